@@ -1,0 +1,339 @@
+using System.Numerics;
+
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// A scene object: name, tag, active flag, parent and ordered children, a transform and a UI rectangle.
+/// Positions are in canvas units with y pointing up; the local origin is the parent's pivot.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> _children = new();
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+
+    public Node(string name = "Node") { Name = name; }
+
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+    public Node? Parent { get; private set; }
+    public IReadOnlyList<Node> Children => _children;
+    public IReadOnlyList<Component> Components => _components;
+    public Scene? Scene { get; internal set; }
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Children are drawn by depth (larger first, so smaller is nearer) instead of sibling order.</summary>
+    public bool SortChildrenByDepth { get; set; }
+
+    // --- rectangle -------------------------------------------------------------------------
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public float Z { get; set; }
+
+    // --- transform -------------------------------------------------------------------------
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+    /// <summary>Rotation about the view axis, degrees, counter-clockwise.</summary>
+    public float LocalRotation { get; set; }
+    /// <summary>Sprite sorting depth inside a layer; smaller is nearer to the viewer.</summary>
+    public float Depth { get; set; }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n.Parent)
+                if (!n._activeSelf || n.IsDestroyed) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        if (active && ActiveInHierarchy) AwakeTree();
+        Game.MarkDirty();
+    }
+
+    // --- geometry ----------------------------------------------------------------------------
+
+    /// <summary>The size of the parent rectangle (the canvas for a root).</summary>
+    public Vector2 ParentSize => Parent?.Size ?? Canvas.Size;
+    private Vector2 ParentPivot => Parent?.Pivot ?? new Vector2(0.5f, 0.5f);
+
+    public Vector2 Size
+    {
+        get => SizeDelta + (AnchorMax - AnchorMin) * ParentSize;
+        set => SizeDelta = value - (AnchorMax - AnchorMin) * ParentSize;
+    }
+
+    /// <summary>Where the anchored position is measured from, relative to the parent's pivot.</summary>
+    private Vector2 AnchorReference
+    {
+        get
+        {
+            var ps = ParentSize;
+            var parentMin = -ParentPivot * ps;
+            var aMin = parentMin + AnchorMin * ps;
+            var aMax = parentMin + AnchorMax * ps;
+            return Vector2.Lerp(aMin, aMax, Pivot);
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get { var p = AnchorReference + AnchoredPosition; return new Vector3(p, Z); }
+        set { AnchoredPosition = new Vector2(value.X, value.Y) - AnchorReference; Z = value.Z; }
+    }
+
+    /// <summary>This node's rectangle in its own local space.</summary>
+    public RectF LocalRect
+    {
+        get { var s = Size; return new RectF(-Pivot.X * s.X, -Pivot.Y * s.Y, s.X, s.Y); }
+    }
+
+    public Matrix3x2 LocalMatrix
+    {
+        get
+        {
+            var lp = LocalPosition;
+            return Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
+                 * Matrix3x2.CreateRotation(LocalRotation * MathF.PI / 180f)
+                 * Matrix3x2.CreateTranslation(lp.X, lp.Y);
+        }
+    }
+
+    /// <summary>Local to canvas (y up, origin at the canvas centre).</summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            var m = LocalMatrix;
+            for (var n = Parent; n != null; n = n.Parent) m *= n.LocalMatrix;
+            return m;
+        }
+    }
+
+    public Vector2 WorldPosition => Vector2.Transform(Vector2.Zero, WorldMatrix);
+
+    /// <summary>The corners of the rectangle on the canvas: bottom-left, bottom-right, top-right, top-left.</summary>
+    public Vector2[] WorldCorners()
+    {
+        var r = LocalRect; var m = WorldMatrix;
+        return new[]
+        {
+            Vector2.Transform(new Vector2(r.X, r.Y), m),
+            Vector2.Transform(new Vector2(r.Right, r.Y), m),
+            Vector2.Transform(new Vector2(r.Right, r.Top), m),
+            Vector2.Transform(new Vector2(r.X, r.Top), m),
+        };
+    }
+
+    public bool ContainsCanvasPoint(Vector2 canvasPoint)
+    {
+        if (!Matrix3x2.Invert(WorldMatrix, out var inv)) return false;
+        var p = Vector2.Transform(canvasPoint, inv);
+        return LocalRect.Contains(p);
+    }
+
+    // --- hierarchy ---------------------------------------------------------------------------
+
+    public void SetParent(Node? parent, int index = -1)
+    {
+        if (parent == this) return;
+        Parent?._children.Remove(this);
+        if (parent == null)
+        {
+            Parent = null;
+            return;
+        }
+        Parent = parent;
+        if (index < 0 || index > parent._children.Count) parent._children.Add(this);
+        else parent._children.Insert(index, this);
+        SetSceneRecursive(parent.Scene);
+        if (ActiveInHierarchy) AwakeTree();
+        Game.MarkDirty();
+    }
+
+    public Node AddChild(Node child) { child.SetParent(this); return child; }
+
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene?.Roots.IndexOf(this) ?? 0;
+
+    public void SetAsLastSibling()
+    {
+        if (Parent == null) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+        Game.MarkDirty();
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var c in _children) c.SetSceneRecursive(scene);
+    }
+
+    public Node? FindChild(string name)
+    {
+        foreach (var c in _children) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a slash-separated path of names ("Window/Name").</summary>
+    public Node? Find(string path)
+    {
+        var n = this;
+        foreach (var part in path.Split('/'))
+        {
+            n = n.FindChild(part);
+            if (n == null) return null;
+        }
+        return n;
+    }
+
+    public IEnumerable<Node> DescendantsAndSelf()
+    {
+        yield return this;
+        foreach (var c in _children.ToArray())
+            foreach (var d in c.DescendantsAndSelf()) yield return d;
+    }
+
+    // --- components --------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        c.Node = this;
+        _components.Add(c);
+        if (ActiveInHierarchy && Scene != null) AwakeComponent(c);
+        Game.MarkDirty();
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class => _components.OfType<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var n in DescendantsAndSelf())
+        {
+            if (!includeInactive && !n.ActiveInHierarchy) continue;
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n.Parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void AwakeTree()
+    {
+        if (Scene == null) return;
+        foreach (var c in _components.ToArray()) AwakeComponent(c);
+        foreach (var ch in _children.ToArray())
+            if (ch._activeSelf) ch.AwakeTree();
+    }
+
+    private static void AwakeComponent(Component c)
+    {
+        if (c.Awoken) return;
+        c.Awoken = true;
+        try { c.Awake(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}.Awake failed: {e}"); }
+    }
+
+    // --- destruction -------------------------------------------------------------------------
+
+    /// <summary>Removes the node and its children from the scene at once; a destroyed node counts as none.</summary>
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        foreach (var c in _children.ToArray()) c.Destroy();
+        IsDestroyed = true;
+        foreach (var comp in _components.ToArray())
+        {
+            if (!comp.Awoken) continue;
+            try { comp.OnDestroy(); }
+            catch (Exception e) { Log.Error($"{comp.GetType().Name}.OnDestroy failed: {e}"); }
+        }
+        Game.OnNodeDestroyed(this);
+        if (Parent != null) Parent._children.Remove(this);
+        else Scene?.Roots.Remove(this);
+        Parent = null;
+        Game.MarkDirty();
+    }
+
+    public static bool Alive(Node? n) => n != null && !n.IsDestroyed;
+
+    public void DestroyChildren()
+    {
+        foreach (var c in _children.ToArray()) c.Destroy();
+    }
+
+    // --- copying -----------------------------------------------------------------------------
+
+    /// <summary>Deep copy of a template, placed under <paramref name="parent"/> (or as a root of the template's scene).</summary>
+    public static Node Instantiate(Node template, Node? parent = null) => NodeCloner.Clone(template, parent);
+
+    internal Node ShallowCopy()
+    {
+        var n = new Node(Name)
+        {
+            Tag = Tag, _activeSelf = _activeSelf, SortChildrenByDepth = SortChildrenByDepth,
+            AnchorMin = AnchorMin, AnchorMax = AnchorMax, Pivot = Pivot, AnchoredPosition = AnchoredPosition,
+            SizeDelta = SizeDelta, Z = Z, LocalScale = LocalScale, LocalRotation = LocalRotation, Depth = Depth,
+        };
+        return n;
+    }
+
+    internal void AttachClonedComponent(Component c) { c.Node = this; _components.Add(c); }
+    internal void AttachClonedChild(Node c) { c.Parent = this; _children.Add(c); }
+
+    // --- convenience for layout code ------------------------------------------------------------
+
+    /// <summary>Stretch to fill the parent, with optional insets (left, bottom, right, top).</summary>
+    public Node Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        AnchorMin = Vector2.Zero; AnchorMax = Vector2.One; Pivot = new Vector2(0.5f, 0.5f);
+        SizeDelta = new Vector2(-(left + right), -(bottom + top));
+        AnchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+        return this;
+    }
+
+    /// <summary>Centre-anchored rectangle of the given size at the given position.</summary>
+    public Node Place(float x, float y, float w, float h)
+    {
+        AnchorMin = AnchorMax = Pivot = new Vector2(0.5f, 0.5f);
+        AnchoredPosition = new Vector2(x, y);
+        SizeDelta = new Vector2(w, h);
+        return this;
+    }
+
+    public override string ToString() => $"Node({Name})";
+}
+
+public readonly record struct RectF(float X, float Y, float W, float H)
+{
+    public float Right => X + W;
+    public float Top => Y + H;
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + W && p.Y >= Y && p.Y <= Y + H;
+}

@@ -1,0 +1,82 @@
+namespace Koiyomi.Engine;
+
+public enum LogLevel { Debug, Error }
+
+public readonly record struct LogLine(LogLevel Level, string Text);
+
+public interface ILogSink
+{
+    void Write(LogLine line);
+}
+
+/// <summary>The debug and error log: standard error, a log file, and an in-memory sink that tests read.</summary>
+public static class Log
+{
+    private static readonly List<ILogSink> Sinks = new();
+    private static readonly object Gate = new();
+
+    /// <summary>Always present, so that tests (and the headless player) can read what was logged.</summary>
+    public static MemoryLogSink Memory { get; } = new();
+
+    static Log() { Sinks.Add(Memory); }
+
+    public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
+
+    public static void Debug(string text) => Write(new LogLine(LogLevel.Debug, text));
+    public static void Error(string text) => Write(new LogLine(LogLevel.Error, text));
+
+    private static void Write(LogLine line)
+    {
+        ILogSink[] sinks;
+        lock (Gate) sinks = Sinks.ToArray();
+        foreach (var s in sinks)
+        {
+            try { s.Write(line); } catch { /* a failing sink must not break the game */ }
+        }
+    }
+}
+
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogLine> _lines = new();
+    private const int MaxLines = 100_000;
+
+    public void Write(LogLine line)
+    {
+        lock (_lines)
+        {
+            if (_lines.Count >= MaxLines) _lines.RemoveRange(0, MaxLines / 2);
+            _lines.Add(line);
+        }
+    }
+
+    public LogLine[] Lines { get { lock (_lines) return _lines.ToArray(); } }
+    public string[] Texts(LogLevel? level = null) => Lines.Where(l => level == null || l.Level == level).Select(l => l.Text).ToArray();
+    public bool Contains(string text) => Lines.Any(l => l.Text == text);
+    public int Count(string text) => Lines.Count(l => l.Text == text);
+    public void Clear() { lock (_lines) _lines.Clear(); }
+}
+
+public sealed class StderrLogSink : ILogSink
+{
+    public void Write(LogLine line) => Console.Error.WriteLine(line.Level == LogLevel.Error ? "[error] " + line.Text : line.Text);
+}
+
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _w;
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        _w = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+    }
+    public void Write(LogLine line) { lock (_w) _w.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(line.Level == LogLevel.Error ? "ERROR" : "DEBUG")} {line.Text}"); }
+    public void Dispose() { lock (_w) _w.Dispose(); }
+}
+
+/// <summary>Passes each line to a callback (the headless player prints them).</summary>
+public sealed class CallbackLogSink(Action<LogLine> callback) : ILogSink
+{
+    public void Write(LogLine line) => callback(line);
+}

@@ -1,0 +1,119 @@
+using System.Collections.Concurrent;
+
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// The main loop: input, then components' Update, then routines, then tweens, then drawing.
+/// One host is current at a time (<see cref="Game"/>); headless hosts step frames of virtual time.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly List<IFrameService> _services = new();
+
+    public GameHost(IClock clock, IRenderer renderer, IInput input)
+    {
+        Clock = clock; Renderer = renderer; Input = input;
+        Game.Current = this;
+    }
+
+    public IClock Clock { get; }
+    public IRenderer Renderer { get; }
+    public IInput Input { get; }
+    public SceneManager Scenes { get; } = new();
+    public RoutineRunner Routines { get; } = new();
+    public TweenRunner Tweens { get; } = new();
+    public SceneDrawer Drawer { get; } = new();
+    public double Time { get; private set; }
+    public double DeltaTime { get; private set; }
+    public long FrameCount { get; private set; }
+    public bool Dirty { get; set; } = true;
+    public int TargetFrameRate { get; set; } = 60;
+    /// <summary>Set to leave the loop.</summary>
+    public bool QuitRequested { get; set; }
+    public IReadOnlyList<IFrameService> Services => _services;
+
+    public T AddService<T>(T service) where T : IFrameService { _services.Add(service); return service; }
+    public T? GetService<T>() where T : class => _services.OfType<T>().FirstOrDefault();
+
+    /// <summary>Runs an action on the main loop at the start of the next frame; safe from any thread.</summary>
+    public void Post(Action a) => _posted.Enqueue(a);
+
+    /// <summary>One frame. Returns true when the frame was drawn.</summary>
+    public bool Step()
+    {
+        var now = Clock.NextFrame();
+        DeltaTime = FrameCount == 0 ? 0 : now - Time;
+        Time = now;
+        FrameCount++;
+
+        while (_posted.TryDequeue(out var a))
+        {
+            try { a(); } catch (Exception e) { Log.Error($"posted action failed: {e}"); }
+        }
+
+        Input.Poll();
+        foreach (var s in _services.ToArray()) s.BeforeUpdate();
+        UpdateComponents();
+        Routines.Tick();
+        Tweens.Tick();
+        foreach (var s in _services.ToArray()) s.AfterUpdate();
+        Scenes.ProcessPending();
+
+        var animating = Tweens.Count > 0 || _services.Any(s => s.Animating);
+        if (!Dirty && !animating && !Renderer.IsHeadless) return false;
+        Dirty = false;
+        Drawer.Draw(Renderer, Scenes);
+        return true;
+    }
+
+    private void UpdateComponents()
+    {
+        foreach (var node in Scenes.AllNodes().ToArray())
+        {
+            if (node.IsDestroyed || !node.ActiveInHierarchy) continue;
+            foreach (var c in node.Components.ToArray())
+            {
+                if (!c.Awoken || !c.Enabled || node.IsDestroyed) continue;
+                try
+                {
+                    if (!c.Started) { c.Started = true; c.Start(); }
+                    if (!node.IsDestroyed && c.Enabled) c.Update();
+                }
+                catch (Exception e) { Log.Error($"{c.GetType().Name} failed: {e}"); }
+            }
+        }
+    }
+
+    /// <summary>Steps frames until the condition holds or the time limit passes; returns whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 60)
+    {
+        var end = Time + maxSeconds;
+        while (!condition())
+        {
+            if (Time >= end) return false;
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>Steps frames for the given seconds of loop time.</summary>
+    public void RunFor(double seconds)
+    {
+        var end = Time + seconds;
+        while (Time < end - 1e-9) Step();
+    }
+
+    internal void NodeDestroyed(Node n)
+    {
+        Routines.OnNodeDestroyed(n);
+        Tweens.OnNodeDestroyed(n);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _services.OfType<IDisposable>()) s.Dispose();
+        Renderer.Dispose();
+        if (Game.Current == this) Game.Current = null;
+    }
+}

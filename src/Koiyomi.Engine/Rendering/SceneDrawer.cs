@@ -1,0 +1,57 @@
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// Walks the loaded scenes in load order (then the kept-alive nodes) and draws every shown node's
+/// drawables, children after their parent, in sibling order or by depth where the parent sorts by depth.
+/// </summary>
+public sealed class SceneDrawer
+{
+    public Color ClearColor { get; set; } = Color.Black;
+
+    public void Draw(IRenderer renderer, SceneManager scenes)
+    {
+        var ctx = new DrawContext(renderer);
+        renderer.BeginFrame(ClearColor);
+        foreach (var scene in scenes.LiveScenes().ToArray())
+            foreach (var root in scene.Roots.ToArray())
+                DrawNode(root, ctx);
+        renderer.EndFrame();
+    }
+
+    private static void DrawNode(Node n, DrawContext ctx)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        var saved = ctx.GroupAlpha;
+        var clip = false;
+        foreach (var c in n.Components)
+        {
+            if (!c.Enabled) continue;
+            if (c is IGroupAlpha g) ctx.GroupAlpha *= g.Alpha;
+        }
+        foreach (var c in n.Components)
+        {
+            if (!c.Enabled) continue;
+            if (c is IClipper clipper && clipper.ClipsChildren) { ctx.Renderer.PushClip(clipper.ClipRect()); clip = true; }
+            if (c is IDrawable d)
+            {
+                try { d.Draw(ctx); } catch (Exception e) { Log.Error($"{c.GetType().Name}.Draw failed: {e.Message}"); }
+            }
+        }
+        IEnumerable<Node> children = n.Children;
+        if (n.SortChildrenByDepth)
+            children = n.Children.Select((c, i) => (c, i)).OrderByDescending(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c);
+        foreach (var ch in children.ToArray()) DrawNode(ch, ctx);
+        if (clip) ctx.Renderer.PopClip();
+        ctx.GroupAlpha = saved;
+    }
+}
+
+/// <summary>A component that fades everything under its node (a UI group).</summary>
+public interface IGroupAlpha { float Alpha { get; } }
+
+/// <summary>A component that clips what its node's children draw to a canvas rectangle.</summary>
+public interface IClipper
+{
+    bool ClipsChildren { get; }
+    RectF ClipRect();
+}

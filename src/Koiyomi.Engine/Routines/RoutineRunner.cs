@@ -1,0 +1,112 @@
+using System.Collections;
+
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// Runs IEnumerator routines once per frame. A new routine runs at once up to its first yield.
+/// Yield null for the next frame, <see cref="WaitForSeconds"/>, <see cref="WaitUntil"/>, <see cref="WaitWhile"/>,
+/// another IEnumerator (run nested) or a <see cref="RoutineHandle"/> (wait for it). Routines end with their node.
+/// </summary>
+public sealed class RoutineRunner
+{
+    private readonly List<RoutineHandle> _running = new();
+
+    public int Count => _running.Count;
+
+    public RoutineHandle Start(Node? owner, IEnumerator body)
+    {
+        var h = new RoutineHandle(owner, body);
+        _running.Add(h);
+        Step(h);
+        return h;
+    }
+
+    public void Stop(RoutineHandle? h)
+    {
+        if (h == null || !h.IsRunning) return;
+        h.IsRunning = false;
+        h.Stack.Clear();
+        _running.Remove(h);
+    }
+
+    public void StopAll(Node owner)
+    {
+        foreach (var h in _running.ToArray())
+            if (h.Owner == owner) Stop(h);
+    }
+
+    internal void OnNodeDestroyed(Node n) => StopAll(n);
+
+    /// <summary>Resumes every routine whose wait is over.</summary>
+    public void Tick()
+    {
+        foreach (var h in _running.ToArray())
+        {
+            if (!h.IsRunning || h.LastStepFrame == Game.FrameCount) continue;
+            if (h.Owner != null && h.Owner.IsDestroyed) { Stop(h); continue; }
+            if (!Ready(h)) continue;
+            Step(h);
+        }
+    }
+
+    private static bool Ready(RoutineHandle h)
+    {
+        if (h.WaitingFor != null)
+        {
+            if (h.WaitingFor.IsRunning) return false;
+            h.WaitingFor = null;
+        }
+        if (h.ResumeWhen != null)
+        {
+            bool ok;
+            try { ok = h.ResumeWhen(); }
+            catch (Exception e) { Log.Error($"routine wait condition failed: {e}"); ok = true; }
+            if (!ok) return false;
+            h.ResumeWhen = null;
+        }
+        return Game.Time >= h.ResumeAt - 1e-9;
+    }
+
+    private void Step(RoutineHandle h)
+    {
+        h.LastStepFrame = Game.FrameCount;
+        h.ResumeAt = double.NegativeInfinity;
+        while (h.IsRunning && h.Stack.Count > 0)
+        {
+            var top = h.Stack.Peek();
+            bool moved;
+            try { moved = top.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Error($"routine failed: {e}");
+                Stop(h);
+                return;
+            }
+            if (!h.IsRunning) return;
+            if (!moved) { h.Stack.Pop(); continue; }
+            switch (top.Current)
+            {
+                case null: return;
+                case WaitForSeconds w: h.ResumeAt = Game.Time + w.Seconds; return;
+                case WaitUntil u:
+                    if (SafeCheck(u.Condition)) continue;
+                    h.ResumeWhen = u.Condition; return;
+                case WaitWhile ww:
+                    if (!SafeCheck(ww.Condition)) continue;
+                    h.ResumeWhen = () => !ww.Condition(); return;
+                case IEnumerator nested: h.Stack.Push(nested); continue;
+                case RoutineHandle other:
+                    if (!other.IsRunning) continue;
+                    h.WaitingFor = other; return;
+                default: return;
+            }
+        }
+        if (h.Stack.Count == 0) { h.IsRunning = false; _running.Remove(h); }
+    }
+
+    private static bool SafeCheck(Func<bool> f)
+    {
+        try { return f(); }
+        catch (Exception e) { Log.Error($"routine wait condition failed: {e}"); return true; }
+    }
+}

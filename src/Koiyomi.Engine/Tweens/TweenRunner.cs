@@ -1,0 +1,52 @@
+namespace Koiyomi.Engine;
+
+/// <summary>Advances every active tween once per frame, after the routines.</summary>
+public sealed class TweenRunner
+{
+    private readonly List<Tween> _tweens = new();
+
+    public int Count => _tweens.Count;
+
+    internal Tween Add(Tween t) { _tweens.Add(t); Game.MarkDirty(); return t; }
+
+    public void Tick()
+    {
+        if (_tweens.Count == 0) return;
+        var now = Game.Time;
+        foreach (var t in _tweens.ToArray())
+        {
+            if (!t.IsActive) continue;
+            if (t.Owner != null && t.Owner.IsDestroyed) { t.IsActive = false; _tweens.Remove(t); continue; }
+            bool more;
+            try { more = t.Tick(now); }
+            catch (Exception e) { Log.Error($"tween failed: {e}"); more = false; }
+            if (!more)
+            {
+                t.IsActive = false;
+                _tweens.Remove(t);
+                t.OnComplete?.Invoke();
+            }
+        }
+        Game.MarkDirty();
+    }
+
+    /// <summary>Stops every tween of the target where it stands, without completing it.</summary>
+    public int Kill(object target)
+    {
+        var n = 0;
+        foreach (var t in _tweens.ToArray())
+        {
+            if (!ReferenceEquals(t.Target, target)) continue;
+            t.IsActive = false; _tweens.Remove(t); n++;
+        }
+        return n;
+    }
+
+    public bool IsTweening(object target) => _tweens.Any(t => ReferenceEquals(t.Target, target));
+
+    internal void OnNodeDestroyed(Node n)
+    {
+        foreach (var t in _tweens.ToArray())
+            if (t.Owner == n) { t.IsActive = false; _tweens.Remove(t); }
+    }
+}
