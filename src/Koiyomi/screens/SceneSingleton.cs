@@ -1,0 +1,29 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>Base of the managers: one object per scene, reached through <see cref="Instance"/>.</summary>
+public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
+{
+    private static T? instance;
+
+    /// <summary>
+    /// The cached manager, or the first one found in the loaded scenes; a destroyed one counts as none.
+    /// Writes the type name with "is nothing" to the error log when there is none.
+    /// </summary>
+    public static T? Instance
+    {
+        get
+        {
+            if (instance == null || instance.IsDestroyed)
+            {
+                instance = Game.Current == null ? null : Game.Scenes.FindObjectOfType<T>();
+                if (instance == null) Log.Error(typeof(T).Name + "is nothing");
+            }
+            return instance;
+        }
+    }
+
+    /// <summary>True when a live manager of this type exists, without logging.</summary>
+    public static bool Exists => (instance != null && !instance.IsDestroyed) || (Game.Current != null && Game.Scenes.FindObjectOfType<T>() != null);
+}
