@@ -1,0 +1,33 @@
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// Typed values under text keys. Writes are held in memory until <see cref="Save"/>, which makes them durable
+/// all at once: a crash leaves either the previous saved state or the new one.
+/// </summary>
+public interface IKeyValueStore : IDisposable
+{
+    bool HasKey(string key);
+    /// <summary>The text under the key, or the default when the key is missing or holds another kind of value.</summary>
+    string GetString(string key, string defaultValue = "");
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetString(string key, string value);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void DeleteKey(string key);
+    void DeleteAll();
+    /// <summary>Commits every pending write in one step. False (with a log line) when storage refused it; the writes stay pending.</summary>
+    bool Save();
+}
+
+/// <summary>The store the running game uses; an in-memory one until the app opens its real store.</summary>
+public static class KeyValueStore
+{
+    private static IKeyValueStore _current = new MemoryKeyValueStore();
+
+    public static IKeyValueStore Current
+    {
+        get => _current;
+        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+    }
+}

@@ -1,0 +1,109 @@
+using System.Globalization;
+
+namespace Koiyomi.Engine;
+
+/// <summary>What a stored value is; kept beside the value so that a read of the wrong kind gets the default.</summary>
+public enum StoredKind { Text = 0, Int = 1, Float = 2 }
+
+public readonly record struct StoredValue(StoredKind Kind, string Text)
+{
+    public static StoredValue Of(string s) => new(StoredKind.Text, s);
+    public static StoredValue Of(int i) => new(StoredKind.Int, i.ToString(CultureInfo.InvariantCulture));
+    // "R" keeps every bit of the float, so a value reads back exactly as it was written.
+    public static StoredValue Of(float f) => new(StoredKind.Float, f.ToString("R", CultureInfo.InvariantCulture));
+}
+
+/// <summary>One batch of changes handed to storage by <see cref="KeyValueStoreBase.Save"/>.</summary>
+public sealed record StoreChanges(bool ClearAll, IReadOnlyDictionary<string, StoredValue?> Writes);
+
+/// <summary>
+/// The committed values live in memory (the saved data is small), pending changes on top of them.
+/// Subclasses only make a batch durable.
+/// </summary>
+public abstract class KeyValueStoreBase : IKeyValueStore
+{
+    private readonly Dictionary<string, StoredValue> _committed = new();
+    // A null value marks a deleted key.
+    private readonly Dictionary<string, StoredValue?> _pending = new();
+    private bool _pendingClear;
+
+    protected void LoadCommitted(IEnumerable<KeyValuePair<string, StoredValue>> values)
+    {
+        _committed.Clear();
+        foreach (var kv in values) _committed[kv.Key] = kv.Value;
+    }
+
+    /// <summary>The number of keys, pending changes included.</summary>
+    public int Count => Keys().Count();
+
+    public IEnumerable<string> Keys()
+    {
+        var keys = new HashSet<string>(_pendingClear ? Enumerable.Empty<string>() : _committed.Keys);
+        foreach (var (k, v) in _pending) { if (v == null) keys.Remove(k); else keys.Add(k); }
+        return keys;
+    }
+
+    private StoredValue? Lookup(string key)
+    {
+        if (_pending.TryGetValue(key, out var p)) return p;
+        if (_pendingClear) return null;
+        return _committed.TryGetValue(key, out var c) ? c : null;
+    }
+
+    public bool HasKey(string key) => Lookup(key) != null;
+
+    public string GetString(string key, string defaultValue = "") =>
+        Lookup(key) is { Kind: StoredKind.Text } v ? v.Text : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Lookup(key) is { Kind: StoredKind.Int } v && int.TryParse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Lookup(key) is { Kind: StoredKind.Float } v && float.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
+
+    public void SetString(string key, string value) => _pending[key] = StoredValue.Of(value ?? "");
+    public void SetInt(string key, int value) => _pending[key] = StoredValue.Of(value);
+    public void SetFloat(string key, float value) => _pending[key] = StoredValue.Of(value);
+    public void DeleteKey(string key) => _pending[key] = null;
+
+    public void DeleteAll()
+    {
+        _pending.Clear();
+        _pendingClear = true;
+    }
+
+    public bool Save()
+    {
+        if (_pending.Count == 0 && !_pendingClear) return true;
+        var batch = new StoreChanges(_pendingClear, new Dictionary<string, StoredValue?>(_pending));
+        try
+        {
+            Commit(batch);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The saved data couldn't be written: {e.Message}");
+            return false;
+        }
+        if (_pendingClear) _committed.Clear();
+        foreach (var (k, v) in _pending)
+        {
+            if (v is { } value) _committed[k] = value; else _committed.Remove(k);
+        }
+        _pending.Clear();
+        _pendingClear = false;
+        return true;
+    }
+
+    /// <summary>Makes the batch durable, all of it or none of it; throws when it cannot.</summary>
+    protected abstract void Commit(StoreChanges changes);
+
+    public virtual void Dispose() { }
+}
+
+/// <summary>Keeps everything in memory; for tests and for runs that must leave no trace.</summary>
+public sealed class MemoryKeyValueStore : KeyValueStoreBase
+{
+    public int Commits { get; private set; }
+    protected override void Commit(StoreChanges changes) => Commits++;
+}
