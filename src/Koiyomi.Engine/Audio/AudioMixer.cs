@@ -1,0 +1,135 @@
+namespace Koiyomi.Engine;
+
+/// <summary>The playback state of one source: which clip, where in it, how loud.</summary>
+internal sealed class AudioVoice
+{
+    public AudioClip? Clip;
+    /// <summary>Position in the clip's sample frames; fractional because output rates differ.</summary>
+    public double Position;
+    public bool Playing;
+    public bool Loop;
+    /// <summary>Volume with mute applied; read by the mixing thread every buffer.</summary>
+    public float Gain;
+    /// <summary>Loop time up to which a silent mixer has advanced this voice.</summary>
+    public double AdvancedTo;
+}
+
+/// <summary>
+/// Keeps the playing voices and moves them forward, either by mixing them into an output buffer
+/// (on the audio device's thread) or by loop time alone when nothing is heard. Both share one rule for
+/// the end of a clip, so a game sees the same "is playing" either way.
+/// </summary>
+internal sealed class AudioMixer
+{
+    private readonly object _gate = new();
+    private readonly List<AudioVoice> _active = new();
+
+    public int ActiveCount { get { lock (_gate) return _active.Count; } }
+
+    public void Start(AudioVoice v, AudioClip clip, double now)
+    {
+        lock (_gate)
+        {
+            v.Clip = clip;
+            v.Position = 0;
+            v.AdvancedTo = now;
+            v.Playing = true;
+            if (!_active.Contains(v)) _active.Add(v);
+        }
+    }
+
+    public void Stop(AudioVoice v)
+    {
+        lock (_gate)
+        {
+            v.Playing = false;
+            v.Position = 0;
+            _active.Remove(v);
+        }
+    }
+
+    public bool IsPlaying(AudioVoice v) { lock (_gate) return v.Playing; }
+
+    public double PositionOf(AudioVoice v) { lock (_gate) return v.Position; }
+
+    public void Seek(AudioVoice v, double frame)
+    {
+        lock (_gate)
+        {
+            var frames = v.Clip?.Frames ?? 0;
+            v.Position = Math.Clamp(frame, 0, Math.Max(0, frames - 1));
+        }
+    }
+
+    /// <summary>Moves every voice to the loop time <paramref name="now"/> without producing sound.</summary>
+    public void AdvanceTo(double now)
+    {
+        lock (_gate)
+        {
+            for (var i = _active.Count - 1; i >= 0; i--)
+            {
+                var v = _active[i];
+                var dt = now - v.AdvancedTo;
+                v.AdvancedTo = now;
+                if (dt > 0 && !Move(v, dt * v.Clip!.SampleRate)) _active.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>Adds every playing voice into an interleaved stereo buffer at the given rate.</summary>
+    public void Render(Span<float> stereo, int outputRate)
+    {
+        lock (_gate)
+        {
+            for (var i = _active.Count - 1; i >= 0; i--)
+                if (!RenderVoice(_active[i], stereo, outputRate)) _active.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Steps a voice by some frames; false when a non-looping voice has reached its end.</summary>
+    private static bool Move(AudioVoice v, double frames)
+    {
+        var len = v.Clip!.Frames;
+        v.Position += frames;
+        if (v.Position < len) return true;
+        if (v.Loop && len > 0) { v.Position %= len; return true; }
+        if (v.Loop) { v.Position = 0; return true; }
+        v.Playing = false;
+        v.Position = 0;
+        return false;
+    }
+
+    private static bool RenderVoice(AudioVoice v, Span<float> stereo, int outputRate)
+    {
+        var clip = v.Clip!;
+        var len = clip.Frames;
+        var outFrames = stereo.Length / 2;
+        if (len == 0) return Move(v, outFrames);
+        var s = clip.SampleArray;
+        var ch = clip.Channels;
+        var step = clip.SampleRate / (double)outputRate;
+        var gain = v.Gain * (1f / 32768f);
+        var pos = v.Position;
+        for (var i = 0; i < outFrames; i++)
+        {
+            var i0 = (int)pos;
+            var frac = (float)(pos - i0);
+            var i1 = i0 + 1;
+            // Interpolate towards the next frame, which after the last one is the start (looping) or silence.
+            var has1 = i1 < len || v.Loop;
+            if (i1 >= len) i1 = 0;
+            float l0 = s[i0 * ch], l1 = has1 ? s[i1 * ch] : 0;
+            float r0 = ch == 2 ? s[i0 * ch + 1] : l0, r1 = ch == 2 ? (has1 ? s[i1 * ch + 1] : 0) : l1;
+            stereo[2 * i] += (l0 + (l1 - l0) * frac) * gain;
+            stereo[2 * i + 1] += (r0 + (r1 - r0) * frac) * gain;
+            pos += step;
+            if (pos >= len)
+            {
+                if (!v.Loop) { v.Playing = false; v.Position = 0; return false; }
+                pos -= len * Math.Floor(pos / len);
+            }
+        }
+        v.Position = pos;
+        return true;
+    }
+}

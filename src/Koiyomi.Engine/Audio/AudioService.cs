@@ -1,0 +1,57 @@
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// The host's audio: plays sources through the audio device, or silently in loop time when there is no
+/// device or the host is headless. Silent playback keeps every source "playing" for its clip's length, so
+/// the game behaves the same with or without sound.
+/// </summary>
+public sealed class AudioService : IFrameService, IDisposable
+{
+    public const string NoDeviceLine = "Audio: no audio device could be opened; playing silently.";
+
+    private readonly GameHost _host;
+    private RaylibAudioDevice? _device;
+
+    private AudioService(GameHost host, RaylibAudioDevice? device, AudioMixer mixer)
+    {
+        _host = host; _device = device; Mixer = mixer;
+    }
+
+    internal AudioMixer Mixer { get; }
+
+    /// <summary>True when nothing is heard and sources run on loop time.</summary>
+    public bool IsSilent => _device == null;
+
+    /// <summary>
+    /// Adds the host's audio. With <paramref name="useDevice"/> it opens the audio device and, when that fails,
+    /// writes one log line and plays silently; without it (headless runs) it is silent from the start.
+    /// A host that already has its audio keeps it.
+    /// </summary>
+    public static AudioService Install(GameHost host, bool useDevice)
+    {
+        var existing = host.GetService<AudioService>();
+        if (existing != null) return existing;
+        var mixer = new AudioMixer();
+        RaylibAudioDevice? device = null;
+        if (useDevice)
+        {
+            device = RaylibAudioDevice.TryOpen(mixer);
+            if (device == null) Log.Debug(NoDeviceLine);
+        }
+        return host.AddService(new AudioService(host, device, mixer));
+    }
+
+    /// <summary>The current host's audio; a host without one gets silent audio.</summary>
+    internal static AudioService? Current => Game.Current == null ? null : Install(Game.Current, useDevice: false);
+
+    public void AfterUpdate()
+    {
+        if (IsSilent) Mixer.AdvanceTo(_host.Time);
+    }
+
+    public void Dispose()
+    {
+        _device?.Dispose();
+        _device = null;
+    }
+}

@@ -1,0 +1,69 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// Raylib's audio device with one float stereo stream whose callback pulls the mix from an
+/// <see cref="AudioMixer"/> on the device's thread, so sound keeps flowing when a frame is slow and
+/// volume changes are heard from the next buffer.
+/// </summary>
+internal sealed unsafe class RaylibAudioDevice : IDisposable
+{
+    public const int OutputRate = 48_000;
+
+    // The stream callback has no user pointer, and Raylib has one device per process.
+    private static AudioMixer? _feeding;
+    private static RaylibAudioDevice? _open;
+
+    private AudioStream _stream;
+    private bool _disposed;
+
+    private RaylibAudioDevice() { }
+
+    public static bool InUse => _open != null;
+
+    /// <summary>Opens the device; none when it cannot be opened or another host holds it.</summary>
+    public static RaylibAudioDevice? TryOpen(AudioMixer mixer)
+    {
+        if (_open != null) return null;
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady()) return null;
+            var dev = new RaylibAudioDevice { _stream = Raylib.LoadAudioStream(OutputRate, 32, 2) };
+            if (!Raylib.IsAudioStreamValid(dev._stream)) { Raylib.CloseAudioDevice(); return null; }
+            _feeding = mixer;
+            Raylib.SetAudioStreamCallback(dev._stream, &Fill);
+            Raylib.PlayAudioStream(dev._stream);
+            _open = dev;
+            return dev;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            Log.Error($"Audio: the sound library could not be loaded ({e.GetType().Name}).");
+            return null;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, (int)frames * 2);
+        span.Clear();
+        try { _feeding?.Render(span, OutputRate); }
+        catch { /* an exception must not cross into the native audio thread; silence this buffer */ }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
+        Raylib.CloseAudioDevice();
+        _feeding = null;
+        if (_open == this) _open = null;
+    }
+}
