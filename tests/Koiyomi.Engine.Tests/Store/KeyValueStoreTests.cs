@@ -1,0 +1,91 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi.Engine.Tests.Store;
+
+public sealed class KeyValueStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kv-").FullName;
+    private string DbPath => Path.Combine(_dir, "save.db");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public static TheoryData<string> Kinds => new() { "memory", "sqlite" };
+
+    private IKeyValueStore Open(string kind) => kind == "memory" ? new MemoryKeyValueStore() : new SqliteKeyValueStore(DbPath);
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void Values_read_back_by_kind_and_a_read_of_another_kind_gets_the_default(string kind)
+    {
+        using var s = Open(kind);
+        s.SetString("t", "恋 _,.\n");
+        s.SetInt("i", -42);
+        s.SetFloat("f", 0.1f);
+        Assert.Equal("恋 _,.\n", s.GetString("t"));
+        Assert.Equal(-42, s.GetInt("i"));
+        Assert.Equal(0.1f, s.GetFloat("f"));
+        Assert.Equal(7, s.GetInt("t", 7));
+        Assert.Equal("none", s.GetString("i", "none"));
+        Assert.Equal(0f, s.GetFloat("missing"));
+        Assert.False(s.HasKey("missing"));
+        s.SetInt("t", 3); // a key may change kind
+        Assert.Equal(3, s.GetInt("t"));
+        Assert.Equal("", s.GetString("t"));
+    }
+
+    [Theory, MemberData(nameof(Kinds))]
+    public void Delete_key_and_delete_all_hide_values_at_once(string kind)
+    {
+        using var s = Open(kind);
+        s.SetInt("a", 1); s.SetInt("b", 2); s.Save();
+        s.DeleteKey("a");
+        Assert.False(s.HasKey("a"));
+        Assert.True(s.HasKey("b"));
+        s.DeleteAll();
+        Assert.False(s.HasKey("b"));
+        s.SetInt("c", 3); // written after the delete-all, so it survives it
+        Assert.True(s.Save());
+        Assert.False(s.HasKey("b"));
+        Assert.Equal(3, s.GetInt("c"));
+    }
+
+    [Fact]
+    public void Writes_reach_the_file_only_when_saved()
+    {
+        using (var s = new SqliteKeyValueStore(DbPath))
+        {
+            s.SetString("kept", "yes"); s.SetFloat("f", 1f / 3f);
+            s.Save();
+            s.SetString("lost", "never saved");
+            s.DeleteKey("kept");
+        }
+        using (var s = new SqliteKeyValueStore(DbPath))
+        {
+            Assert.Equal("yes", s.GetString("kept"));
+            Assert.Equal(1f / 3f, s.GetFloat("f"));
+            Assert.False(s.HasKey("lost"));
+            s.DeleteAll(); s.Save();
+        }
+        using (var s = new SqliteKeyValueStore(DbPath))
+            Assert.False(s.HasKey("kept"));
+    }
+
+    [Theory]
+    [InlineData("not a database at all, just some text that happens to be here")]
+    [InlineData("SQLite format 3\0 followed by garbage where the header and pages should be ........................................................................................................")]
+    public void A_damaged_file_is_moved_aside_with_one_log_line_and_a_fresh_store_is_used(string content)
+    {
+        File.WriteAllText(DbPath, content);
+        Log.Memory.Clear();
+        using var s = new SqliteKeyValueStore(DbPath);
+        var lines = Log.Memory.Texts(LogLevel.Error);
+        Assert.Single(lines);
+        Assert.Contains("damaged", lines[0]);
+        Assert.NotNull(s.MovedAsideTo);
+        Assert.Equal(content, File.ReadAllText(s.MovedAsideTo!));
+        Assert.False(s.HasKey("anything"));
+        s.SetInt("n", 5);
+        Assert.True(s.Save());
+        using var again = new SqliteKeyValueStore(DbPath + "");
+        Assert.Equal(5, again.GetInt("n"));
+    }
+}
