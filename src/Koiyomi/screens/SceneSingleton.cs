@@ -15,7 +15,7 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     {
         get
         {
-            if (instance == null || instance.IsDestroyed)
+            if (!IsLive(instance))
             {
                 instance = Game.Current == null ? null : Game.Scenes.FindObjectOfType<T>();
                 if (instance == null) Log.Error(typeof(T).Name + "is nothing");
@@ -25,5 +25,9 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     }
 
     /// <summary>True when a live manager of this type exists, without logging.</summary>
-    public static bool Exists => (instance != null && !instance.IsDestroyed) || (Game.Current != null && Game.Scenes.FindObjectOfType<T>() != null);
+    public static bool Exists => IsLive(instance) || (Game.Current != null && Game.Scenes.FindObjectOfType<T>() != null);
+
+    // An object of a host that has been replaced (a previous run, a previous test) is as good as destroyed.
+    private static bool IsLive(T? c) =>
+        c != null && !c.IsDestroyed && Game.Current != null && c.Node.Scene is { } s && Game.Scenes.LiveScenes().Contains(s);
 }

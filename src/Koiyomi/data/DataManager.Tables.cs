@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Globalization;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+// The content tables the screens read: the events, the avatars, their talk and their backgrounds.
+// They are content files; a missing or broken one costs one log line and leaves its table empty.
+public partial class DataManager
+{
+    public const string EventsTable = "tables/events.tsv";
+    public const string AvatarsTable = "tables/avatars.tsv";
+
+    private readonly List<(string file, string folder, Action<Sprite> set)> _pictures = new();
+
+    private void ReadContentTables()
+    {
+        _pictures.Clear();
+        ReadEvents();
+        ReadAvatars();
+        ReadAvaterTalk();
+        for (var i = 0; i < m_AvaterBGs.Length; i++)
+        {
+            var index = i;
+            _pictures.Add(($"bg_{i + 1:00}.png", "Pictures/AvatarBG", s => m_AvaterBGs[index] = s));
+        }
+        // Pictures are decoded after the first frame, one a frame, so that start-up shows the logo at once;
+        // the first screen that needs them opens seconds later.
+        StartRoutine(ie_loadPictures());
+    }
+
+    private IEnumerator ie_loadPictures()
+    {
+        foreach (var (file, folder, set) in _pictures.ToArray())
+        {
+            yield return null;
+            if (LoadPicture(file, folder) is { } sprite) set(sprite);
+        }
+    }
+
+    /// <summary>A picture of the content folder, as given or inside its usual folder; none with a log line.</summary>
+    private static Sprite? LoadPicture(string file, string folder)
+    {
+        if (string.IsNullOrWhiteSpace(file)) return null;
+        foreach (var candidate in new[] { file, Path.Combine(folder, file) })
+        {
+            if (candidate.Contains("..")) continue;
+            var path = ContentLocation.PathOf(candidate);
+            if (!File.Exists(path)) continue;
+            try
+            {
+                var tex = Texture.Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+                if (tex != null) return Sprite.Whole(tex);
+            }
+            catch (IOException) { }
+            Log.Debug($"The picture {candidate} couldn't be read.");
+            return null;
+        }
+        Log.Debug($"The picture {file} is missing.");
+        return null;
+    }
+
+    /// <summary>The rows of a tab-separated content table; header and comment lines (first cell not a number) are skipped.</summary>
+    private static List<string[]> ReadRows(string relative)
+    {
+        var rows = new List<string[]>();
+        var path = ContentLocation.PathOf(relative);
+        if (!File.Exists(path)) { Log.Debug($"The table {relative} is missing."); return rows; }
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (IOException e) { Log.Debug($"The table {relative} couldn't be read: {e.Message}"); return rows; }
+        for (var i = 0; i < lines.Length; i++)
+        {
+            if (string.IsNullOrWhiteSpace(lines[i])) continue;
+            var cells = lines[i].Split('\t');
+            if (!int.TryParse(cells[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) continue;
+            rows.Add(cells);
+        }
+        return rows;
+    }
+
+    private static int Int(string[] row, int i, int fallback) =>
+        i < row.Length && int.TryParse(row[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+
+    private static string Cell(string[] row, int i) => i < row.Length ? row[i].Replace("\\n", "\n") : "";
+
+    private void ReadEvents()
+    {
+        m_EventDatas = new List<Classes.EventData>();
+        foreach (var row in ReadRows(EventsTable))
+        {
+            var e = new Classes.EventData { m_Num = (Enums.Event)Int(row, 0, -1), m_Name = Cell(row, 1), m_Summary = Cell(row, 3) };
+            m_EventDatas.Add(e);
+            _pictures.Add((Cell(row, 2), "Pictures/Banners", s => e.m_Banner = s));
+        }
+    }
+
+    private void ReadAvatars()
+    {
+        m_AvaterDatas = new List<Classes.AvaterData>();
+        foreach (var row in ReadRows(AvatarsTable))
+        {
+            var a = new Classes.AvaterData
+            {
+                m_No = Int(row, 0, 0),
+                m_CharaNum = (Enums.Character)Int(row, 2, -1),
+                m_EventNum = (Enums.Event)Int(row, 3, -1),
+            };
+            m_AvaterDatas.Add(a);
+            _pictures.Add((Cell(row, 1), "Pictures/Avatars", s => a.m_Avater = s));
+        }
+        // Without the picture table the name list alone still gives the records.
+        if (m_AvaterDatas.Count == 0 && TextResources.Load("Avater") is { } text)
+            foreach (var _ in text.Split('\n').Where(l => l.Trim().Length > 0)) m_AvaterDatas.Add(new Classes.AvaterData());
+        ReadAvaterData();
+    }
+
+    /// <summary>Refreshes number, name and background of each avatar record from the "Avater" text, line by line.</summary>
+    public void ReadAvaterData()
+    {
+        var text = TextResources.Load("Avater");
+        if (text == null) { Log.Debug("The text resource Avater is missing."); return; }
+        var lines = text.Split('\n');
+        for (var i = 0; i < m_AvaterDatas.Count; i++)
+        {
+            var f = i < lines.Length ? lines[i].Split('_') : Array.Empty<string>();
+            if (f.Length < 3
+                || !int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var no)
+                || !int.TryParse(f[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var bg))
+            {
+                Log.Debug($"Avater: line {i + 1} is not \"number_name_background\"; the refresh stops there.");
+                return;
+            }
+            m_AvaterDatas[i].m_No = no;
+            m_AvaterDatas[i].m_Name = f[1];
+            m_AvaterDatas[i].m_NumBG = (Enums.BG_Avater)bg;
+        }
+    }
+
+    /// <summary>Rebuilds the talk table from the "AvaterTalk" text: a block per character, a field per time slot.</summary>
+    public void ReadAvaterTalk()
+    {
+        m_AvaterTalks = new List<Classes.AvaterTalk>();
+        var text = TextResources.Load("AvaterTalk");
+        if (text == null) { Log.Debug("The text resource AvaterTalk is missing."); return; }
+        foreach (var block in text.Split("\n\n"))
+        {
+            var fields = block.Split('_');
+            if (!int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var chara))
+            {
+                Log.Debug($"AvaterTalk: a block does not start with a character number: \"{fields[0].Trim()}\"");
+                continue;
+            }
+            m_AvaterTalks.Add(new Classes.AvaterTalk
+            {
+                m_CharaNum = (Enums.Character)chara,
+                m_TalkData = fields.Skip(1).Select(f => new Classes.TimeTalk { m_Talks = f.Split(',').ToList() }).ToList(),
+            });
+        }
+    }
+}
