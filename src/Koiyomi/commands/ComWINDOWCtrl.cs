@@ -1,0 +1,92 @@
+using System.Collections;
+using System.Numerics;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>WINDOW_VIEW: hides the message window at once, or brings it in by a fade or a slide over 0.5 second.</summary>
+public sealed class ComWINDOWCtrl : StageCommand
+{
+    public enum Types { alpha = 0, slide = 1 }
+
+    public Node? m_TalkWindow;
+    /// <summary>The window's pictures.</summary>
+    public Node[] m_images = Array.Empty<Node>();
+    /// <summary>The window's texts: name and talk.</summary>
+    public Node[] m_texts = Array.Empty<Node>();
+    public Classes.WINDOW m_Data = new();
+
+    public const double Duration = 0.5;
+    public const float PictureAlpha = 0.9f;
+    public const float SlideFrom = -640f;
+
+    // The window's own colours and resting place, taken when it is wired: the fade and the slide bring it
+    // back to how the scene built it, only the opacity and the X offset animate.
+    private Color[] _imageColours = Array.Empty<Color>();
+    private Color[] _textColours = Array.Empty<Color>();
+    private Vector3 _home;
+
+    protected override string CommandName => "WINDOW_VIEW";
+
+    public void Wire(Node window, Node[] images, Node[] texts)
+    {
+        m_TalkWindow = window;
+        m_images = images;
+        m_texts = texts;
+        _home = window.LocalPosition;
+        _imageColours = images.Select(i => StageWidgets.ColourOf(i)?.Color ?? Color.White).ToArray();
+        _textColours = texts.Select(t => StageWidgets.ColourOf(t)?.Color ?? Color.White).ToArray();
+    }
+
+    public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
+
+    private Color Base(Color[] colours, int i) => i < colours.Length ? colours[i] : Color.White;
+
+    private IEnumerator ie_commandON()
+    {
+        CommandArgs.Apply(CommandName, m_Lines, m_Data, CommandKeys.WINDOW);
+        var window = m_TalkWindow;
+
+        if (m_Data.m_Hidden)
+        {
+            window?.SetActive(false);
+            StageTrace.Emit("window", "hidden");
+            m_isFinish = true;
+            yield break;
+        }
+
+        if (m_Data.m_Type == (int)Types.alpha)
+        {
+            StageTrace.Emit("window", "alpha");
+            for (var i = 0; i < m_images.Length; i++) StageWidgets.SetColor(m_images[i], Base(_imageColours, i).WithAlpha(0));
+            for (var i = 0; i < m_texts.Length; i++) StageWidgets.SetColor(m_texts[i], Base(_textColours, i).WithAlpha(0));
+            window?.SetActive(true);
+            foreach (var img in m_images)
+                if (StageWidgets.ColourOf(img) is { } c) Tweens.Fade(c, PictureAlpha, Duration);
+            foreach (var t in m_texts)
+            {
+                StageWidgets.SetText(t, "");
+                if (StageWidgets.ColourOf(t) is { } c) Tweens.Fade(c, 1f, Duration);
+            }
+        }
+        else if (m_Data.m_Type == (int)Types.slide)
+        {
+            StageTrace.Emit("window", "slide");
+            if (window != null)
+            {
+                window.SetActive(false);
+                window.LocalPosition = _home with { X = _home.X + SlideFrom };
+            }
+            for (var i = 0; i < m_images.Length; i++) StageWidgets.SetColor(m_images[i], Base(_imageColours, i).WithAlpha(1));
+            for (var i = 0; i < m_texts.Length; i++) StageWidgets.SetColor(m_texts[i], Base(_textColours, i).WithAlpha(1));
+            if (window != null)
+            {
+                window.SetActive(true);
+                Tweens.MoveLocalX(window, _home.X, Duration);
+            }
+        }
+
+        yield return new WaitForSeconds(Duration);
+        m_isFinish = true;
+    }
+}

@@ -1,0 +1,190 @@
+using System.Numerics;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>The message window as the window controller and the quake see it.</summary>
+public sealed class StageWindow
+{
+    /// <summary>The node shown, hidden, faded and slid in.</summary>
+    public required Node Window { get; init; }
+    /// <summary>The window's pictures (faded to 0.9).</summary>
+    public Node[] Images { get; init; } = Array.Empty<Node>();
+    /// <summary>The window's texts: name and talk (emptied and faded in).</summary>
+    public Node[] Texts { get; init; } = Array.Empty<Node>();
+    /// <summary>What a "window" quake shakes; the window itself when none is given.</summary>
+    public Node? Layer { get; init; }
+    /// <summary>What an "all" quake shakes; the stage root when none is given.</summary>
+    public Node? WholeStage { get; init; }
+}
+
+/// <summary>
+/// The talk scene's stage: from back to front the background layer, the still frame and the character layer,
+/// under a root the scene gives. The scene then puts the message window above it, asks for the fade cover
+/// above both, and asks for the controllers that go into the command slots.
+/// </summary>
+public sealed class Stage
+{
+    private Stage(Node root) { Root = root; }
+
+    public Node Root { get; }
+    public Node BgLayer { get; private set; } = null!;
+    public Node StillFrame { get; private set; } = null!;
+    public Node CharaLayer { get; private set; } = null!;
+    /// <summary>Hidden holder of the background and figure templates, outside the layers that get cleared.</summary>
+    public Node Templates { get; private set; } = null!;
+    public Node BgTemplate { get; private set; } = null!;
+    public Node CharaTemplate { get; private set; } = null!;
+    public Node? FadeCover { get; private set; }
+
+    public IStagePictures Pictures { get; private set; } = TalkManagerPictures.Shared;
+    public IStageSound Sound { get; private set; } = ManagerSound.Shared;
+
+    public ComBGCtrl? BG { get; private set; }
+    public ComCHARACtrl? CHARA { get; private set; }
+    public ComSTILLCtrl? STILL { get; private set; }
+    public ComIMAGECtrl? IMAGE { get; private set; }
+    public ComSECtrl? SE { get; private set; }
+    public ComBGMCtrl? BGM { get; private set; }
+    public ComFADEINCtrl? FADE_IN { get; private set; }
+    public ComFADEOUTCtrl? FADE_OUT { get; private set; }
+    public ComWINDOWCtrl? WINDOW_VIEW { get; private set; }
+    public ComQUAKECtrl? QUAKE { get; private set; }
+    public ComVoiceCtrl? VOICE { get; private set; }
+
+    /// <summary>Builds the layers under <paramref name="root"/>, which should fill the canvas.</summary>
+    public static Stage Build(Node root, IStagePictures? pictures = null, IStageSound? sound = null)
+    {
+        var s = new Stage(root)
+        {
+            Pictures = pictures ?? TalkManagerPictures.Shared,
+            Sound = sound ?? ManagerSound.Shared,
+        };
+
+        s.BgLayer = Child(root, "BGLayer").Stretch();
+
+        s.StillFrame = Child(root, "Still");
+        s.StillFrame.Place(0, 0, StageLayout.PictureSize.X, StageLayout.PictureSize.Y);
+        StageImage(s.StillFrame);
+        s.StillFrame.SetActive(false);
+
+        s.CharaLayer = Child(root, "CharaLayer");
+        s.CharaLayer.Place(StageLayout.CharaLayerPosition.X, StageLayout.CharaLayerPosition.Y, Canvas.Width, Canvas.Height);
+        s.CharaLayer.LocalScale = new Vector3(StageLayout.CharaScale, StageLayout.CharaScale, 1);
+        s.CharaLayer.SortChildrenByDepth = true;
+
+        s.Templates = Child(root, "StageTemplates");
+        s.Templates.SetActive(false);
+
+        s.BgTemplate = Child(s.Templates, "BGTemplate");
+        s.BgTemplate.Place(0, 0, StageLayout.PictureSize.X, StageLayout.PictureSize.Y);
+        StageImage(s.BgTemplate);
+
+        s.CharaTemplate = BuildFigureTemplate(s.Templates);
+        return s;
+    }
+
+    /// <summary>
+    /// The figure: its rectangle is the body picture, the body fills it (its centre at (512, 640) from the
+    /// bottom-left corner) and the face area sits at the face position from the body's centre.
+    /// </summary>
+    private static Node BuildFigureTemplate(Node parent)
+    {
+        var fig = Child(parent, "CharaTemplate");
+        fig.Tag = "CHARA";
+        fig.Place(0, 0, StageLayout.FigureSize.X, StageLayout.FigureSize.Y);
+
+        var body = Child(fig, "Body");
+        body.AnchorMin = body.AnchorMax = Vector2.Zero;
+        body.Pivot = new Vector2(0.5f, 0.5f);
+        body.SizeDelta = StageLayout.FigureSize;
+        body.AnchoredPosition = CharacterCtr_talk.BodyAnchor;
+        StageImage(body);
+
+        var area = Child(fig, "FaceArea");
+        area.Place(0, 0, 0, 0);
+
+        var face = Child(area, "Face");
+        face.Place(0, 0, 0, 0);
+        StageImage(face);
+
+        var ctr = fig.AddComponent<CharacterCtr_talk>();
+        ctr.m_Body = body;
+        ctr.m_Face_ = area;
+        ctr.m_Face = face;
+        return fig;
+    }
+
+    /// <summary>The full-screen cover that FADE_OUT and FADE_IN drive, hidden until the first fade.</summary>
+    public Node CreateFadeCover(Node parent)
+    {
+        var cover = Child(parent, "FadeCover").Stretch();
+        var img = cover.AddComponent<Image>();
+        img.Color = Color.Black.WithAlpha(0);
+        img.RaycastTarget = false;
+        cover.SetActive(false);
+        FadeCover = cover;
+        return cover;
+    }
+
+    /// <summary>
+    /// Makes the stage's controllers under <paramref name="holder"/> and puts their objects into the command slots
+    /// 0 to 9 and 15. Call after <see cref="CreateFadeCover"/>.
+    /// </summary>
+    public void CreateControllers(Node?[] slots, Node holder, StageWindow window)
+    {
+        if (slots.Length < 16) throw new ArgumentException("the command slots must hold at least 16 entries", nameof(slots));
+
+        BG = Controller<ComBGCtrl>(slots, 0, holder);
+        BG.m_Bg = BgTemplate; BG.m_BgLayer = BgLayer; BG.m_Pictures = Pictures;
+
+        CHARA = Controller<ComCHARACtrl>(slots, 1, holder);
+        CHARA.m_Chara = CharaTemplate; CHARA.m_CharaLayer = CharaLayer; CHARA.m_Pictures = Pictures;
+
+        STILL = Controller<ComSTILLCtrl>(slots, 2, holder);
+        STILL.m_Still = StillFrame; STILL.m_Pictures = Pictures;
+
+        IMAGE = Controller<ComIMAGECtrl>(slots, 3, holder);
+        SE = Controller<ComSECtrl>(slots, 4, holder);
+
+        BGM = Controller<ComBGMCtrl>(slots, 5, holder);
+        BGM.m_Sound = Sound;
+
+        FADE_IN = Controller<ComFADEINCtrl>(slots, 6, holder);
+        FADE_IN.m_Fade = FadeCover;
+        FADE_OUT = Controller<ComFADEOUTCtrl>(slots, 7, holder);
+        FADE_OUT.m_Fade = FadeCover;
+
+        WINDOW_VIEW = Controller<ComWINDOWCtrl>(slots, 8, holder);
+        WINDOW_VIEW.Wire(window.Window, window.Images, window.Texts);
+
+        QUAKE = Controller<ComQUAKECtrl>(slots, 9, holder);
+        QUAKE.Wire(window.WholeStage ?? Root, BgLayer, window.Layer ?? window.Window);
+
+        VOICE = Controller<ComVoiceCtrl>(slots, 15, holder);
+        VOICE.m_Sound = Sound;
+    }
+
+    private static T Controller<T>(Node?[] slots, int slot, Node holder) where T : Component, new()
+    {
+        var n = Child(holder, typeof(T).Name);
+        var c = n.AddComponent<T>();
+        slots[slot] = n;
+        return c;
+    }
+
+    private static Node Child(Node parent, string name)
+    {
+        var n = new Node(name);
+        n.SetParent(parent);
+        return n;
+    }
+
+    private static Image StageImage(Node n)
+    {
+        var img = n.AddComponent<Image>();
+        // The stage shows; the tap area above it takes the touches.
+        img.RaycastTarget = false;
+        return img;
+    }
+}

@@ -1,0 +1,27 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>
+/// What every stage controller shares: the argument items of the running command and the finished flag
+/// that the dispatcher polls once per frame.
+/// </summary>
+public abstract class StageCommand : Component, IF_Command
+{
+    public string[] m_Lines = Array.Empty<string>();
+    public bool m_isFinish;
+
+    public abstract void CommandON(string CommandLine);
+    public bool isFinish() => m_isFinish;
+
+    /// <summary>The command's name in log lines.</summary>
+    protected abstract string CommandName { get; }
+
+    /// <summary>Keeps the items and starts the command's routine.</summary>
+    protected void Launch(string? commandLine, bool finished, System.Collections.IEnumerator routine)
+    {
+        m_isFinish = finished;
+        m_Lines = CommandArgs.Cut(commandLine);
+        StartRoutine(routine);
+    }
+}
