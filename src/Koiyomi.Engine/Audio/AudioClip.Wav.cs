@@ -53,6 +53,28 @@ public sealed partial class AudioClip
         return null;
     }
 
+    /// <summary>The clip as a 16-bit PCM WAV file.</summary>
+    public byte[] ToWav()
+    {
+        var dataBytes = _samples.Length * 2;
+        var b = new byte[44 + dataBytes];
+        var s = b.AsSpan();
+        System.Text.Encoding.ASCII.GetBytes("RIFF").CopyTo(s);
+        BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
+        System.Text.Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(s[8..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(s[20..], (short)FormatPcm);
+        BinaryPrimitives.WriteInt16LittleEndian(s[22..], (short)Channels);
+        BinaryPrimitives.WriteInt32LittleEndian(s[24..], SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(s[28..], SampleRate * Channels * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(Channels * 2));
+        BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
+        System.Text.Encoding.ASCII.GetBytes("data").CopyTo(s[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
+        for (var i = 0; i < _samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], _samples[i]);
+        return b;
+    }
+
     private static AudioClip? DecodePcm(ReadOnlySpan<byte> data, int format, int channels, int rate, int bits, int blockAlign, string name)
     {
         if (!ValidFormat(rate, channels, name)) return null;

@@ -27,7 +27,9 @@ public sealed class AudioService : IFrameService, IDisposable
     /// writes one log line and plays silently; without it (headless runs) it is silent from the start.
     /// A host that already has its audio keeps it.
     /// </summary>
-    public static AudioService Install(GameHost host, bool useDevice)
+    public static AudioService Install(GameHost host, bool useDevice) => Install(host, useDevice, RaylibAudioDevice.TryOpen);
+
+    internal static AudioService Install(GameHost host, bool useDevice, Func<AudioMixer, RaylibAudioDevice?> openDevice)
     {
         var existing = host.GetService<AudioService>();
         if (existing != null) return existing;
@@ -35,7 +37,7 @@ public sealed class AudioService : IFrameService, IDisposable
         RaylibAudioDevice? device = null;
         if (useDevice)
         {
-            device = RaylibAudioDevice.TryOpen(mixer);
+            device = openDevice(mixer);
             if (device == null) Log.Debug(NoDeviceLine);
         }
         return host.AddService(new AudioService(host, device, mixer));

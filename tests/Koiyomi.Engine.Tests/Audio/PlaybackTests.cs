@@ -1,0 +1,165 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi.Engine.Tests.Audio;
+
+public class PlaybackTests
+{
+    private static GameHost NewHost()
+    {
+        var host = new GameHost(new VirtualClock(), new NullRenderer(), new ScriptedInput());
+        host.Step();
+        return host;
+    }
+
+    /// <summary>A clip whose every sample has the same value.</summary>
+    private static AudioClip Constant(float value, double seconds, int rate = 48000, int channels = 1) =>
+        AudioClip.FromSamples(Enumerable.Repeat(value, (int)(seconds * rate) * channels).ToArray(), rate, channels, "c")!;
+
+    private static AudioSource NewSource(AudioClip? clip, bool loop = false)
+    {
+        var s = Game.Scenes.Persistent.AddRoot(new Node("speaker")).AddComponent<AudioSource>();
+        s.Clip = clip;
+        s.Loop = loop;
+        return s;
+    }
+
+    [Fact]
+    public void Silent_playback_lasts_the_clip_length_in_loop_time()
+    {
+        using var host = NewHost();
+        var s = NewSource(Constant(0.5f, 1.0));
+        s.Play();
+        host.RunFor(0.5);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, 0.49f, 0.52f);
+        host.RunFor(0.45);
+        Assert.True(s.IsPlaying);
+        host.RunFor(0.1);
+        Assert.False(s.IsPlaying);
+
+        // Playing again starts from the beginning; a looping clip never ends by itself.
+        s.Loop = true;
+        s.Play();
+        host.RunFor(2.25);
+        Assert.True(s.IsPlaying);
+        Assert.InRange(s.Time, 0.2f, 0.3f);
+        s.Stop();
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void No_device_gives_one_log_line_and_the_same_timing()
+    {
+        using var host = NewHost();
+        Log.Memory.Clear();
+        var service = AudioService.Install(host, useDevice: true, openDevice: _ => null);
+        Assert.True(service.IsSilent);
+        Assert.Same(service, AudioService.Install(host, useDevice: true));
+        Assert.Equal(new[] { AudioService.NoDeviceLine }, Log.Memory.Texts());
+
+        var s = NewSource(Constant(0.5f, 0.3));
+        s.Play();
+        host.RunFor(0.28);
+        Assert.True(s.IsPlaying);
+        host.RunFor(0.05);
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void Headless_host_without_audio_gets_silent_audio_without_a_log_line()
+    {
+        using var host = NewHost();
+        Log.Memory.Clear();
+        var s = NewSource(Constant(0.5f, 0.2));
+        s.Play();
+        Assert.True(s.IsPlaying);
+        Assert.True(host.GetService<AudioService>()!.IsSilent);
+        Assert.Empty(Log.Memory.Texts());
+    }
+
+    [Fact]
+    public void Source_rules_for_clips_destruction_and_copies()
+    {
+        using var host = NewHost();
+        var s = NewSource(null);
+        s.Play();
+        Assert.False(s.IsPlaying);
+
+        s.Clip = Constant(0.5f, 1);
+        s.Play();
+        s.Clip = s.Clip;
+        Assert.True(s.IsPlaying);
+        s.Clip = Constant(0.25f, 1);
+        Assert.False(s.IsPlaying);
+
+        s.Play();
+        var copy = Node.Instantiate(s.Node).GetComponent<AudioSource>()!;
+        Assert.False(copy.IsPlaying);
+        copy.Play();
+        copy.Stop();
+        Assert.True(s.IsPlaying);
+
+        s.Node.Destroy();
+        Assert.False(s.IsPlaying);
+    }
+
+    [Fact]
+    public void Volume_is_held_to_0_through_1()
+    {
+        using var host = NewHost();
+        var s = NewSource(null);
+        foreach (var (set, expected) in new[] { (1.5f, 1f), (-0.2f, 0f), (0.3f, 0.3f), (float.NaN, 0f) })
+        {
+            s.Volume = set;
+            Assert.Equal(expected, s.Volume);
+        }
+    }
+
+    public static TheoryData<string, float, bool, int, float> MixCases => new()
+    {
+        // case, volume, mute, clip channels, expected level in each output channel of a 0.5 clip
+        { "full", 1f, false, 1, 0.5f },
+        { "half volume", 0.5f, false, 1, 0.25f },
+        { "muted", 1f, true, 1, 0f },
+        { "stereo", 0.5f, false, 2, 0.25f },
+    };
+
+    [Theory]
+    [MemberData(nameof(MixCases))]
+    public void Mix_applies_volume_and_mute(string what, float volume, bool mute, int channels, float expected)
+    {
+        using var host = NewHost();
+        var mixer = host.GetService<AudioService>() ?? AudioService.Install(host, false);
+        var s = NewSource(Constant(0.5f, 1, channels: channels));
+        s.Volume = volume;
+        s.Mute = mute;
+        s.Play();
+        var buf = new float[2 * 480];
+        mixer.Mixer.Render(buf, 48000);
+        Assert.All(buf, v => Assert.InRange(v, expected - 1e-3f, expected + 1e-3f));
+        Assert.True(s.IsPlaying, what);
+        Assert.InRange(s.Time, 0.0099f, 0.0101f);
+    }
+
+    [Fact]
+    public void Mix_adds_sources_loops_ends_and_resamples()
+    {
+        using var host = NewHost();
+        var service = AudioService.Install(host, false);
+        var looping = NewSource(AudioClip.FromSamples(new[] { 0.1f, 0.1f, 0.1f, 0.1f }, 48000, 1)!, loop: true);
+        // 100 frames at half the output rate last 200 output frames.
+        var once = NewSource(Constant(0.2f, 100 / 24000.0, rate: 24000));
+        looping.Play();
+        once.Play();
+
+        var buf = new float[2 * 300];
+        service.Mixer.Render(buf, 48000);
+
+        Assert.True(looping.IsPlaying);
+        Assert.False(once.IsPlaying);
+        Assert.InRange(buf[2 * 100], 0.299f, 0.301f);
+        Assert.InRange(buf[2 * 198], 0.299f, 0.301f);
+        Assert.InRange(buf[2 * 250 + 1], 0.099f, 0.101f);
+        Assert.Equal(1, service.Mixer.ActiveCount);
+    }
+}
