@@ -1,15 +1,181 @@
+using System.Collections;
 using Koiyomi.Engine;
 
 namespace Koiyomi;
 
-/// <summary>Music, effect and fixed-voice channels with the user's volumes; lives for the whole run.</summary>
-public partial class SoundManager : SceneSingleton<SoundManager>
+/// <summary>
+/// Music, effect and fixed-voice channels with the user's volumes. The first one made lives for the whole
+/// run; one that a later scene brings along removes itself.
+/// </summary>
+public partial class SoundManager : SoundPlayer<SoundManager>
 {
-    // Scaffold: the audio work fills in the sources, tables and fades.
-    public void PlayBGM(int i_ID, float vol) => throw new NotImplementedException();
-    public void StopBGM() => throw new NotImplementedException();
-    public void PlayBGMFadeIN(string name, float time) => throw new NotImplementedException();
-    public void BGMFadeOut(string name, float time) => throw new NotImplementedException();
-    public void VolumeChangeBGM() => throw new NotImplementedException();
-    public void PlayVoice(string str_Name, float vol) => throw new NotImplementedException();
+    public const string ManagerTag = "SoundManager";
+    public const int SESourceCount = 16;
+    public const int VoiceSourceCount = 16;
+
+    public SoundVolume volume = new();
+    public AudioSource BGMsource = null!;
+    public AudioSource[] SEsources = Array.Empty<AudioSource>();
+    public AudioSource[] VoiceSources = Array.Empty<AudioSource>();
+    public AudioClip?[] BGM = Array.Empty<AudioClip?>();
+    public AudioClip?[] SE = Array.Empty<AudioClip?>();
+    public AudioClip?[] Voice = Array.Empty<AudioClip?>();
+    public AudioData[] m_SE = Array.Empty<AudioData>();
+    public AudioData[] m_BGM = Array.Empty<AudioData>();
+    public List<AudioData> m_Voice = new();
+
+    /// <summary>Set when this object found an older SoundManager and removed itself.</summary>
+    public bool IsDuplicate { get; private set; }
+
+    protected override void Awake()
+    {
+        Node.Tag = ManagerTag;
+        if (Game.Scenes.FindAllWithTag(ManagerTag).Length > 1)
+        {
+            IsDuplicate = true;
+            Node.Destroy();
+            return;
+        }
+        Game.Scenes.DontDestroyOnLoad(Node);
+
+        BGMsource = AddSources(1, loop: true)[0];
+        SEsources = AddSources(SESourceCount);
+        VoiceSources = AddSources(VoiceSourceCount);
+        LoadTables(ContentLocation.Root);
+    }
+
+    /// <summary>Reads the shipped music and voice tables from a content folder, replacing the current ones.</summary>
+    public void LoadTables(string contentRoot)
+    {
+        m_BGM = SoundTables.ReadMusic(contentRoot)
+            .Select(r => new AudioData { m_ID = r.Id, m_AudioName = r.Name, m_Volume = r.Volume, m_Audio = r.Clip })
+            .ToArray();
+        m_Voice = SoundTables.ReadVoices(contentRoot)
+            .Select(r => new AudioData { m_ID = r.Id, m_AudioName = r.Name, m_Volume = r.Volume, m_Audio = r.Clip })
+            .ToList();
+        BGM = m_BGM.Select(e => e.m_Audio).ToArray();
+        Voice = m_Voice.Select(e => e.m_Audio).ToArray();
+    }
+
+    protected override void Update()
+    {
+        BGMsource.Mute = volume.Mute;
+        SetMute(SEsources, volume.Mute);
+        SetMute(VoiceSources, volume.Mute);
+    }
+
+    // --- music -----------------------------------------------------------------------------------
+
+    /// <summary>Starts the music of that id; music that already plays that clip plays on untouched.</summary>
+    public void PlayBGM(int i_ID, float vol)
+    {
+        var e = LastWithId(m_BGM, i_ID);
+        if (e == null) return;
+        if (ReferenceEquals(BGMsource.Clip, e.m_Audio)) return;
+        BGMsource.Stop();
+        BGMsource.Clip = e.m_Audio;
+        BGMsource.Volume = e.m_Volume * vol * volume.BGM;
+        BGMsource.Play();
+    }
+
+    public void StopBGM()
+    {
+        BGMsource.Stop();
+        BGMsource.Clip = null;
+    }
+
+    public void PlayBGMFadeIN(string name, float time) => StartRoutine(ie_BGMFadein(name, time));
+
+    public void BGMFadeOut(string name, float time) => StartRoutine(ie_BGMFadeOut(name, time));
+
+    /// <summary>Follows the music volume setting (the entry's own volume is not applied).</summary>
+    public void VolumeChangeBGM() => BGMsource.Volume = volume.BGM;
+
+    /// <summary>Stops the music and ramps the named piece up from silence over <paramref name="time"/>, then waits as long again.</summary>
+    public IEnumerator ie_BGMFadein(string name, float time)
+    {
+        var e = LastNamed(m_BGM, name);
+        if (e == null)
+        {
+            Log.Debug(name);
+            e = new AudioData();
+        }
+        StopBGM();
+        BGMsource.Clip = e.m_Audio;
+        var target = e.m_Volume * volume.BGM;
+        BGMsource.Volume = 0;
+        BGMsource.Play();
+        var start = Game.Time;
+        while (true)
+        {
+            var t = RampPosition(start, time);
+            BGMsource.Volume = target * Math.Clamp(t, 0f, 1f);
+            if (t > 1) break;
+            yield return null;
+        }
+        yield return new WaitForSeconds(time);
+    }
+
+    /// <summary>Ramps the music down to silence; it keeps playing its clip at volume 0. The name is not used.</summary>
+    public IEnumerator ie_BGMFadeOut(string name, float time)
+    {
+        var from = BGMsource.Volume;
+        var start = Game.Time;
+        while (true)
+        {
+            var t = RampPosition(start, time);
+            BGMsource.Volume = from * (1 - Math.Clamp(t, 0f, 1f));
+            if (t > 1) break;
+            yield return null;
+        }
+        yield return new WaitForSeconds(time);
+    }
+
+    /// <summary>Fraction of a ramp done; a ramp of no length is over at once.</summary>
+    private static float RampPosition(double start, float time) =>
+        time > 0 ? (float)((Game.Time - start) / time) : float.PositiveInfinity;
+
+    /// <summary>Plays the shipped music clip at that index unless the music already holds it; the volume stays.</summary>
+    public void PlayBGM_(int index)
+    {
+        if (index < 0 || index >= BGM.Length || ReferenceEquals(BGMsource.Clip, BGM[index])) return;
+        BGMsource.Stop();
+        BGMsource.Clip = BGM[index];
+        BGMsource.Play();
+    }
+
+    // --- effects -----------------------------------------------------------------------------------
+
+    public void PlaySE(int i_ID, float vol) => PlayEntry(LastWithId(m_SE, i_ID), SEsources, vol, volume.SE);
+
+    public void StopSE(int i_ID) => StopEntries(m_SE, e => e.m_ID == i_ID, takeClipOut: true);
+
+    // --- fixed voices ------------------------------------------------------------------------------
+
+    public void AddVoice(string name, AudioClip? clip) => AppendEntry(m_Voice, name, clip);
+
+    public void PlayVoice(string str_Name, float vol) => PlayEntry(LastNamed(m_Voice, str_Name), VoiceSources, vol, volume.Voice);
+
+    public void StopVoice() => StopEntries(m_Voice, _ => true, takeClipOut: false);
+
+    public void StopVoice(int i_ID) => StopEntries(m_Voice, e => e.m_ID == i_ID, takeClipOut: true);
+
+    /// <summary>Plays the shipped voice clip at that index on a free voice source; nothing when all are busy.</summary>
+    public void PlayVoice_(int index)
+    {
+        if (index < 0 || index >= Voice.Length) return;
+        var free = Array.Find(VoiceSources, s => !s.IsPlaying);
+        if (free == null) return;
+        free.Clip = Voice[index];
+        free.Play();
+    }
+
+    public void StopVoice_()
+    {
+        foreach (var s in VoiceSources)
+        {
+            s.Stop();
+            s.Clip = null;
+        }
+    }
 }
