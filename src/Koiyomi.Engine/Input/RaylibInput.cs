@@ -1,0 +1,77 @@
+using System.Numerics;
+using Raylib_cs;
+using RlMouse = Raylib_cs.MouseButton;
+
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// Reads the window's mouse and keyboard once per frame. Pointer positions go through the letterbox into
+/// canvas units. Alt+Enter and F11 are taken for full screen: Enter pressed with Alt is not passed on.
+/// </summary>
+public sealed class RaylibInput : IInput
+{
+    private static readonly (Key key, KeyboardKey[] raylib)[] KeyMap =
+    {
+        (Key.Space, new[] { KeyboardKey.Space }),
+        (Key.Enter, new[] { KeyboardKey.Enter, KeyboardKey.KpEnter }),
+        (Key.Escape, new[] { KeyboardKey.Escape }),
+        (Key.F11, new[] { KeyboardKey.F11 }),
+        (Key.AltLeft, new[] { KeyboardKey.LeftAlt }),
+        (Key.AltRight, new[] { KeyboardKey.RightAlt }),
+        (Key.G, new[] { KeyboardKey.G }),
+        (Key.Up, new[] { KeyboardKey.Up }),
+        (Key.Down, new[] { KeyboardKey.Down }),
+        (Key.Left, new[] { KeyboardKey.Left }),
+        (Key.Right, new[] { KeyboardKey.Right }),
+        (Key.Backspace, new[] { KeyboardKey.Backspace }),
+        (Key.Tab, new[] { KeyboardKey.Tab }),
+    };
+
+    private readonly HashSet<Key> _down = new(), _went = new();
+    private readonly bool[] _mDown = new bool[2], _mWentDown = new bool[2], _mWentUp = new bool[2];
+
+    public Vector2 PointerCanvas { get; private set; }
+    public Vector2 PointerViewport { get; private set; }
+    /// <summary>The pointer in window pixels (top-left origin).</summary>
+    public Vector2 PointerWindow { get; private set; }
+    public float WheelDelta { get; private set; }
+    public bool CloseRequested { get; private set; }
+    public bool HasFocus { get; private set; } = true;
+    public bool IsMinimized { get; private set; }
+    /// <summary>F11 or Alt+Enter went down this frame.</summary>
+    public bool FullscreenToggleRequested { get; private set; }
+
+    public void Poll()
+    {
+        var lb = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        PointerWindow = Raylib.GetMousePosition();
+        PointerCanvas = lb.WindowToCanvas(PointerWindow);
+        PointerViewport = lb.WindowToViewport(PointerWindow);
+        WheelDelta = Raylib.GetMouseWheelMove();
+        for (var i = 0; i < 2; i++)
+        {
+            var b = i == 0 ? RlMouse.Left : RlMouse.Right;
+            _mDown[i] = Raylib.IsMouseButtonDown(b);
+            _mWentDown[i] = Raylib.IsMouseButtonPressed(b);
+            _mWentUp[i] = Raylib.IsMouseButtonReleased(b);
+        }
+        _down.Clear(); _went.Clear();
+        foreach (var (key, codes) in KeyMap)
+        {
+            if (codes.Any(c => Raylib.IsKeyDown(c))) _down.Add(key);
+            if (codes.Any(c => Raylib.IsKeyPressed(c))) _went.Add(key);
+        }
+        var alt = _down.Contains(Key.AltLeft) || _down.Contains(Key.AltRight);
+        FullscreenToggleRequested = _went.Contains(Key.F11) || (alt && _went.Contains(Key.Enter));
+        if (alt) _went.Remove(Key.Enter);
+        CloseRequested = Raylib.WindowShouldClose();
+        HasFocus = Raylib.IsWindowFocused();
+        IsMinimized = Raylib.IsWindowMinimized();
+    }
+
+    public bool IsDown(MouseButton b) => _mDown[(int)b];
+    public bool WentDown(MouseButton b) => _mWentDown[(int)b];
+    public bool WentUp(MouseButton b) => _mWentUp[(int)b];
+    public bool KeyWentDown(Key k) => _went.Contains(k);
+    public bool KeyIsDown(Key k) => _down.Contains(k);
+}

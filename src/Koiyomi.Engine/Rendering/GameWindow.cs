@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RlImage = Raylib_cs.Image;
+
+namespace Koiyomi.Engine;
+
+/// <summary>How the window opens. A zero size means "fit the screen": about 576 × 1022 on a 1080-pixel screen.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Koiyomi";
+    public int Width { get; init; }
+    public int Height { get; init; }
+    public int MinWidth { get; init; } = 270;
+    public int MinHeight { get; init; } = 480;
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Icon pixels (RGBA rows from the top), or none.</summary>
+    public (int width, int height, byte[] rgba)? Icon { get; init; }
+    public bool Hidden { get; init; }
+}
+
+/// <summary>
+/// Runs a <see cref="GameHost"/> in a real, resizable window. Frames are drawn only when the host has
+/// something new; otherwise the loop only reads input and sleeps until the next frame, so a screen that
+/// waits for a tap costs almost nothing. Closing the window ends the loop, after <see cref="Closing"/>.
+/// </summary>
+public sealed unsafe class GameWindow : IDisposable
+{
+    private bool _focused = true, _minimized, _closed;
+
+    public GameWindow(WindowOptions? options = null)
+    {
+        Options = options ?? new WindowOptions();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        var (w, h) = Options.Width > 0 && Options.Height > 0 ? (Options.Width, Options.Height) : Letterbox.FitWindow(4096, 1022);
+        Raylib.InitWindow(w, h, Options.Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        // Escape is the game's menu key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
+        if (Options.Width <= 0 || Options.Height <= 0) FitToMonitor(w, h);
+        if (Options.Icon is { } icon) SetIcon(icon.width, icon.height, icon.rgba);
+        Renderer = new RaylibRenderer();
+        Input = new RaylibInput();
+    }
+
+    public WindowOptions Options { get; }
+    public RaylibRenderer Renderer { get; }
+    public RaylibInput Input { get; }
+
+    public event Action? FocusLost;
+    public event Action? FocusGained;
+    public event Action? Minimized;
+    public event Action? Restored;
+    /// <summary>The loop is about to end (the window was closed or the game asked to quit): the moment to save.</summary>
+    public event Action? Closing;
+
+    public int FramesDrawn { get; private set; }
+    public int FramesIdle { get; private set; }
+
+    /// <summary>A host that draws into this window and reads its input.</summary>
+    public GameHost CreateHost() => new(new RealClock(), Renderer, Input) { TargetFrameRate = Options.TargetFps };
+
+    private static void FitToMonitor(int w, int h)
+    {
+        var m = Raylib.GetCurrentMonitor();
+        var mw = Raylib.GetMonitorWidth(m); var mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        // Leave room for a title bar and a task bar on screens lower than 1080 pixels.
+        if (h > mh * 0.95f || w > mw)
+        {
+            (w, h) = Letterbox.FitWindow(mw, (int)(mh * 0.9f));
+            Raylib.SetWindowSize(w, h);
+        }
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    public void SetIcon(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) { Log.Error("window icon ignored: bad pixel data"); return; }
+        fixed (byte* p = rgba)
+        {
+            var img = new RlImage { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(img);
+        }
+    }
+
+    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>Runs until the window is closed or the host asks to quit.</summary>
+    public void Run(GameHost host, double maxSeconds = double.PositiveInfinity)
+    {
+        var frame = 1.0 / Math.Max(1, host.TargetFrameRate > 0 ? host.TargetFrameRate : Options.TargetFps);
+        var clock = Stopwatch.StartNew();
+        var next = 0.0;
+        while (!host.QuitRequested && clock.Elapsed.TotalSeconds < maxSeconds)
+        {
+            if (Raylib.WindowShouldClose()) { host.QuitRequested = true; break; }
+            var drew = host.Step();
+            if (drew) FramesDrawn++; else FramesIdle++;
+            if (Input.FullscreenToggleRequested) { ToggleFullScreen(); host.Dirty = true; }
+            WatchWindowState();
+            // Drawing polls events on its own; a skipped frame must do it by hand, exactly once.
+            if (!drew) Raylib.PollInputEvents();
+            if (Raylib.IsWindowResized()) host.Dirty = true;
+
+            next += frame;
+            var wait = next - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wait < -frame) next = clock.Elapsed.TotalSeconds; // fell behind: do not race to catch up
+        }
+        RaiseClosing();
+    }
+
+    private void WatchWindowState()
+    {
+        var focused = Input.HasFocus;
+        if (focused != _focused) { _focused = focused; Raise(focused ? FocusGained : FocusLost, focused ? "focus gained" : "focus lost"); }
+        var minimized = Input.IsMinimized;
+        if (minimized != _minimized) { _minimized = minimized; Raise(minimized ? Minimized : Restored, minimized ? "minimised" : "restored"); }
+    }
+
+    private void RaiseClosing()
+    {
+        if (_closed) return;
+        _closed = true;
+        Raise(Closing, "closing");
+    }
+
+    private static void Raise(Action? a, string what)
+    {
+        try { a?.Invoke(); }
+        catch (Exception e) { Log.Error($"window {what} handler failed: {e}"); }
+    }
+
+    public void Dispose()
+    {
+        Renderer.Dispose();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

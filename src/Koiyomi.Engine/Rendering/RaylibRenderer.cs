@@ -1,0 +1,191 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// Draws the canvas into a render texture of the canvas's own size, then shows it letterboxed in the
+/// window; captures read that texture, so shots do not depend on the window's size. Textures hold
+/// straight (not premultiplied) RGBA and are blended as such.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer
+{
+    private const int Quads = 0x0007;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private readonly RenderTexture2D _target;
+    private readonly Stack<RectF> _clips = new();
+    private bool _presented;
+    private bool _disposed;
+
+    public RaylibRenderer()
+    {
+        _target = Raylib.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    public bool IsHeadless => false;
+    /// <summary>The colour of the bars around the canvas.</summary>
+    public Color BarColor { get; set; } = Color.Black;
+    public Letterbox Letterbox => new(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    public int QuadsThisFrame { get; private set; }
+
+    private sealed class GpuTexture : IGpuTexture
+    {
+        public GpuTexture(Texture2D t) { Handle = t; }
+        public Texture2D Handle { get; }
+        private bool _gone;
+        public void Dispose()
+        {
+            if (_gone) return;
+            _gone = true;
+            if (Raylib.IsWindowReady()) Raylib.UnloadTexture(Handle);
+        }
+    }
+
+    public IGpuTexture? Upload(int width, int height, byte[] rgba)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return null;
+        uint id;
+        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) { Log.Error($"texture upload failed ({width}x{height})"); return null; }
+        var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        return new GpuTexture(tex);
+    }
+
+    public void Update(IGpuTexture texture, int x, int y, int width, int height, byte[] rgba)
+    {
+        if (texture is not GpuTexture g || rgba.Length < width * height * 4) return;
+        fixed (byte* p = rgba) Rlgl.UpdateTexture(g.Handle.Id, x, y, width, height, PixelFormat.UncompressedR8G8B8A8, p);
+    }
+
+    public void BeginFrame(Color clear)
+    {
+        _clips.Clear();
+        QuadsThisFrame = 0;
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(ToRl(clear));
+        // Mirrored sprites flip the winding, so nothing may be culled.
+        Rlgl.DisableBackfaceCulling();
+        // Colour blends as straight alpha; the canvas's own alpha accumulates so that it stays opaque.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public void DrawQuad(Texture? texture, RectF src, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color tint)
+    {
+        uint id;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (texture != null && texture.GetGpu(this) is GpuTexture g)
+        {
+            id = g.Handle.Id;
+            u0 = src.X / texture.Width; u1 = src.Right / texture.Width;
+            v0 = src.Y / texture.Height; v1 = src.Top / texture.Height;
+        }
+        else if (texture != null) return; // a picture that could not be uploaded draws nothing, not a white box
+        else id = Rlgl.GetTextureIdDefault();
+
+        var c = ToRl(tint);
+        QuadsThisFrame++;
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(tl, u0, v0);
+        Vertex(bl, u0, v1);
+        Vertex(br, u1, v1);
+        Vertex(tr, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 canvas, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(canvas.X + Canvas.Width / 2f, Canvas.Height / 2f - canvas.Y);
+    }
+
+    public void PushClip(RectF canvasRect)
+    {
+        var r = _clips.Count > 0 ? Intersect(_clips.Peek(), canvasRect) : canvasRect;
+        _clips.Push(r);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        ApplyClip();
+    }
+
+    internal static RectF Intersect(RectF a, RectF b)
+    {
+        var x0 = MathF.Max(a.X, b.X); var y0 = MathF.Max(a.Y, b.Y);
+        var x1 = MathF.Min(a.Right, b.Right); var y1 = MathF.Min(a.Top, b.Top);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private void ApplyClip()
+    {
+        if (_clips.Count == 0) { Raylib.EndScissorMode(); return; }
+        var r = _clips.Peek();
+        var x0 = (int)MathF.Floor(r.X + Canvas.Width / 2f);
+        var y0 = (int)MathF.Floor(Canvas.Height / 2f - r.Top);
+        var x1 = (int)MathF.Ceiling(r.Right + Canvas.Width / 2f);
+        var y1 = (int)MathF.Ceiling(Canvas.Height / 2f - r.Y);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public void EndFrame()
+    {
+        if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        _presented = true;
+        Present();
+    }
+
+    /// <summary>Shows the last drawn canvas letterboxed in the window (also after a resize, without redrawing).</summary>
+    public void Present()
+    {
+        var lb = Letterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(BarColor));
+        if (_presented)
+        {
+            // Render textures are stored bottom-up: a negative source height turns them upright.
+            var srcRect = new Rectangle(0, 0, Canvas.Width, -Canvas.Height);
+            var dest = new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
+            Raylib.DrawTexturePro(_target.Texture, srcRect, dest, Vector2.Zero, 0f, RlColor.White);
+        }
+        Raylib.EndDrawing();
+    }
+
+    public (int width, int height, byte[] rgba)? Capture()
+    {
+        if (!_presented || _disposed) return null;
+        var img = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageFlipVertical(ref img);
+            var bytes = new byte[img.Width * img.Height * 4];
+            new ReadOnlySpan<byte>(img.Data, bytes.Length).CopyTo(bytes);
+            return (img.Width, img.Height, bytes);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private static RlColor ToRl(Color c) =>
+        new((byte)MathF.Round(Math.Clamp(c.R, 0f, 1f) * 255), (byte)MathF.Round(Math.Clamp(c.G, 0f, 1f) * 255),
+            (byte)MathF.Round(Math.Clamp(c.B, 0f, 1f) * 255), (byte)MathF.Round(Math.Clamp(c.A, 0f, 1f) * 255));
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(_target);
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// Draws a sprite at its node, placed by the sprite's pivot: pixels / pixels per unit × <see cref="UnitsToCanvas"/>
+/// canvas units, times the node's scale. Inside a layer that sorts by depth, smaller depth draws nearer.
+/// </summary>
+public sealed class SpriteRenderer : Component, IDrawable, IHasColor
+{
+    private Sprite? _sprite;
+    private Color _color = Color.White;
+
+    public Sprite? Sprite
+    {
+        get => _sprite;
+        set { if (_sprite != value) { _sprite = value; Game.MarkDirty(); } }
+    }
+
+    public Color Color
+    {
+        get => _color;
+        set { if (_color != value) { _color = value; Game.MarkDirty(); } }
+    }
+
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+    /// <summary>Canvas units per sprite unit.</summary>
+    public float UnitsToCanvas { get; set; } = 100f;
+
+    /// <summary>The sprite's rectangle in the node's local space, or none without a sprite.</summary>
+    public RectF? LocalBounds => _sprite == null ? null : Bounds(_sprite, UnitsToCanvas);
+
+    internal static RectF Bounds(Sprite s, float unitsToCanvas)
+    {
+        var size = s.SizeInUnits * unitsToCanvas;
+        return new RectF(-s.Pivot.X * size.X, -s.Pivot.Y * size.Y, size.X, size.Y);
+    }
+
+    public void Draw(DrawContext ctx)
+    {
+        if (_sprite == null) return;
+        var tint = _color with { A = _color.A * ctx.GroupAlpha };
+        if (tint.A <= 0f) return;
+        var r = Bounds(_sprite, UnitsToCanvas);
+        var m = Node.WorldMatrix;
+        float x0 = r.X, x1 = r.Right, y0 = r.Y, y1 = r.Top;
+        if (FlipX) (x0, x1) = (-x1, -x0);
+        if (FlipY) (y0, y1) = (-y1, -y0);
+        // Flipping mirrors about the pivot: swap the edges the texture is pinned to.
+        Vector2 bl = new(FlipX ? x1 : x0, FlipY ? y1 : y0), br = new(FlipX ? x0 : x1, FlipY ? y1 : y0);
+        Vector2 tr = new(FlipX ? x0 : x1, FlipY ? y0 : y1), tl = new(FlipX ? x1 : x0, FlipY ? y0 : y1);
+        ctx.Renderer.DrawQuad(_sprite.Texture, _sprite.TopLeftRect,
+            Vector2.Transform(bl, m), Vector2.Transform(br, m), Vector2.Transform(tr, m), Vector2.Transform(tl, m), tint);
+    }
+}
