@@ -1,0 +1,45 @@
+using SkiaSharp;
+
+namespace Koiyomi.Engine;
+
+/// <summary>One loaded face: a typeface from a TTF, OTF or a TTC entry, and whether bold is synthesised.</summary>
+public sealed class FontFace
+{
+    internal FontFace(SKTypeface typeface, string path, int faceIndex, bool embolden)
+    {
+        Typeface = typeface; Path = path; FaceIndex = faceIndex; Embolden = embolden;
+    }
+
+    public SKTypeface Typeface { get; }
+    /// <summary>The file it came from, or "" for Skia's built-in default.</summary>
+    public string Path { get; }
+    public int FaceIndex { get; }
+    /// <summary>True when the file has no bold weight of its own and strokes are thickened instead.</summary>
+    public bool Embolden { get; }
+
+    public string Name => Path == "" ? Typeface.FamilyName : System.IO.Path.GetFileName(Path) + (FaceIndex > 0 ? $"#{FaceIndex}" : "");
+
+    public bool HasGlyph(int codepoint) => Typeface.ContainsGlyph(codepoint);
+
+    /// <summary>Opens a font file; none when it is missing or not a font.</summary>
+    public static FontFace? Open(string path, int faceIndex = 0, bool embolden = false)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var tf = SKTypeface.FromFile(path, faceIndex);
+            return tf == null || tf.GlyphCount == 0 ? null : new FontFace(tf, path, faceIndex, embolden);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    internal FontFace Emboldened() => Embolden ? this : new FontFace(Typeface, Path, FaceIndex, true);
+
+    public override string ToString() => Name + (Embolden ? " (emboldened)" : "");
+}
+
+/// <summary>The faces one text can be set in.</summary>
+public sealed record FontSet(FontFace Regular, FontFace Medium, FontFace Bold, string Description);

@@ -1,0 +1,99 @@
+using System.Text;
+
+namespace Koiyomi.Engine;
+
+/// <summary>Text with the mark-up taken out: its characters (as code points) and the colour of each.</summary>
+public sealed class StyledText
+{
+    public StyledText(int[] codepoints, Color?[] colors)
+    {
+        Codepoints = codepoints; Colors = colors;
+    }
+
+    public static readonly StyledText Empty = new(Array.Empty<int>(), Array.Empty<Color?>());
+
+    public int[] Codepoints { get; }
+    /// <summary>The colour a span gave each character, or none for the text's own colour.</summary>
+    public Color?[] Colors { get; }
+    public int Length => Codepoints.Length;
+
+    public string Plain
+    {
+        get
+        {
+            var sb = new StringBuilder(Codepoints.Length);
+            foreach (var cp in Codepoints) sb.Append(char.ConvertFromUtf32(cp));
+            return sb.ToString();
+        }
+    }
+}
+
+/// <summary>
+/// Colour mark-up: &lt;color=#RRGGBBAA&gt; (or #RRGGBB, with or without quotes) up to &lt;/color&gt;, nested.
+/// A span left open runs to the end; a &lt;/color&gt; with nothing open is dropped. Any other tag, and a colour
+/// tag whose value does not parse, is shown as written, so that a typo is visible rather than lost.
+/// </summary>
+public static class Markup
+{
+    private const string Close = "</color>";
+    private const string OpenPrefix = "<color=";
+
+    public static StyledText Parse(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return StyledText.Empty;
+        var cps = new List<int>(text.Length);
+        var colors = new List<Color?>(text.Length);
+        var stack = new Stack<Color>();
+
+        for (var i = 0; i < text.Length;)
+        {
+            if (text[i] == '<')
+            {
+                if (string.CompareOrdinal(text, i, Close, 0, Close.Length) == 0
+                    || string.Compare(text, i, Close, 0, Close.Length, StringComparison.OrdinalIgnoreCase) == 0)
+                {
+                    if (stack.Count > 0) stack.Pop();
+                    i += Close.Length;
+                    continue;
+                }
+                if (TryOpenTag(text, i, out var color, out var length))
+                {
+                    stack.Push(color);
+                    i += length;
+                    continue;
+                }
+            }
+            int cp;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i += 2;
+            }
+            else
+            {
+                // A lone surrogate cannot be drawn; show the replacement character instead of failing.
+                cp = char.IsSurrogate(text[i]) ? 0xFFFD : text[i];
+                i++;
+            }
+            cps.Add(cp);
+            colors.Add(stack.Count > 0 ? stack.Peek() : null);
+        }
+        return new StyledText(cps.ToArray(), colors.ToArray());
+    }
+
+    /// <summary>Removes the colour mark-up and gives the text as it is shown.</summary>
+    public static string Strip(string? text) => Parse(text).Plain;
+
+    private static bool TryOpenTag(string text, int at, out Color color, out int length)
+    {
+        color = default; length = 0;
+        if (string.Compare(text, at, OpenPrefix, 0, OpenPrefix.Length, StringComparison.OrdinalIgnoreCase) != 0) return false;
+        var end = text.IndexOf('>', at + OpenPrefix.Length);
+        if (end < 0) return false;
+        var value = text.Substring(at + OpenPrefix.Length, end - at - OpenPrefix.Length).Trim();
+        if (value.Length >= 2 && value[0] == '"' && value[^1] == '"') value = value[1..^1];
+        if (!value.StartsWith('#') || !Color.TryParseHex(value, out color)) return false;
+        length = end - at + 1;
+        return true;
+    }
+}
