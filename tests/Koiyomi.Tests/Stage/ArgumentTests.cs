@@ -1,0 +1,146 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi.Tests.Stage;
+
+public class ArgumentTests
+{
+    [Theory]
+    [InlineData("", new[] { "" })]
+    [InlineData("a=1,,b=2", new[] { "a=1", "", "b=2" })]
+    [InlineData(" name = x ,", new[] { " name = x ", "" })]
+    public void Items_are_cut_at_commas_keeping_empty_pieces_and_blanks(string text, string[] expected) =>
+        Assert.Equal(expected, CommandArgs.Cut(text));
+
+    [Theory]
+    [InlineData("name=a=b", "name", "a")]
+    [InlineData("name=", "name", "")]
+    [InlineData("name", "name", null)]
+    [InlineData("=x", "", "x")]
+    public void Item_key_is_the_first_piece_and_value_the_second(string item, string key, string? value) =>
+        Assert.Equal((key, value), CommandArgs.Item(item));
+
+    [Theory]
+    [InlineData(" 12 ", true, 12)]
+    [InlineData("+5", true, 5)]
+    [InlineData("-300", true, -300)]
+    [InlineData("1.5", false, 0)]
+    [InlineData("abc", false, 0)]
+    [InlineData("", false, 0)]
+    [InlineData("99999999999", false, 0)]
+    public void Integers(string s, bool ok, int expected)
+    {
+        Assert.Equal(ok, CommandArgs.TryInt(s, out var v));
+        if (ok) Assert.Equal(expected, v);
+    }
+
+    [Theory]
+    [InlineData("0.5", true, 0.5f)]
+    [InlineData("1", true, 1f)]
+    [InlineData("-2.25", true, -2.25f)]
+    [InlineData("1,5", false, 0f)]
+    [InlineData("NaN", false, 0f)]
+    [InlineData("Infinity", false, 0f)]
+    [InlineData("half", false, 0f)]
+    public void Decimals_use_a_point(string s, bool ok, float expected)
+    {
+        Assert.Equal(ok, CommandArgs.TryDecimal(s, out var v));
+        if (ok) Assert.Equal(expected, v);
+    }
+
+    [Theory]
+    [InlineData("true", true, true)]
+    [InlineData("TRUE", true, true)]
+    [InlineData("False", true, false)]
+    [InlineData("yes", false, false)]
+    [InlineData("1", false, false)]
+    public void Booleans_in_any_case(string s, bool ok, bool expected)
+    {
+        Assert.Equal(ok, CommandArgs.TryBool(s, out var v));
+        if (ok) Assert.Equal(expected, v);
+    }
+
+    [Fact]
+    public void A_malformed_value_skips_its_item_with_one_log_line_and_the_rest_is_read()
+    {
+        Log.Memory.Clear();
+        var r = new Classes.BG();
+        CommandArgs.Apply("BG", CommandArgs.Cut("posX=abc,posY=7,posX,alpha=0.5,colour=red,scale=big"), r, CommandKeys.BG);
+        Assert.Equal(0, r.m_PosX);
+        Assert.Equal(7, r.m_PosY);
+        Assert.Equal(0.5f, r.m_Alpha);
+        Assert.Equal(1f, r.m_Scale);
+        Assert.Equal(new[] { "BG: bad value in 'posX=abc'", "BG: no value in 'posX'", "BG: bad value in 'scale=big'" },
+            Log.Memory.Texts(LogLevel.Debug));
+    }
+
+    [Fact]
+    public void Keys_match_exactly_the_later_of_two_wins_and_unknown_words_change_nothing_silently()
+    {
+        Log.Memory.Clear();
+        var r = new Classes.CHARA();
+        CommandArgs.Apply("CHARA", CommandArgs.Cut("posX=10,PosY=5,posX=20,space=Left,name= yuzu"), r, CommandKeys.CHARA);
+        Assert.Equal(20, r.m_PosX);
+        Assert.Equal(0, r.m_PosY);
+        Assert.Equal(-1, r.m_Space);
+        Assert.Equal(" yuzu", r.m_Name);
+        Assert.Empty(Log.Memory.Texts());
+
+        CommandArgs.Apply("CHARA", CommandArgs.Cut("space=center,endSpace=right"), r, CommandKeys.CHARA);
+        Assert.Equal(2, r.m_Space);
+    }
+
+    [Fact]
+    public void Choice_and_jump_records()
+    {
+        var s = CommandKeys.ParseSelect("name=btn1,text=行く,event=GO_A,effect=x,savekey=k1,value=3");
+        Assert.Equal(("btn1", "行く", "GO_A", "x", "k1", 0), (s.name, s.text, s.evet, s.effect, s.saveKey, s.value));
+        var g = CommandKeys.ParseGoto("event=END_B,filename=SCR_X");
+        Assert.Equal(("END_B", "SCR_X"), (g.evet, g.filename));
+        Assert.Null(CommandKeys.ParseSelect("").evet);
+    }
+
+    public static TheoryData<string, float[]?, string[]> FadeOutLines => new()
+    {
+        { "*:FADE_OUT(color={(0,0,0)},time=200)", new[] { 0f, 0, 0 }, new[] { "time=200" } },
+        { "*:FADE_OUT(time=100,color={(255,255,255)})", new[] { 255f, 255, 255 }, new[] { "time=100", "color={(" } },
+        { "*:FADE_OUT(color={(1,1,1,9)},wait=5)", new[] { 1f, 1, 1 }, new[] { "wait=5" } },
+        { "*:FADE_OUT(time=300)", null, new[] { "time=300" } },
+        { "*:FADE_OUT(color={(1,2)},time=300)", null, new[] { "time=300" } },
+    };
+
+    [Theory, MemberData(nameof(FadeOutLines))]
+    public void Fade_out_colour_is_read_from_the_whole_line(string line, float[]? rgb, string[] items)
+    {
+        Log.Memory.Clear();
+        var (colour, rest) = CommandArgs.FadeOut(line);
+        if (rgb == null)
+        {
+            Assert.Null(colour);
+            Assert.Single(Log.Memory.Texts());
+        }
+        else
+        {
+            Assert.Equal(new Color(rgb[0], rgb[1], rgb[2], 0), colour);
+            Assert.Empty(Log.Memory.Texts());
+        }
+        Assert.Equal(items, rest);
+    }
+
+    [Fact]
+    public void Parsers_survive_hostile_text()
+    {
+        var rng = new Random(5);
+        const string alphabet = "=,(){}:*abcFADE_OUT0123456789.-+ \t\n名";
+        for (var i = 0; i < 20_000; i++)
+        {
+            var chars = new char[rng.Next(0, 40)];
+            for (var j = 0; j < chars.Length; j++) chars[j] = alphabet[rng.Next(alphabet.Length)];
+            var s = new string(chars);
+            CommandArgs.Apply("CHARA", CommandArgs.Cut(s), new Classes.CHARA(), CommandKeys.CHARA);
+            CommandArgs.Apply("QUAKE", CommandArgs.Cut(s), new Classes.QUAKE(), CommandKeys.QUAKE);
+            CommandArgs.Apply("WINDOW_VIEW", CommandArgs.Cut(s), new Classes.WINDOW(), CommandKeys.WINDOW);
+            CommandArgs.FadeOut("*:FADE_OUT(" + s);
+        }
+        Log.Memory.Clear();
+    }
+}

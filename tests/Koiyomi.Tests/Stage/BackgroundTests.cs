@@ -1,0 +1,90 @@
+using System.Numerics;
+using Koiyomi.Engine;
+
+namespace Koiyomi.Tests.Stage;
+
+public class BackgroundTests
+{
+    [Fact]
+    public void First_background_shows_at_once_and_finishes_after_a_frame_or_two()
+    {
+        using var f = new StageFixture();
+        var took = f.Run(f.Stage.BG!, "filename=IMG_BG_026_d");
+        var bg = Assert.Single(f.Stage.BgLayer.Children);
+        Assert.Equal("IMG_BG_026_d", bg.Name);
+        Assert.Equal(1f, StageFixture.Alpha(bg));
+        Assert.Equal(Vector2.Zero, bg.AnchoredPosition);
+        Assert.Equal(Vector3.One, bg.LocalScale);
+        Assert.Equal("IMG_BG_026_d", bg.GetComponent<Image>()!.Sprite!.Name);
+        StageFixture.Took(took, StageFixture.Frame, 1.5);
+        Assert.Contains("bg IMG_BG_026_d IMG_BG_026_d", f.Trace);
+    }
+
+    [Fact]
+    public void Wait_is_in_whole_seconds_and_persists_to_the_next_command()
+    {
+        using var f = new StageFixture();
+        StageFixture.Took(f.Run(f.Stage.BG!, "filename=a,time=2"), 2.0, 3);
+        Assert.Equal(2, f.Stage.BG!.m_Data.m_Wait);
+        StageFixture.Took(f.Run(f.Stage.BG!, "filename=b"), 2.0, 3);
+    }
+
+    [Fact]
+    public void Fade_in_over_the_previous_background_and_later_commands_start_from_the_kept_opacity()
+    {
+        using var f = new StageFixture();
+        f.Run(f.Stage.BG!, "filename=old");
+        var t0 = f.Now;
+        f.Stage.BG!.CommandON("filename=new,alpha=0,endAlpha=1,wait=1");
+        var top = f.Stage.BgLayer.Children[^1];
+        Assert.Equal("new", top.Name);
+        Assert.Equal(0f, StageFixture.Alpha(top));
+        f.RunTo(t0, 0.5);
+        Assert.InRange(StageFixture.Alpha(top), 0.4f, 0.6f);
+        Assert.True(f.Host.RunUntil(f.Stage.BG.isFinish, 2));
+        Assert.Equal(1f, StageFixture.Alpha(top));
+        Assert.Equal(new[] { "old", "new" }, f.Stage.BgLayer.Children.Select(c => c.Name));
+
+        // The record was not moved to the end values: the next background fades in from 0 again.
+        f.Stage.BG.CommandON("filename=third");
+        Assert.Equal(0f, StageFixture.Alpha(f.Stage.BgLayer.Children[^1]));
+    }
+
+    [Fact]
+    public void Move_and_zoom_run_together_and_end_at_the_end_values()
+    {
+        using var f = new StageFixture();
+        var t0 = f.Now;
+        f.Stage.BG!.CommandON("filename=pan,posX=-40,endX=40,posY=10,endY=10,scale=1,endScale=1.2,wait=2");
+        var bg = f.Stage.BgLayer.Children[^1];
+        Assert.Equal(new Vector2(-40, 10), bg.AnchoredPosition);
+        f.RunTo(t0, 1.0);
+        Assert.InRange(bg.LocalPosition.X, -5, 5);
+        Assert.InRange(bg.LocalScale.X, 1.08f, 1.12f);
+        Assert.True(f.Host.RunUntil(f.Stage.BG.isFinish, 3));
+        Assert.Equal(new Vector2(40, 10), bg.AnchoredPosition);
+        Assert.Equal(1.2f, bg.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Same_picture_twice_makes_two_objects_unless_name_points_at_one_on_stage()
+    {
+        using var f = new StageFixture();
+        f.Run(f.Stage.BG!, "filename=room");
+        f.Run(f.Stage.BG!, "filename=room");
+        Assert.Equal(2, f.Stage.BgLayer.Children.Count);
+        f.Run(f.Stage.BG!, "name=room,filename=room,posX=30,endX=30");
+        Assert.Equal(2, f.Stage.BgLayer.Children.Count);
+        Assert.Equal(30, f.Stage.BgLayer.Children[^1].AnchoredPosition.X);
+    }
+
+    [Fact]
+    public void A_missing_picture_leaves_the_image_empty_and_the_command_still_times_out()
+    {
+        using var f = new StageFixture();
+        f.Pictures.Missing.Add("nowhere");
+        StageFixture.Took(f.Run(f.Stage.BG!, "filename=nowhere,wait=1"), 1.0, 3);
+        Assert.Null(f.Stage.BgLayer.Children[^1].GetComponent<Image>()!.Sprite);
+        Assert.Contains("bg nowhere none", f.Trace);
+    }
+}
