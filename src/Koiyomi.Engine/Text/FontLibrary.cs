@@ -106,7 +106,8 @@ public sealed class FontResolver
             var where = $"{FontLibrary.BundledRegular} from {_bundledFolder}, restored by the build";
             return Done(new FontSet(regular, medium, bold, problem == null ? $"Font: {where}" : $"Font: {problem}; using {where}"), problem != null);
         }
-        problem ??= $"the build did not restore {FontLibrary.BundledRegular} into {_bundledFolder} (npm install in fonts/ failed or did not run)";
+        var notRestored = $"the build did not restore {FontLibrary.BundledRegular} into {_bundledFolder} (npm install in fonts/ failed or did not run)";
+        problem = problem == null ? notRestored : $"{problem}, and {notRestored}";
 
         var system = SafeFindSystemFont();
         var systemFace = system == null ? null : FontFace.Open(system.Path, system.FaceIndex);

@@ -95,6 +95,7 @@ public sealed class TextLayout
                 }
                 while (next < end && LineBreaking.IsSpace(cps[next])) { x[next] = pen; pen += adv[next]; next++; }
                 lines.Add(new TextLine(lineStart, next, TrimmedWidth(cps, adv, x, lineStart, next)));
+                if (next >= end) return; // what hung past the edge was the end of the paragraph
                 lineStart = next;
                 i = next;
                 pen = 0;

@@ -1,0 +1,66 @@
+namespace Koiyomi.Engine.Tests.Text;
+
+public class GlyphAtlasTests
+{
+    private const string Kanji = "恋読春夏秋冬朝昼夜空海山川森花鳥風月雪雨雲星光影夢心愛友家道町駅店本紙色音声歌話言葉手足目耳口顔髪服靴鞄";
+
+    [Fact]
+    public void Atlas_grows_as_glyphs_arrive_and_keeps_what_it_drew()
+    {
+        using var atlas = new GlyphAtlas(TestFonts.Regular, 48, startSize: 64);
+        var first = atlas.Get('あ');
+        Assert.True(first.HasImage);
+        var before = Ink(atlas, first);
+        Assert.True(before > 0);
+        var startArea = atlas.Width * atlas.Height;
+
+        var glyphs = Kanji.Select(c => atlas.Get(c)).Prepend(first).ToArray();
+
+        Assert.True(atlas.Width * atlas.Height > startArea);
+        Assert.Equal((atlas.Width, atlas.Height), (atlas.Texture.Width, atlas.Texture.Height));
+        Assert.Equal(before, Ink(atlas, first));
+        foreach (var g in glyphs)
+        {
+            Assert.True(g.Source.X >= 0 && g.Source.Y >= 0 && g.Source.Right <= atlas.Width && g.Source.Top <= atlas.Height);
+            Assert.True(Ink(atlas, g) > 0, $"{char.ConvertFromUtf32(g.Codepoint)} drew nothing");
+        }
+        for (var i = 0; i < glyphs.Length; i++)
+            for (var j = i + 1; j < glyphs.Length; j++)
+                Assert.False(Overlap(glyphs[i].Source, glyphs[j].Source), $"glyphs {i} and {j} overlap");
+    }
+
+    [Fact]
+    public void A_glyph_is_drawn_once_and_reused()
+    {
+        using var atlas = new GlyphAtlas(TestFonts.Regular, 32);
+        var a = atlas.Get('恋');
+        var count = atlas.GlyphCount;
+        Assert.Same(a, atlas.Get('恋'));
+        Assert.Equal(count, atlas.GlyphCount);
+    }
+
+    [Fact]
+    public void Sizes_and_spaces_measure_sensibly()
+    {
+        using var small = new GlyphAtlas(TestFonts.Regular, 20);
+        using var large = new GlyphAtlas(TestFonts.Regular, 40);
+        Assert.InRange(large.Advance('あ') / small.Advance('あ'), 1.9f, 2.1f);
+        Assert.InRange(small.Advance('あ'), 18f, 22f); // a full-width character is about one em
+        var space = small.Get(' ');
+        Assert.False(space.HasImage);
+        Assert.True(space.Advance > 0);
+        Assert.True(small.LineHeight >= 20f);
+    }
+
+    private static int Ink(GlyphAtlas atlas, Glyph g)
+    {
+        var px = atlas.Texture.Pixels!;
+        var sum = 0;
+        for (var y = (int)g.Source.Y; y < g.Source.Top; y++)
+            for (var x = (int)g.Source.X; x < g.Source.Right; x++)
+                sum += px[(y * atlas.Width + x) * 4 + 3];
+        return sum;
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
+}

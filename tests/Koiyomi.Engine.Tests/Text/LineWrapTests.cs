@@ -1,0 +1,68 @@
+namespace Koiyomi.Engine.Tests.Text;
+
+public class LineWrapTests
+{
+    private static string[] Wrap(string text, float width, bool wrap = true) =>
+        TextLayout.Build(Markup.Parse(text), new FixedMetrics(), width, wrap).LineStrings();
+
+    public static TheoryData<string, float, string[]> Cases => new()
+    {
+        // Japanese breaks anywhere.
+        { "あいうえおかきくけこ", 50, new[] { "あいうえお", "かきくけこ" } },
+        // "。" would start the second line: the character before it goes down with it.
+        { "あいうえお。かき", 50, new[] { "あいうえ", "お。かき" } },
+        // "「" would end the first line: it goes down to the text it opens.
+        { "あいう「えお」", 40, new[] { "あいう", "「えお」" } },
+        // Small kana stay with the kana before them.
+        { "あいうえおっと", 50, new[] { "あいうえ", "おっと" } },
+        { "きょうはいいてんき", 20, new[] { "きょ", "うは", "いい", "てん", "き" } },
+        // A run that may not be broken at all hangs its closing punctuation past the edge.
+        { "あ。。", 10, new[] { "あ。。" } },
+        // Latin breaks at spaces; the space stays at the end of the line it follows.
+        { "hello big world", 100, new[] { "hello big ", "world" } },
+        { "one two", 30, new[] { "one ", "two" } },
+        // A word wider than the line is cut, as nothing else can be done.
+        { "abcdefghijkl", 50, new[] { "abcde", "fghij", "kl" } },
+        // Latin next to Japanese may break at the boundary.
+        { "Hello世界です", 70, new[] { "Hello世界", "です" } },
+        // Explicit line breaks, empty lines kept, CR of CRLF dropped.
+        { "あい\nう", 100, new[] { "あい", "う" } },
+        { "a\n\nb", 100, new[] { "a", "", "b" } },
+        { "a\r\nb", 100, new[] { "a", "b" } },
+        { "", 100, Array.Empty<string>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Lines_break_where_allowed(string text, float width, string[] expected) =>
+        Assert.Equal(expected, Wrap(text, width));
+
+    [Fact]
+    public void Without_wrapping_only_newlines_break()
+    {
+        Assert.Equal(new[] { "あいうえおかきくけこ", "さ" }, Wrap("あいうえおかきくけこ\nさ", 30, wrap: false));
+    }
+
+    [Fact]
+    public void Trailing_spaces_do_not_count_towards_the_line_width()
+    {
+        var layout = TextLayout.Build(Markup.Parse("ab cd"), new FixedMetrics(), 30, true);
+        Assert.Equal(new[] { 20f, 20f }, layout.Lines.Select(l => l.Width));
+    }
+
+    [Fact]
+    public void Kinsoku_holds_for_every_width_and_no_character_is_lost()
+    {
+        const string story = "「ねえ、はるひこ。きょうは……いっしょに帰らない？」彼女はそう言って、ちょっとだけ笑った。『約束』だよ！";
+        foreach (var width in Enumerable.Range(3, 30).Select(c => c * 10f))
+        {
+            var lines = Wrap(story, width);
+            Assert.Equal(story, string.Concat(lines));
+            for (var i = 0; i < lines.Length; i++)
+            {
+                if (i > 0) Assert.False(LineBreaking.CannotStartLine(lines[i][0]), $"width {width}: line {i} starts with {lines[i][0]}");
+                if (i < lines.Length - 1) Assert.False(LineBreaking.CannotEndLine(lines[i][^1]), $"width {width}: line {i} ends with {lines[i][^1]}");
+            }
+        }
+    }
+}
