@@ -1,10 +1,81 @@
+using System.Globalization;
+using Koiyomi.Engine;
+
 namespace Koiyomi;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("koiyomi");
-        return 0;
+        var command = args.Length > 0 ? args[0] : "";
+        switch (command)
+        {
+            case "play":
+                if (Seams.HeadlessPlayer is { } play) return play(args[1..]);
+                Console.Error.WriteLine("play is not available");
+                return 2;
+            case "--help" or "-h" or "help":
+                Console.WriteLine(AppOptions.Usage);
+                return 0;
+            case StoreWriter.Command:
+                return StoreWriter.Run(args[1..]);
+        }
+        var shot = command == "shot";
+        var (options, error) = AppOptions.Parse(shot ? args[1..] : args, shot);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"koiyomi: {error}\n{AppOptions.Usage}");
+            return 2;
+        }
+        return AppStart.Run(options);
+    }
+}
+
+/// <summary>
+/// A hidden command for the store's crash test: saves a new complete state again and again, printing the
+/// number of each state once its save has returned, until it is killed.
+/// </summary>
+public static class StoreWriter
+{
+    public const string Command = "__store-writer";
+    public static readonly string[] Keys = { "N", "TEXT", "HALF", "BIG" };
+
+    public static void Write(IKeyValueStore s, int n)
+    {
+        s.SetInt("N", n);
+        s.SetString("TEXT", "state " + n.ToString(CultureInfo.InvariantCulture));
+        s.SetFloat("HALF", n / 2f);
+        // Big enough to span several pages, so a torn write would show.
+        s.SetString("BIG", string.Concat(Enumerable.Repeat(n.ToString(CultureInfo.InvariantCulture) + ";", 3000)));
+    }
+
+    /// <summary>The state the store holds, or an error text when its values are not one complete state.</summary>
+    public static (int? n, string? error) Check(IKeyValueStore s)
+    {
+        if (!s.HasKey("N")) return Keys.Any(s.HasKey) ? (null, "keys present without N") : (null, null);
+        var n = s.GetInt("N");
+        var expected = new MemoryKeyValueStore();
+        Write(expected, n);
+        foreach (var k in Keys)
+        {
+            if (k == "HALF" ? s.GetFloat(k) != expected.GetFloat(k) : s.GetString(k) != expected.GetString(k) || s.GetInt(k) != expected.GetInt(k))
+                return (n, $"{k} does not belong to state {n}");
+        }
+        return (n, null);
+    }
+
+    public static int Run(string[] args)
+    {
+        if (args.Length != 1) { Console.Error.WriteLine($"usage: koiyomi {Command} FILE"); return 2; }
+        using var store = new SqliteKeyValueStore(args[0]);
+        var n = store.GetInt("N");
+        Console.WriteLine("ready " + n);
+        while (true)
+        {
+            n++;
+            Write(store, n);
+            if (!store.Save()) return 1;
+            Console.WriteLine(n);
+        }
     }
 }

@@ -34,30 +34,8 @@ public partial class DataManager
         foreach (var (file, folder, set) in _pictures.ToArray())
         {
             yield return null;
-            if (LoadPicture(file, folder) is { } sprite) set(sprite);
+            if (ContentPicture.Load(file, folder) is { } sprite) set(sprite);
         }
-    }
-
-    /// <summary>A picture of the content folder, as given or inside its usual folder; none with a log line.</summary>
-    private static Sprite? LoadPicture(string file, string folder)
-    {
-        if (string.IsNullOrWhiteSpace(file)) return null;
-        foreach (var candidate in new[] { file, Path.Combine(folder, file) })
-        {
-            if (candidate.Contains("..")) continue;
-            var path = ContentLocation.PathOf(candidate);
-            if (!File.Exists(path)) continue;
-            try
-            {
-                var tex = Texture.Decode(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
-                if (tex != null) return Sprite.Whole(tex);
-            }
-            catch (IOException) { }
-            Log.Debug($"The picture {candidate} couldn't be read.");
-            return null;
-        }
-        Log.Debug($"The picture {file} is missing.");
-        return null;
     }
 
     /// <summary>The rows of a tab-separated content table; header and comment lines (first cell not a number) are skipped.</summary>

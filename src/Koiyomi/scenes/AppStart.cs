@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using Koiyomi.ContentGen;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>Start-up of the game in its window: data folder, log, content, store, window, first scene.</summary>
+public static class AppStart
+{
+    public const string AppName = "Koiyomi";
+    public const string WindowTitle = "Koiyomi — 恋詠み";
+    public const string StoreFile = "save.db";
+    public const string LogFile = "koiyomi.log";
+
+    public static int Run(AppOptions o)
+    {
+        var dataDir = UserDataDirectory.Resolve(AppName, o.DataDir);
+        try { Directory.CreateDirectory(dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"koiyomi: the data folder {dataDir} couldn't be made: {e.Message}");
+            return 1;
+        }
+        AppLog.Start(dataDir, LogFile);
+        Log.Debug($"Koiyomi starting; data in {dataDir}");
+        if (o.ContentDir != null) ContentLocation.Root = o.ContentDir;
+        GenerateContent();
+
+        using var store = OpenStore(Path.Combine(dataDir, StoreFile));
+        KeyValueStore.Current = store;
+
+        GameWindow window;
+        try
+        {
+            window = new GameWindow(new WindowOptions { Title = WindowTitle, Icon = AppIcon.Heart() });
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The window couldn't be opened: {e.Message}");
+            return 1;
+        }
+        using (window)
+        {
+            if (o.FullScreen) window.ToggleFullScreen();
+            using var host = window.CreateHost();
+            host.AddService(new UiEventSystem(host));
+            AudioService.Install(host, useDevice: !o.FirstFrameProbe);
+            SceneRegistry.RegisterAll(host.Scenes);
+            host.Scenes.LoadNow(o.Scene.ToString());
+            if (DataManager.Exists && o.Scene != Enums.Scenes.TalkScene) DataManager.Instance!.m_NowScene = o.Scene;
+
+            if (o.FirstFrameProbe) return ReportFirstFrame(host);
+            if (o.IsShot) return TakeShot(window, host, o);
+
+            // Closing the window is the last moment to keep the player's progress.
+            window.Closing += () => { if (DataManager.Exists) DataManager.Instance!.OnApplicationQuit(); };
+            window.Run(host);
+            Log.Debug("Koiyomi closed.");
+        }
+        AppLog.Stop();
+        return 0;
+    }
+
+    private static IKeyValueStore OpenStore(string path)
+    {
+        try { return new SqliteKeyValueStore(path); }
+        catch (Exception e)
+        {
+            Log.Error($"The saved data at {path} couldn't be opened ({e.Message}); this run keeps its progress in memory only.");
+            return new MemoryKeyValueStore();
+        }
+    }
+
+    /// <summary>Builds the demo's pictures and sounds on the first run, with a progress bar on the console.</summary>
+    private static void GenerateContent()
+    {
+        var content = ContentLocation.Root;
+        var recipes = Path.Combine(content, "recipes");
+        var bar = new ConsoleProgress();
+        try
+        {
+            if (ContentGenerator.EnsureGenerated(content, recipes, bar)) Log.Debug("Content generated.");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"The demo content couldn't be generated: {e.Message}");
+        }
+        bar.Finish();
+    }
+
+    private static int ReportFirstFrame(GameHost host)
+    {
+        while (!host.Step()) { }
+        var now = DateTimeOffset.UtcNow;
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine($"first-frame unix-ms={now.ToUnixTimeMilliseconds()} since-start-ms={sinceStart.TotalMilliseconds:0}");
+        return 0;
+    }
+
+    private static int TakeShot(GameWindow window, GameHost host, AppOptions o)
+    {
+        window.Run(host, o.ShotAfter!.Value);
+        // Save logs its own line when there is nothing to capture or the file can't be written.
+        if (!Screenshot.Save(host.Renderer, o.ShotOut!)) return 1;
+        Log.Debug($"Screenshot of {o.Scene} after {o.ShotAfter:0.##} s written to {o.ShotOut}");
+        return 0;
+    }
+}
+
+/// <summary>A progress bar on standard error: redrawn in place on a terminal, a few lines otherwise.</summary>
+public sealed class ConsoleProgress : IProgress<(int done, int total, string what)>
+{
+    private int _lastQuarter = -1;
+    private bool _drawn;
+
+    public void Report((int done, int total, string what) p)
+    {
+        if (p.total <= 0) return;
+        var frac = Math.Clamp(p.done / (double)p.total, 0, 1);
+        if (!Console.IsErrorRedirected)
+        {
+            const int width = 30;
+            var filled = (int)Math.Round(frac * width);
+            var what = p.what.Length > 30 ? p.what[..30] : p.what;
+            Console.Error.Write($"\rPreparing the demo content [{new string('#', filled)}{new string('-', width - filled)}] {p.done}/{p.total} {what,-30}");
+            _drawn = true;
+            return;
+        }
+        var quarter = (int)(frac * 4);
+        if (quarter == _lastQuarter) return;
+        _lastQuarter = quarter;
+        Console.Error.WriteLine($"Preparing the demo content: {p.done}/{p.total}");
+    }
+
+    public void Finish()
+    {
+        if (_drawn) Console.Error.WriteLine();
+    }
+}

@@ -1,0 +1,19 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>The soft warm colours of the app's own screens.</summary>
+public static class Palette
+{
+    public static readonly Color Cream = Hex("#FFF6EE");
+    public static readonly Color Peach = Hex("#FFDCCB");
+    public static readonly Color Blush = Hex("#F9C6D0");
+    public static readonly Color Rose = Hex("#E98CA3");
+    public static readonly Color DeepRose = Hex("#8E4A5E");
+    public static readonly Color Cocoa = Hex("#6B4A45");
+    public static readonly Color Card = Hex("#FFFFFFD9");
+    public static readonly Color Butter = Hex("#FFE9B8");
+    public static readonly Color Mint = Hex("#CDEBDC");
+
+    public static Color Hex(string s) => Color.TryParseHex(s, out var c) ? c : Color.White;
+}

@@ -1,0 +1,32 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>Pictures of the content folder (generated at first run); a missing one is none with a log line.</summary>
+public static class ContentPicture
+{
+    /// <summary>The picture at <paramref name="file"/> (relative to the content folder), or inside <paramref name="folder"/>.</summary>
+    public static Sprite? Load(string file, string folder = "")
+    {
+        if (string.IsNullOrWhiteSpace(file)) return null;
+        foreach (var candidate in new[] { file, Path.Combine(folder, file) }.Distinct())
+        {
+            // Table cells name pictures inside the content folder, never outside it.
+            if (candidate.Contains("..") || Path.IsPathRooted(candidate)) continue;
+            var path = ContentLocation.PathOf(candidate);
+            if (!File.Exists(path)) continue;
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Debug($"The picture {candidate} couldn't be read: {e.Message}");
+                return null;
+            }
+            if (Texture.Decode(bytes, Path.GetFileNameWithoutExtension(path)) is { } tex) return Sprite.Whole(tex);
+            Log.Debug($"The picture {candidate} is not a PNG or JPEG picture.");
+            return null;
+        }
+        Log.Debug($"The picture {file} is missing.");
+        return null;
+    }
+}

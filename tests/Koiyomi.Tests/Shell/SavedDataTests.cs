@@ -1,0 +1,294 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi.Tests.Shell;
+
+public sealed class SavedDataTests : IDisposable
+{
+    private readonly ShellHost _h = new();
+    private readonly DataManager _dm;
+
+    public SavedDataTests()
+    {
+        _h.RegisterPlainScene("LogoScene");
+        _h.Host.Scenes.LoadNow("LogoScene");
+        _dm = DataManager.Instance!;
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    // The record of one character in the default set, written out by hand.
+    private static string DefaultRecord(int chara) =>
+        $"{chara}_0_False_" +
+        "0,1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0." +
+        "5,1,0,0,0,0,0,0,0,0,0,0,0,0,0." +
+        "1,1,0,0,0,0,0,0,0,0,0,0,0,0,0." +
+        "2,1,0,0,0,0,0,0,0,0,0,0,0,0,0." +
+        "3,1,0,0,0,0,0,0,0,0,0,0,0,0,0." +
+        "4,1,0,0,0,0,0,0,0,0,0,0,0,0,0";
+
+    // A main-story group of the right length whose first status is given.
+    private static string MainGroup(int first, string sep = ",") => "0" + sep + first + string.Concat(Enumerable.Repeat(",0", 26));
+
+    private static readonly string DefaultText = DefaultRecord(0) + "\n" + DefaultRecord(1) + "\n" + DefaultRecord(2);
+
+    private List<int> Statuses(Enums.Character c, Enums.Event e) => _dm.GetCharaEventDataFromNo(c, e);
+
+    private void SaveWith(string charaData, string vibe = "True", int avater = 3)
+    {
+        _h.Store.SetString("CHARADATA", charaData);
+        _h.Store.SetInt("AVATERNO", avater);
+        _h.Store.SetString("VIBE", vibe);
+        _h.Store.SetFloat("FEED", 0.8f);
+        _h.Store.SetInt("TUTRIALNO", 6);
+        _h.Store.Save();
+    }
+
+    [Fact]
+    public void A_first_run_reads_nothing_and_starts_from_the_defaults()
+    {
+        _h.Step(2);
+        Assert.Equal(1, _dm.m_AvaterNo);
+        Assert.Equal(0, _dm.m_TutrialNo);
+        Assert.Equal(0.5f, _dm.m_FeedSpeed);
+        Assert.True(_dm.m_isVibe);
+        Assert.Equal(new[] { "Zenji", "Kouki", "Rensuke" }, _dm.m_CharacterDatas.Select(c => c.name));
+        foreach (var c in _dm.m_CharacterDatas)
+        {
+            Assert.Equal(new[] { Enums.Event.Normal, Enums.Event.Vampire, Enums.Event.Phantom, Enums.Event.Works, Enums.Event.Switch, Enums.Event.Animal },
+                c.storyDatas.Select(s => s.numEvent));
+            foreach (var s in c.storyDatas)
+            {
+                Assert.Equal(s.numEvent == Enums.Event.Normal ? 27 : 14, s.statusList.Count);
+                Assert.Equal((int)Enums.Status.New, s.statusList[0]);
+                Assert.All(s.statusList.Skip(1), st => Assert.Equal((int)Enums.Status.Lock, st));
+            }
+        }
+    }
+
+    [Fact]
+    public void The_default_set_is_written_byte_for_byte()
+    {
+        _dm.SaveData();
+        Assert.Equal(DefaultText, _h.Store.GetString("CHARADATA"));
+    }
+
+    [Fact]
+    public void A_changed_set_is_written_byte_for_byte_and_reads_back_unchanged()
+    {
+        var zen = _dm.GetCharaDataFromNo(Enums.Character.Zenji)!;
+        zen.point = -15;
+        zen.isComplete = true;
+        Statuses(Enums.Character.Zenji, Enums.Event.Normal)[0] = 2;
+        Statuses(Enums.Character.Zenji, Enums.Event.Normal)[1] = 1;
+        Statuses(Enums.Character.Rensuke, Enums.Event.Animal)[13] = 2;
+        _dm.GetCharaDataFromNo(Enums.Character.Kouki)!.point = 1300;
+        _dm.SaveData();
+
+        var expected =
+            "0_-15_True_0,2,1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0." +
+            "5,1,0,0,0,0,0,0,0,0,0,0,0,0,0.1,1,0,0,0,0,0,0,0,0,0,0,0,0,0.2,1,0,0,0,0,0,0,0,0,0,0,0,0,0." +
+            "3,1,0,0,0,0,0,0,0,0,0,0,0,0,0.4,1,0,0,0,0,0,0,0,0,0,0,0,0,0\n" +
+            DefaultRecord(1).Replace("1_0_False_", "1_1300_False_") + "\n" +
+            DefaultRecord(2)[..^1] + "2";
+        Assert.Equal(expected, _h.Store.GetString("CHARADATA"));
+
+        var saved = _h.Store.GetString("CHARADATA");
+        _dm.InitCharaData();
+        _dm.LoadData();
+        Assert.Equal(saved, DataManager.BuildCharaDataText(_dm.m_CharacterDatas));
+        Assert.Equal(-15, _dm.GetCharaDataFromNo(0)!.point);
+    }
+
+    [Fact]
+    public void A_record_of_no_stories_ends_at_its_last_field()
+    {
+        var text = DataManager.BuildCharaDataText(new[]
+        {
+            new Classes.CharaData { m_Num = Enums.Character.Kouki, m_Point = 7 },
+            new Classes.CharaData { m_Num = Enums.Character.Zenji, m_StoryDatas = new[] { new Classes.StoryData { m_NumEvent = Enums.Event.Works } } },
+        });
+        Assert.Equal("1_7_False\n0_0_False_2", text);
+    }
+
+    [Fact]
+    public void Records_and_groups_in_another_order_load_to_the_same_state()
+    {
+        var zenGroups = DefaultRecord(0).Split('_')[3].Split('.');
+        zenGroups[0] = "0,2,2,1" + string.Concat(Enumerable.Repeat(",0", 24));
+        var shuffledZen = "0_40_False_" + string.Join(".", zenGroups.Reverse());
+        SaveWith(DefaultRecord(2) + "\n" + shuffledZen + "\n" + DefaultRecord(1));
+        _dm.LoadData();
+        Assert.Equal(40, _dm.GetCharaDataFromNo(0)!.point);
+        Assert.Equal(new[] { 2, 2, 1, 0 }, Statuses(Enums.Character.Zenji, Enums.Event.Normal).Take(4));
+        Assert.Equal(DefaultText.Replace("0_0_False_0,1,0,0", "0_40_False_0,2,2,1"), DataManager.BuildCharaDataText(_dm.m_CharacterDatas));
+        Assert.Equal(3, _dm.m_AvaterNo);
+    }
+
+    [Fact]
+    public void A_longer_group_loads_its_first_numbers_and_ignores_the_rest()
+    {
+        SaveWith(DefaultRecord(0).Replace("4,1" + string.Concat(Enumerable.Repeat(",0", 13)), "4,2" + string.Concat(Enumerable.Repeat(",0", 12)) + ",2,9,9,9"));
+        _dm.LoadData();
+        var animal = Statuses(Enums.Character.Zenji, Enums.Event.Animal);
+        Assert.Equal(14, animal.Count);
+        Assert.Equal(2, animal[0]);
+        Assert.Equal(2, animal[13]);
+        Assert.Equal(6, _dm.m_TutrialNo);
+    }
+
+    [Fact]
+    public void Vibe_loads_in_any_letter_case_and_surrounding_space_is_accepted()
+    {
+        SaveWith(" 0 _ -3 _ true _" + MainGroup(2, ", ").Replace(",0,0", ", 0 ,0"), vibe: "false");
+        _dm.LoadData();
+        Assert.False(_dm.m_isVibe);
+        Assert.Equal(-3, _dm.GetCharaDataFromNo(0)!.point);
+        Assert.True(_dm.GetCharaDataFromNo(0)!.isComplete);
+        Assert.Equal(0.8f, _dm.m_FeedSpeed);
+    }
+
+    [Fact]
+    public void Vibration_switched_off_is_saved_as_False()
+    {
+        _dm.m_isVibe = false;
+        _dm.SaveData();
+        Assert.Equal("False", _h.Store.GetString("VIBE"));
+    }
+
+    // Each text breaks at one item; what comes before it is read, what comes after keeps its value.
+    public static TheoryData<string, string, int, int, int> DamagedItems => new()
+    {
+        // text, what it breaks at, Zenji's points after, Zenji's first main status after, m_AvaterNo after
+        { $"0_10_False_{MainGroup(2)}\n1_x_False_{MainGroup(1)}", "points not a number", 10, 2, 1 },
+        { $"0_10_Yes_{MainGroup(2)}", "bool not True/False", 10, 1, 1 },
+        { "0_10", "record with two fields", 10, 1, 1 },
+        { "0_10_True_0,2,2,2.5,1,0", "group shorter than its list", 10, 2, 1 },
+        { $"0_10_True_{MainGroup(2)}.5,x", "status not a number", 10, 2, 1 },
+        { $"0_10_True_{MainGroup(2)}\n7_5_False_{MainGroup(1)}", "character without progress", 10, 2, 1 },
+        { $"0_10_True_{MainGroup(2)}\n", "empty last record", 10, 2, 1 },
+        { "", "empty text", 0, 1, 1 },
+    };
+
+    [Theory, MemberData(nameof(DamagedItems))]
+    public void A_damaged_item_stops_the_load_there(string text, string why, int points, int firstStatus, int avater)
+    {
+        SaveWith(text, avater: 4);
+        Log.Memory.Clear();
+        _dm.LoadData();
+        Assert.True(_dm.GetCharaDataFromNo(0)!.point == points, why);
+        Assert.Equal(firstStatus, Statuses(Enums.Character.Zenji, Enums.Event.Normal)[0]);
+        Assert.Equal(avater, _dm.m_AvaterNo);
+        Assert.Equal(0, _dm.m_TutrialNo);
+        Assert.Single(Log.Memory.Texts(), t => t.StartsWith("LoadData stopped:"));
+    }
+
+    [Fact]
+    public void A_group_shorter_than_its_list_keeps_the_statuses_read_before_the_gap()
+    {
+        SaveWith("0_0_False_5,2,2,2");
+        _dm.LoadData();
+        Assert.Equal(new[] { 2, 2, 2, 0 }, Statuses(Enums.Character.Zenji, Enums.Event.Vampire).Take(4));
+    }
+
+    [Fact]
+    public void A_story_the_character_lacks_changes_nothing()
+    {
+        SaveWith("0_0_False_9,2,2,2." + MainGroup(2));
+        _dm.LoadData();
+        Assert.Equal(2, Statuses(Enums.Character.Zenji, Enums.Event.Normal)[0]);
+        Assert.Equal(6, _dm.m_TutrialNo);
+    }
+
+    public static TheoryData<string, int, bool> BackgroundCases => new()
+    {
+        { "focus lost", 5, false },
+        { "focus lost", 6, true },
+        { "minimised", 6, true },
+        { "closing", 5, false },
+        { "closing", 6, true },
+    };
+
+    [Theory, MemberData(nameof(BackgroundCases))]
+    public void Going_to_the_background_saves_only_after_the_tutorial(string how, int tutorial, bool saves)
+    {
+        _h.Step(2);
+        _dm.m_TutrialNo = tutorial;
+        _dm.m_AvaterNo = 4;
+        switch (how)
+        {
+            case "focus lost": _h.Input.HasFocus = false; break;
+            case "minimised": _h.Input.IsMinimized = true; break;
+            case "closing": _h.Input.CloseRequested = true; break;
+        }
+        _h.Step(3);
+        Assert.Equal(saves, _h.Store.HasKey("AVATERNO"));
+        if (!saves) return;
+        foreach (var key in new[] { "CHARADATA", "AVATERNO", "VOL_VOICE", "VOL_BGM", "VIBE", "FEED", "TUTRIALNO" })
+            Assert.True(_h.Store.HasKey(key), key);
+        Assert.Equal(1, _h.Store.Commits);
+        Assert.Equal(4, _h.Store.GetInt("AVATERNO"));
+    }
+
+    [Fact]
+    public void Coming_back_reads_nothing_and_a_second_loss_of_focus_saves_again()
+    {
+        _h.Step(2);
+        _dm.m_TutrialNo = 6;
+        _h.Input.HasFocus = false; _h.Step();
+        _dm.m_AvaterNo = 7;
+        _h.Input.HasFocus = true; _h.Step();
+        Assert.Equal(7, _dm.m_AvaterNo);
+        _h.Input.HasFocus = false; _h.Step();
+        Assert.Equal(2, _h.Store.Commits);
+        Assert.Equal(7, _h.Store.GetInt("AVATERNO"));
+    }
+
+    [Fact]
+    public void Stored_data_delete_empties_the_store_and_keeps_the_state_in_memory()
+    {
+        _dm.m_TutrialNo = 6;
+        _dm.SaveData();
+        _dm.StoredDataDelete();
+        Assert.False(_h.Store.HasKey("AVATERNO"));
+        Assert.Equal(6, _dm.m_TutrialNo);
+    }
+
+    [Fact]
+    public void Lookups_find_the_last_match_or_give_an_empty_answer()
+    {
+        Assert.Null(_dm.GetCharaDataFromNo(3));
+        Assert.Empty(_dm.GetCharaEventDataFromNo(3, 0));
+        Assert.Empty(_dm.GetCharaEventDataFromNo(0, 9));
+        Assert.Equal(Enums.Event.None, _dm.GetEventDataFromNum(42).num);
+        var live = _dm.GetCharaEventDataFromNo(1, 2);
+        live[3] = 2;
+        Assert.Equal(2, _dm.m_CharacterDatas[1].storyDatas[3].statusList[3]);
+        Assert.True(_dm.CheckEventStatusOpen(0, 0));
+        _dm.m_CharacterDatas[0].storyDatas[0].statusList[0] = 0;
+        Assert.False(_dm.CheckEventStatusOpen(0, 0));
+        Assert.Equal(1, _dm.GetStatusEventFromChara(1, 5));
+    }
+}
+
+public class StartUpLoadTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_saved_set_is_read_at_start_up_only_when_AVATERNO_exists(bool withAvaterNo)
+    {
+        using var h = new ShellHost();
+        h.Store.SetString("CHARADATA", "0_99_False_0,2" + string.Concat(Enumerable.Repeat(",0", 26)));
+        h.Store.SetString("VIBE", "True");
+        h.Store.SetInt("TUTRIALNO", 6);
+        if (withAvaterNo) h.Store.SetInt("AVATERNO", 2);
+        h.Store.Save();
+        h.RegisterPlainScene("LogoScene");
+        h.Host.Scenes.LoadNow("LogoScene");
+        h.Step(2);
+        var dm = DataManager.Instance!;
+        Assert.Equal(withAvaterNo ? 99 : 0, dm.GetCharaDataFromNo(0)!.point);
+        Assert.Equal(withAvaterNo ? 6 : 0, dm.m_TutrialNo);
+        Assert.Equal(withAvaterNo ? 2 : 1, dm.m_AvaterNo);
+    }
+}
