@@ -99,19 +99,19 @@ public sealed class Stage
         body.Pivot = new Vector2(0.5f, 0.5f);
         body.SizeDelta = StageLayout.FigureSize;
         body.AnchoredPosition = CharacterCtr_talk.BodyAnchor;
-        StageImage(body);
 
         var area = Child(fig, "FaceArea");
         area.Place(0, 0, 0, 0);
 
         var face = Child(area, "Face");
         face.Place(0, 0, 0, 0);
-        StageImage(face);
 
         var ctr = fig.AddComponent<CharacterCtr_talk>();
-        ctr.m_Body = body;
+        ctr.m_Body = body.AddComponent<SpriteRenderer>();
         ctr.m_Face_ = area;
-        ctr.m_Face = face;
+        // The mask comes first so that it also clips the face's own drawing.
+        ctr.m_FaceMask = face.AddComponent<SpriteMask>();
+        ctr.m_Face = face.AddComponent<SpriteRenderer>();
         return fig;
     }
 

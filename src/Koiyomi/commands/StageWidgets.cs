@@ -1,4 +1,3 @@
-using System.Reflection;
 using Koiyomi.Engine;
 
 namespace Koiyomi;
@@ -14,38 +13,14 @@ internal static class StageWidgets
         if (h != null) h.Color = c;
     }
 
-    public static float Alpha(Node? n) => ColourOf(n)?.Color.A ?? 0f;
-
     public static void SetPicture(Node? n, Sprite? s)
     {
-        if (n == null) return;
-        if (n.GetComponent<Image>() is { } img) { img.Sprite = s; return; }
-        foreach (var c in n.Components)
-        {
-            var p = c.GetType().GetProperty("Sprite", BindingFlags.Public | BindingFlags.Instance);
-            if (p != null && p.PropertyType == typeof(Sprite) && p.CanWrite) { p.SetValue(c, s); return; }
-        }
-    }
-
-    public static Sprite? Picture(Node? n)
-    {
-        if (n == null) return null;
-        foreach (var c in n.Components)
-        {
-            var p = c.GetType().GetProperty("Sprite", BindingFlags.Public | BindingFlags.Instance);
-            if (p != null && p.PropertyType == typeof(Sprite)) return (Sprite?)p.GetValue(c);
-        }
-        return null;
+        if (n?.GetComponent<Image>() is { } img) img.Sprite = s;
+        else if (n?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = s;
     }
 
     public static void SetText(Node? n, string text)
     {
-        if (n == null) return;
-        foreach (var c in n.Components)
-        {
-            var p = c.GetType().GetProperty("Value", BindingFlags.Public | BindingFlags.Instance)
-                    ?? c.GetType().GetProperty("Content", BindingFlags.Public | BindingFlags.Instance);
-            if (p != null && p.PropertyType == typeof(string) && p.CanWrite) { p.SetValue(c, text); return; }
-        }
+        if (n?.GetComponent<Text>() is { } t) t.text = text;
     }
 }

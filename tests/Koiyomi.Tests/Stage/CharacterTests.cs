@@ -21,8 +21,8 @@ public class CharacterTests
         Assert.Equal("CHARA", fig.Tag);
         Assert.Equal(Vector3.One, fig.LocalScale);
         var ctr = fig.GetComponent<CharacterCtr_talk>()!;
-        Assert.Equal(1f, StageFixture.Alpha(ctr.m_Body!));
-        Assert.Equal("FAC_SMILE", ctr.m_Face!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(1f, ctr.m_Body!.Color.A);
+        Assert.Equal("FAC_SMILE", ctr.m_Face!.Sprite!.Name);
         StageFixture.Took(took, StageFixture.Frame, 1.5);
         Assert.Equal($"chara yuzu FGR_YUZ_A_001 FAC_SMILE {x} 0 0", f.Trace[^1]);
     }
@@ -49,8 +49,8 @@ public class CharacterTests
         Assert.Same(fig, Figure(f, "z"));
         Assert.Equal(new Vector2(0, 0), fig.AnchoredPosition);
         var ctr = fig.GetComponent<CharacterCtr_talk>()!;
-        Assert.Equal(1f, StageFixture.Alpha(ctr.m_Body!));
-        Assert.Equal("FAC_ANGRY", ctr.m_Face!.GetComponent<Image>()!.Sprite!.Name);
+        Assert.Equal(1f, ctr.m_Body!.Color.A);
+        Assert.Equal("FAC_ANGRY", ctr.m_Face!.Sprite!.Name);
         Assert.Equal(1f, fig.LocalScale.X);
         Assert.Same(f.Stage.CHARA!.m_Data, ctr.m_Data);
     }
@@ -61,7 +61,7 @@ public class CharacterTests
         using var f = new StageFixture();
         var t0 = f.Now;
         f.Stage.CHARA!.CommandON("name=r,filename=FGR_REN_A_001,face=FAC_NORMAL,space=center,alpha=0,endAlpha=1,time=500");
-        var body = Figure(f, "r").GetComponent<CharacterCtr_talk>()!.m_Body!;
+        var body = Figure(f, "r").GetComponent<CharacterCtr_talk>()!.m_Body!.Node;
         f.RunTo(t0, 0.25);
         Assert.InRange(StageFixture.Alpha(body), 0.4f, 0.6f);
         Assert.False(f.Stage.CHARA.isFinish());
@@ -112,13 +112,13 @@ public class CharacterTests
         var ctr = Figure(f, "y").GetComponent<CharacterCtr_talk>()!;
         Assert.Equal(new Vector3(8, 350, 0), ctr.m_Face_!.LocalPosition);
         Assert.Equal(new Vector2(160, 128), ctr.m_Face_.Size);
-        Assert.Equal(CharacterCtr_talk.BodyAnchor, ctr.m_Body!.AnchoredPosition);
+        Assert.Equal(CharacterCtr_talk.BodyAnchor, ctr.m_Body!.Node.AnchoredPosition);
         // The body fills the figure's rectangle: its centre is the figure's own origin.
-        Assert.Equal(Vector3.Zero, ctr.m_Body.LocalPosition);
+        Assert.Equal(Vector3.Zero, ctr.m_Body.Node.LocalPosition);
 
         f.Pictures.Missing.Add("FAC_NONE");
         f.Run(f.Stage.CHARA!, "name=y,face=FAC_NONE");
-        Assert.False(ctr.m_Face!.ActiveSelf);
+        Assert.False(ctr.m_Face!.Node.ActiveSelf);
         Assert.StartsWith("chara y FGR_YUZ_A_001 none ", f.Trace[^1]);
     }
 

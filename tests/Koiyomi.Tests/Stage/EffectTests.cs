@@ -64,8 +64,8 @@ public class EffectTests
         using var f = new StageFixture();
         var t0 = f.Now;
         f.Stage.WINDOW_VIEW!.CommandON("hidden=false,type=alpha");
-        Assert.Equal("", f.TalkText.GetComponent<FakeText>()!.Value);
-        Assert.Equal("", f.NameText.GetComponent<FakeText>()!.Value);
+        Assert.Equal("", f.TalkText.GetComponent<Text>()!.text);
+        Assert.Equal("", f.NameText.GetComponent<Text>()!.text);
         Assert.Equal(0f, StageFixture.Alpha(f.WindowImage));
         f.RunTo(t0, 0.25);
         Assert.InRange(StageFixture.Alpha(f.WindowImage), 0.35f, 0.55f);
@@ -75,7 +75,7 @@ public class EffectTests
         Assert.Equal(1f, StageFixture.Alpha(f.TalkText));
         // The window's own colours come back, only the opacity changes.
         Assert.Equal(0.95f, f.WindowImage.GetComponent<Image>()!.Color.G, 3);
-        Assert.Equal(0.2f, f.TalkText.GetComponent<FakeText>()!.Color.R, 3);
+        Assert.Equal(0.2f, f.TalkText.GetComponent<Text>()!.Color.R, 3);
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public class EffectTests
         Assert.InRange(f.Window.LocalPosition.X, -360, -280);
         Assert.True(f.Host.RunUntil(f.Stage.WINDOW_VIEW.isFinish, 1));
         Assert.Equal(0, f.Window.LocalPosition.X);
-        Assert.Equal("old text", f.TalkText.GetComponent<FakeText>()!.Value);
+        Assert.Equal("old text", f.TalkText.GetComponent<Text>()!.text);
         Assert.Equal(1f, StageFixture.Alpha(f.WindowImage));
     }
 

@@ -32,13 +32,6 @@ internal sealed class FakeSound : IStageSound
     public bool PlayVoice(string name, float vol) { Calls.Add($"voice {name} {vol}"); return Registered.Contains(name); }
 }
 
-/// <summary>Stands in for a UI text in the window: a colour and a content.</summary>
-internal sealed class FakeText : Component, IHasColor
-{
-    public Color Color { get; set; } = new(0.2f, 0.1f, 0.1f, 1);
-    public string Value { get; set; } = "old text";
-}
-
 /// <summary>A headless host in virtual time with a stage built as the talk scene builds it.</summary>
 internal sealed class StageFixture : IDisposable
 {
@@ -76,8 +69,8 @@ internal sealed class StageFixture : IDisposable
         Window = window!;
         WindowImage = new Node("Frame"); WindowImage.SetParent(Window);
         WindowImage.AddComponent<Image>().Color = new Color(1f, 0.95f, 0.9f, 1f);
-        NameText = new Node("Name"); NameText.SetParent(Window); NameText.AddComponent<FakeText>();
-        TalkText = new Node("Talk"); TalkText.SetParent(Window); TalkText.AddComponent<FakeText>();
+        NameText = WindowText("Name");
+        TalkText = WindowText("Talk");
         Stage.CreateFadeCover(Window.Parent!);
         var holder = new Node("Commands");
         holder.SetParent(Window.Parent!);
@@ -85,6 +78,16 @@ internal sealed class StageFixture : IDisposable
         _listener = (k, f) => Trace.Add(string.Join(" ", new[] { k }.Concat(f)));
         StageTrace.Emitted += _listener;
         Host.Step();
+    }
+
+    private Node WindowText(string name)
+    {
+        var n = new Node(name);
+        n.SetParent(Window);
+        var t = n.AddComponent<Text>();
+        t.Color = new Color(0.2f, 0.1f, 0.1f, 1);
+        t.text = "old text";
+        return n;
     }
 
     public double Now => Game.Time;
