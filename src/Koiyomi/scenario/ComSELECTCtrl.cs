@@ -1,0 +1,47 @@
+using System.Collections;
+using System.Numerics;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>Builds one choice button per SELECT_ADD line under the choice container.</summary>
+public sealed class ComSELECTCtrl : Component, IF_Command
+{
+    public bool m_isFinish;
+    public string[] m_Lines = Array.Empty<string>();
+    public Node? m_Selects;
+    public Node? m_OneSelect;
+    public Classes.SELECT? m_Data;
+
+    private static readonly KeyTable<Classes.SELECT> Keys = new KeyTable<Classes.SELECT>()
+        .Text("name", (r, v) => r.name = v)
+        .Text("event", (r, v) => r.evet = v)
+        .Text("effect", (r, v) => r.effect = v)
+        .Text("text", (r, v) => r.text = v)
+        .Text("savekey", (r, v) => r.saveKey = v);
+
+    public void CommandON(string CommandLine)
+    {
+        m_Lines = CommandArgs.Cut(CommandLine);
+        StartRoutine(ie_commandON());
+    }
+
+    public IEnumerator ie_commandON()
+    {
+        var data = new Classes.SELECT();
+        m_Data = data;
+        CommandArgs.Apply("SELECT_ADD", m_Lines, data, Keys);
+        if (m_OneSelect != null && m_Selects != null)
+        {
+            var button = Node.Instantiate(m_OneSelect, m_Selects);
+            button.Name = data.name ?? "";
+            button.LocalPosition = Vector3.Zero;
+            button.LocalScale = Vector3.One;
+            button.SetActive(true);
+            button.GetComponent<SelectCtrl_talk>()?.setData(data);
+        }
+        yield return null;
+    }
+
+    public bool isFinish() => m_isFinish;
+}

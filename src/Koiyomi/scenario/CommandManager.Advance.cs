@@ -1,0 +1,227 @@
+using System.Collections;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+// Advancing: one block per accepted tap, the end of the story, auto-advance, skip, leaving the story.
+public partial class CommandManager
+{
+    public const double AutoDelaySeconds = 2.0;
+
+    /// <summary>
+    /// Work that must happen the moment the current block ends, before any other tap can start a block
+    /// (a choice taken while its block still plays, a counter jump).
+    /// </summary>
+    private Action? _atBlockEnd;
+
+    /// <summary>Jump routines that have not yet put their target in place; the block end waits for them.</summary>
+    private int _jumpsInFlight;
+
+    /// <summary>How many blocks have been counted so far; jumps use it to move only after their block's count.</summary>
+    private long _blocksCounted;
+
+    /// <summary>Set once the story has ended or been left; nothing starts a block after that.</summary>
+    public bool IsOver { get; private set; }
+
+    /// <summary>Plays the next block when a tap is accepted; otherwise only completes the text feed.</summary>
+    public void TAP(bool b_isGOTO)
+    {
+        if (b_isGOTO)
+        {
+            m_isCommand = true;
+            m_okTap = true;
+        }
+        else if (!m_okTap)
+        {
+            TalkCtrl?.FeedFinish();
+            return;
+        }
+        StopVoice();
+        SetCounter();
+        m_okTap = false;
+        StartRoutine(ie_tap());
+    }
+
+    public void SetCounter() => UiText.Set(m_Counter, string.Format("{0:0} / {1:0}", m_cntTap, m_CommandLines.Length));
+
+    private static void StopVoice()
+    {
+        try
+        {
+            if (VoiceManager.Exists) VoiceManager.Instance?.StopVoice();
+        }
+        catch (Exception e) { Log.Error($"StopVoice failed: {e.Message}"); }
+    }
+
+    /// <summary>The block player: the lines of block m_cntTap in order, then the name plate and the text feed.</summary>
+    public IEnumerator ie_tap()
+    {
+        if (m_cntTap >= m_CommandLines.Length)
+        {
+            EndOfStory();
+            yield break;
+        }
+
+        var isName = false;
+        var isTalk = false;
+        var talk = "";
+        var log = "";
+        PlayTrace.Emit("block", m_cntTap.ToString());
+        m_OneCommands = ScenarioText.CutLines(m_CommandLines[m_cntTap]);
+
+        foreach (var line in m_OneCommands)
+        {
+            switch (ScenarioText.KindOf(line))
+            {
+                case LineKind.Command:
+                    yield return ie_CommandCheck(line);
+                    break;
+                case LineKind.Name:
+                    CommandON(COM_NAME.NAME, line);
+                    log += makeName(line);
+                    isName = true;
+                    break;
+                case LineKind.Talk:
+                    talk += line;
+                    isTalk = true;
+                    break;
+            }
+        }
+
+        if (!isName) NAME_OFF();
+        if (isTalk)
+        {
+            log += makeTalk(talk);
+            yield return ie_talk(talk);
+        }
+        else
+        {
+            TALK_OFF();
+        }
+
+        if (log.Length > 0) m_LogLines.Add(log);
+        m_cntTap++;
+        _blocksCounted++;
+
+        yield return null;
+        while (!m_isCommand || _jumpsInFlight > 0) yield return null;
+
+        m_okTap = true;
+        if (_atBlockEnd != null)
+        {
+            var then = _atBlockEnd;
+            _atBlockEnd = null;
+            // The deferred work starts the next block itself.
+            m_isGOTO = false;
+            then();
+            yield break;
+        }
+        if (m_isGOTO)
+        {
+            m_isGOTO = false;
+            TAP(false);
+        }
+    }
+
+    /// <summary>Runs now when no block is playing, otherwise the moment the playing block ends.</summary>
+    private void AtBlockEnd(Action action)
+    {
+        if (m_okTap) action();
+        else _atBlockEnd += action;
+    }
+
+    private void EndOfStory()
+    {
+        IsOver = true;
+        AutoTapOFF();
+        try
+        {
+            if (TalkManager.Exists) TalkManager.Instance?.TalkNoUP();
+        }
+        catch (Exception e) { Log.Error($"TalkNoUP failed: {e.Message}"); }
+        Log.Debug("END.");
+        Assets.ReleaseUnused();
+        var data = Data;
+        if (data == null) return;
+        if (data.m_SelectEvent != Enums.Event.Normal || data.m_EpisodeNo != 0)
+        {
+            ChangeSceneTo(Enums.Scenes.StoryScene);
+        }
+        else
+        {
+            data.SetOldScene(Enums.Scenes.MyPageScene);
+            ChangeSceneTo(Enums.Scenes.MyPageScene);
+        }
+    }
+
+    // --- auto and skip ---------------------------------------------------------------------------
+
+    public void AutoTapON()
+    {
+        if (do_auto != null) return;
+        m_isAuto = true;
+        m_ingAuto?.SetActive(true);
+        do_auto = StartRoutine(ie_auto());
+    }
+
+    public void AutoTapOFF()
+    {
+        if (do_auto == null) return;
+        m_isAuto = false;
+        m_ingAuto?.SetActive(false);
+        StopRoutine(do_auto);
+        do_auto = null;
+    }
+
+    public void SkipON()
+    {
+        if (do_skip != null) return;
+        m_isSkip = true;
+        do_skip = StartRoutine(ie_skip());
+    }
+
+    public void SkipOFF()
+    {
+        if (do_skip == null) return;
+        m_isSkip = false;
+        StopRoutine(do_skip);
+        do_skip = null;
+    }
+
+    public IEnumerator ie_auto()
+    {
+        while (true)
+        {
+            while (!m_okTap) yield return null;
+            yield return new WaitForSeconds(AutoDelaySeconds);
+            TAP(false);
+        }
+    }
+
+    public IEnumerator ie_skip()
+    {
+        while (true)
+        {
+            while (!m_okTap) yield return null;
+            TAP(false);
+        }
+    }
+
+    /// <summary>Leaves the story from the menu; nothing is recorded.</summary>
+    public void Stop()
+    {
+        IsOver = true;
+        m_FirstBlack?.SetActive(true);
+        var data = Data;
+        if (data == null) return;
+        if (data.m_EpisodeNo == 0 && data.m_SelectEvent == Enums.Event.Normal)
+        {
+            ChangeSceneTo(Enums.Scenes.MyPageScene);
+        }
+        else
+        {
+            ChangeSceneTo(Enums.Scenes.StoryScene);
+            data.SetOldScene(Enums.Scenes.TalkScene);
+        }
+    }
+}

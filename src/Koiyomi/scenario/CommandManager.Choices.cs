@@ -1,0 +1,171 @@
+using System.Collections;
+using System.Globalization;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+// Choices, jumps and counters: each moves m_cntTap forward to a block holding "$:" + label.
+public partial class CommandManager
+{
+    public void SELECT_ADD(string commandLine)
+    {
+        var ctrl = Controller(COM_NAME.SELECT_ADD);
+        if (ctrl == null) { Log.Error("No controller in slot SELECT_ADD."); return; }
+        try { ctrl.CommandON(commandLine); }
+        catch (Exception e) { Log.Error($"SELECT_ADD failed: {e.Message}"); }
+    }
+
+    public void SELECT_START()
+    {
+        m_isCommand = true;
+        m_Selects?.SetActive(true);
+        if (PlayTrace.Enabled && m_Selects != null)
+            PlayTrace.Emit("choices", ChoiceButtons().Select(b => b.m_Data?.text ?? "").ToArray());
+    }
+
+    /// <summary>The choice buttons now offered, in order.</summary>
+    public SelectCtrl_talk[] ChoiceButtons() =>
+        m_Selects == null ? Array.Empty<SelectCtrl_talk>()
+            : m_Selects.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<SelectCtrl_talk>()).OfType<SelectCtrl_talk>().ToArray();
+
+    public bool IsChoiceOpen => m_Selects != null && m_Selects.ActiveInHierarchy && ChoiceButtons().Length > 0;
+
+    /// <summary>The player took a choice: the block after the choice block counts, then the chosen block plays.</summary>
+    public void SELECT(Classes.SELECT select)
+    {
+        if (m_Selects != null)
+        {
+            m_Selects.SetActive(false);
+            m_Selects.DestroyChildren();
+        }
+        TalkCtrl?.FeedFinish();
+        var label = select?.evet ?? "";
+        AtBlockEnd(() =>
+        {
+            SearchLabel(label, false);
+            m_isCommand = true;
+            m_okTap = true;
+            TAP(false);
+        });
+    }
+
+    /// <summary>
+    /// Moves m_cntTap to the last block from the current position on that holds "$:" + label; unchanged when
+    /// none does. Jumps and counter tests log each match.
+    /// </summary>
+    public void SearchLabel(string label, bool logMatches)
+    {
+        var key = "$:" + label;
+        for (var i = m_cntTap; i < m_CommandLines.Length; i++)
+        {
+            if (!m_CommandLines[i].Contains(key, StringComparison.Ordinal)) continue;
+            m_cntTap = i;
+            if (logMatches) Log.Debug(string.Format("[{0:0}]{1}", i, m_CommandLines[i]));
+        }
+    }
+
+    public void GO_TO(string commandLine) => StartGoto(commandLine);
+
+    private void StartGoto(string commandLine)
+    {
+        _jumpsInFlight++;
+        StartRoutine(ie_goto(commandLine));
+    }
+
+    /// <summary>
+    /// The jump runs beside the block player: it finishes the feed, then, once its block has been counted, moves
+    /// to the label; the block's end waits for it, so the target plays next and no block is skipped or repeated.
+    /// </summary>
+    public IEnumerator ie_goto(string commandLine)
+    {
+        var counted = _blocksCounted;
+        try
+        {
+            m_isCommand = true;
+            yield return null;
+            TalkCtrl?.FeedFinish();
+            yield return null;
+            var label = "";
+            foreach (var piece in commandLine.Split(','))
+            {
+                var kv = piece.Split('=');
+                if (kv[0] == "event" && kv.Length > 1) label = kv[1];
+            }
+            while (_blocksCounted == counted && !IsOver) yield return null;
+            SearchLabel(label, true);
+            Log.Debug("GOTO FINISH.");
+            m_isGOTO = true;
+        }
+        finally
+        {
+            _jumpsInFlight--;
+        }
+    }
+
+    /// <summary>Sets the number that counter tests compare with, and the episode's points on a first reading.</summary>
+    public void NUMBER(string commandLine)
+    {
+        Log.Debug(commandLine);
+        if (!TryValue(commandLine.Split(','), "NUMBER", out var value)) return;
+        var talk = TalkManager.Exists ? TalkManager.Instance : null;
+        if (talk != null && talk.CheckStoryStatus() == (int)Enums.Status.New) talk.m_PlusPoint = value;
+        m_Value = value;
+    }
+
+    /// <summary>When the value equals the last NUMBER, jumps to the label as soon as the current block ends.</summary>
+    public void CHECK_NUM_INT(string commandLine)
+    {
+        m_isCommand = true;
+        var lines = commandLine.Split(',');
+        if (!TryValue(lines, "CHECK_NUM_INT", out var value)) return;
+        if (value != m_Value)
+        {
+            Log.Debug(m_Value.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        Log.Debug(commandLine);
+        StartRoutine(ie_check_num_int(lines));
+    }
+
+    /// <summary>The matched counter jump. Applied in the block's end step, so no other tap can come first.</summary>
+    public IEnumerator ie_check_num_int(string[] m_Lines)
+    {
+        var label = "";
+        foreach (var piece in m_Lines)
+        {
+            var kv = piece.Split('=');
+            if (kv[0] == "event" && kv.Length > 1) label = kv[1];
+        }
+        var done = false;
+        AtBlockEnd(() =>
+        {
+            SearchLabel(label, true);
+            TAP(true);
+            done = true;
+        });
+        while (!done && !IsOver) yield return null;
+    }
+
+    /// <summary>The last "value" item as a whole number; a missing or bad one is one log line and no value.</summary>
+    private static bool TryValue(string[] pieces, string command, out int value)
+    {
+        string? text = null;
+        foreach (var piece in pieces)
+        {
+            var kv = piece.Split('=');
+            if (kv[0] == "value") text = kv.Length > 1 ? kv[1] : "";
+        }
+        value = 0;
+        if (text == null)
+        {
+            Log.Debug($"{command}: no value");
+            return false;
+        }
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+        {
+            Log.Debug($"{command}: bad value in 'value={text}'");
+            return false;
+        }
+        return true;
+    }
+}

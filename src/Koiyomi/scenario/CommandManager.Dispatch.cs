@@ -1,0 +1,202 @@
+using System.Collections;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+// Dispatch: find the command of a line and either do it here or hand it to the controller of its slot.
+public partial class CommandManager
+{
+    /// <summary>Starts the controller of a slot and waits in the background until it reports finished.</summary>
+    public void CommandON(COM_NAME name, string commandLine)
+    {
+        m_isCommand = false;
+        var ctrl = Controller(name);
+        if (ctrl == null)
+        {
+            Log.Error($"No controller in slot {name}.");
+            m_isCommand = true;
+            return;
+        }
+        try { ctrl.CommandON(commandLine); }
+        catch (Exception e) { Log.Error($"{name} failed: {e.Message}"); }
+        StartRoutine(ie_Command(m_Commands[(int)name]!));
+    }
+
+    /// <summary>
+    /// Waits for the controller of one object, then one more frame, then marks "the" command finished: the flag is
+    /// shared, so a controller started without a wait can end the wait of whatever command runs then.
+    /// </summary>
+    public IEnumerator ie_Command(Node com)
+    {
+        var ctrl = com.GetComponent<IF_Command>();
+        while (ctrl != null && !com.IsDestroyed && !SafeIsFinish(ctrl)) yield return null;
+        yield return null;
+        m_isCommand = true;
+    }
+
+    // A controller that throws while polled counts as finished, so a broken command cannot hold the story.
+    private static bool SafeIsFinish(IF_Command ctrl)
+    {
+        try { return ctrl.isFinish(); }
+        catch (Exception e) { Log.Error($"{ctrl.GetType().Name}.isFinish failed: {e.Message}"); return true; }
+    }
+
+    private IEnumerator WaitCommand()
+    {
+        while (!m_isCommand) yield return null;
+    }
+
+    /// <summary>Carries out one command line; the block player waits until this routine ends.</summary>
+    public IEnumerator ie_CommandCheck(string command)
+    {
+        m_isCommand = false;
+        var name = ScenarioText.CommandName(command);
+        var args = ScenarioText.ArgumentText(command);
+        COM_NAME? com = Enum.TryParse<COM_NAME>(name, false, out var parsed) && m_COMMAND_NAME.Contains(name) ? parsed : null;
+        if (name == "GO_TO") Log.Debug("GO_TO");
+
+        switch (com)
+        {
+            case COM_NAME.BG:
+            case COM_NAME.CHARA:
+            case COM_NAME.STILL:
+            case COM_NAME.IMAGE:
+            case COM_NAME.BGM:
+            case COM_NAME.FADE_IN:
+            case COM_NAME.WINDOW_VIEW:
+            case COM_NAME.QUAKE:
+                CommandON(com.Value, args);
+                yield return WaitCommand();
+                break;
+            case COM_NAME.FADE_OUT:
+                // The colour holds parentheses, so the controller gets the whole line.
+                CommandON(COM_NAME.FADE_OUT, command);
+                yield return WaitCommand();
+                break;
+            case COM_NAME.SELECT_ADD:
+                SkipOFF();
+                AutoTapOFF();
+                SELECT_ADD(args);
+                break;
+            case COM_NAME.GO_TO:
+                Log.Debug("GOTO:::" + command);
+                StartGoto(args);
+                break;
+            case COM_NAME.VOICE:
+                CommandON(COM_NAME.VOICE, args);
+                break;
+            case COM_NAME.SELECT_START:
+                SELECT_START();
+                break;
+            case COM_NAME.BGM_STOP:
+                BGM_STOP(args);
+                yield return WaitCommand();
+                break;
+            case COM_NAME.BG_DELETE:
+                BG_DELETE(args);
+                break;
+            case COM_NAME.CHARA_DELETE:
+                CHARA_DELETE(args);
+                break;
+            case COM_NAME.IMAGE_DELETE:
+                IMAGE_DELETE(args);
+                break;
+            case COM_NAME.STILL_DELETE:
+                STILL_DELETE();
+                break;
+            case COM_NAME.ALL_DELETE:
+                ALL_DELETE();
+                break;
+            case COM_NAME.NUMBER:
+                m_isCommand = true;
+                NUMBER(args);
+                break;
+            case COM_NAME.CHECK_NUM_INT:
+                CHECK_NUM_INT(args);
+                yield return WaitCommand();
+                break;
+            case COM_NAME.END:
+                END();
+                break;
+            default:
+                // SE, ALBUM_FLAG, NAME, TALK, QUAKE_STOP, VIBRATION as lines, and unknown names: nothing to do.
+                m_isCommand = true;
+                break;
+        }
+    }
+
+    // --- launchers by slot (the dispatcher does not use them) ------------------------------------
+
+    public void BG(string commandLine) => CommandON(COM_NAME.BG, commandLine);
+    public void CHARA(string commandLine) => CommandON(COM_NAME.CHARA, commandLine);
+    public void STILL(string commandLine) => CommandON(COM_NAME.STILL, commandLine);
+    public void IMAGE(string commandLine) => CommandON(COM_NAME.IMAGE, commandLine);
+    public void SE(string commandLine) => CommandON(COM_NAME.SE, commandLine);
+    public void VOICE(string commandLine) => CommandON(COM_NAME.VOICE, commandLine);
+    public void BGM(string commandLine) => CommandON(COM_NAME.BGM, commandLine);
+    public void FADE_OUT(string commandLine) => CommandON(COM_NAME.FADE_OUT, commandLine);
+    public void FADE_IN(string commandLine) => CommandON(COM_NAME.FADE_IN, commandLine);
+    public void WINDOW_VIEW(string commandLine) => CommandON(COM_NAME.WINDOW_VIEW, commandLine);
+    public void QUAKE(string commandLine) => CommandON(COM_NAME.QUAKE, commandLine);
+    public void ALBUM_FLAG(string commandLine) => CommandON(COM_NAME.ALBUM_FLAG, commandLine);
+    public void NAME(string name) => CommandON(COM_NAME.NAME, name);
+    public void TALK(string talk) => CommandON(COM_NAME.TALK, talk);
+
+    // --- commands the dispatcher carries out -------------------------------------------------------
+
+    public void BG_DELETE(string commandLine) => DeleteByName(commandLine, "bg-delete");
+    public void CHARA_DELETE(string commandLine) => DeleteByName(commandLine, "chara-delete");
+    public void IMAGE_DELETE(string commandLine) => DeleteByName(commandLine, "image-delete");
+
+    /// <summary>Removes the object named by the value of the one key=value item; the key is not checked.</summary>
+    private void DeleteByName(string commandLine, string traceKind)
+    {
+        m_isCommand = false;
+        var pieces = commandLine.TrimEnd().Split('=');
+        if (pieces.Length > 1)
+        {
+            var target = Game.Scenes.Find(pieces[1]);
+            if (target != null)
+            {
+                PlayTrace.Emit(traceKind, pieces[1]);
+                target.Destroy();
+            }
+        }
+        m_isCommand = true;
+    }
+
+    public void STILL_DELETE()
+    {
+        m_isCommand = false;
+        StageCalls.StillDelete(m_Commands[(int)COM_NAME.STILL]);
+        m_isCommand = true;
+    }
+
+    /// <summary>Removes every overlay image, then every character figure.</summary>
+    public void ALL_DELETE()
+    {
+        m_isCommand = false;
+        foreach (var n in Game.Scenes.FindAllWithTag("IMAGE")) n.Destroy();
+        var figures = Game.Scenes.FindAllWithTag("CHARA");
+        foreach (var n in figures) n.Destroy();
+        PlayTrace.Emit("chara-clear");
+        m_isCommand = true;
+    }
+
+    public void BGM_STOP(string commandLine)
+    {
+        m_isCommand = false;
+        var slot = m_Commands[(int)COM_NAME.BGM];
+        if (slot == null) { m_isCommand = true; return; }
+        StageCalls.BgmStop(slot, commandLine);
+        StartRoutine(ie_Command(slot));
+    }
+
+    /// <summary>Clears the character layer; the story itself goes on until its blocks run out.</summary>
+    public void END()
+    {
+        StageCalls.CharaClear(m_Commands[(int)COM_NAME.CHARA]);
+        PlayTrace.Emit("chara-clear");
+        m_isCommand = true;
+    }
+}

@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Text;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+// Loading: read the file, cut it into blocks, prepare the figures and voices it names, uncover the stage.
+public partial class CommandManager
+{
+    /// <summary>
+    /// Where scenario files are read from; none means the content's Resources/Sinario folder. The headless player
+    /// points it at the folder of the file it plays.
+    /// </summary>
+    public static string? SinarioFolder { get; set; }
+
+    public static string DefaultSinarioFolder => ContentLocation.Root + "/Resources/Sinario/";
+
+    /// <summary>True once the text is read and the scan is done (also when it could not be read).</summary>
+    public bool IsLoaded { get; private set; }
+
+    public IEnumerator ie_readFile()
+    {
+        yield return null;
+        yield return new WaitForSeconds(1.0);
+
+        var fileName = Data?.m_SinarioName ?? "";
+        var text = ReadScenario(SinarioFolder ?? DefaultSinarioFolder, fileName);
+        if (text == null)
+        {
+            Log.Debug("ERROR.");
+            // Without a text the stage would stay black for ever: go back where the player came from.
+            IsLoaded = true;
+            PlayTrace.Emit("scene", (Data?.m_OldScene ?? Enums.Scenes.None).ToString());
+            Data?.BackOldScene();
+            yield break;
+        }
+
+        m_CommandLines = ScenarioText.CutBlocks(text);
+        RunPreloadScan();
+        IsLoaded = true;
+
+        var talk = TalkManager.Exists ? TalkManager.Instance : null;
+        foreach (var name in m_FACENames.ToArray())
+        {
+            if (talk == null) break;
+            try { talk.SetCHARAData(name); }
+            catch (Exception e) { Log.Error($"SetCHARAData({name}) failed: {e.Message}"); continue; }
+            while (talk.m_isUsing && !talk.IsDestroyed) yield return null;
+        }
+        foreach (var name in m_VOICENames.ToArray())
+        {
+            if (talk == null) break;
+            try { talk.SetVoiceData(name); }
+            catch (Exception e) { Log.Error($"SetVoiceData({name}) failed: {e.Message}"); }
+        }
+        Assets.ReleaseUnused();
+        StartRoutine(ie_CheckReadFinisher(m_FileNames.Count));
+    }
+
+    /// <summary>
+    /// The text of a scenario file, or none when it cannot be read. Only a plain file name is accepted, so a
+    /// name can never reach outside the scenario folder.
+    /// </summary>
+    public static string? ReadScenario(string folder, string fileName)
+    {
+        if (string.IsNullOrEmpty(fileName) || fileName != Path.GetFileName(fileName) || fileName is "." or ".."
+            || fileName.Contains('/') || fileName.Contains('\\'))
+            return null;
+        try
+        {
+            return File.ReadAllText(folder + fileName, new UTF8Encoding(false));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private void RunPreloadScan()
+    {
+        var lists = new PreloadLists
+        {
+            FileNames = m_FileNames, BGNames = m_BGNames, FACENames = m_FACENames, STLNames = m_STLNames, VOICENames = m_VOICENames,
+        };
+        var talk = TalkManager.Exists ? TalkManager.Instance : null;
+        PreloadScan.Run(m_CommandLines, lists, name => talk != null && talk.CheckCharaExist(name), Log.Debug);
+    }
+
+    /// <summary>The last stage of loading; the argument is not used.</summary>
+    public IEnumerator ie_CheckReadFinisher(int length)
+    {
+        yield return null;
+        m_EndTime = LocalClock();
+        Log.Debug(string.Format("Load Finish:{0:00}", Math.Round((m_EndTime - m_StartTime).TotalSeconds, MidpointRounding.AwayFromZero)));
+        if (m_ingLoad != null)
+        {
+            m_ingLoad.SetActive(false);
+            m_ingLoad.Destroy();
+            m_ingLoad = null;
+        }
+        Assets.ReleaseUnused();
+        m_okTap = true;
+        SetCounter();
+        m_FirstBlack?.SetActive(false);
+        Data?.FadeOUT(0, 0.5f);
+        TAP(false);
+    }
+}

@@ -1,0 +1,29 @@
+using System.Collections;
+
+namespace Koiyomi;
+
+// The message window as the block player drives it: name plate, text feed, backlog forms.
+public partial class CommandManager
+{
+    public const string BacklogNameFormat = "<color=#FF00EDFF>{0}</color>\n";
+
+    public void NAME_OFF() => NameCtrl?.NAME_OFF();
+
+    public void TALK_OFF() => TalkCtrl?.TALK_OFF();
+
+    /// <summary>Feeds a talk text into the window and waits until it is shown whole.</summary>
+    public IEnumerator ie_talk(string talk)
+    {
+        var ctrl = TalkCtrl;
+        ctrl?.CommandON(talk);
+        yield return null;
+        while (ctrl != null && !ctrl.IsDestroyed && !ctrl.isFinish()) yield return null;
+        m_isCommand = true;
+    }
+
+    /// <summary>The backlog form of a name line: the speaker in the name colour, then a line break.</summary>
+    public string makeName(string item) => string.Format(BacklogNameFormat, ScenarioText.SpeakerName(item));
+
+    /// <summary>The backlog form of a talk text: its line marks as line breaks.</summary>
+    public string makeTalk(string item) => item.Replace("<br>", "\n");
+}

@@ -1,0 +1,24 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>One choice button: its caption and the record that says where it leads.</summary>
+public sealed class SelectCtrl_talk : Component, IPointerClickHandler
+{
+    public Node? m_answer;
+    public Classes.SELECT? m_Data;
+
+    public void setData(Classes.SELECT data)
+    {
+        m_Data = data;
+        UiText.Set(m_answer, data.text ?? "");
+    }
+
+    public void TapButton()
+    {
+        if (m_Data == null || !CommandManager.Exists) return;
+        CommandManager.Instance!.SELECT(m_Data);
+    }
+
+    public void OnPointerClick(PointerEvent e) => TapButton();
+}
