@@ -1,0 +1,6 @@
+namespace Koiyomi.ContentGen.Pictures;
+
+internal static class StillJobs
+{
+    public static IEnumerable<ContentGenerator.Job> Make(Recipes recipes, Output output, Func<string, FigureArt>? art = null) => Array.Empty<ContentGenerator.Job>();
+}
