@@ -16,10 +16,10 @@ public static class StageLayout
     /// The character layer is drawn at this scale, so that a figure fills most of the canvas height: the feet
     /// stand below the message window's bottom edge and the head is in the top third.
     /// </summary>
-    public const float CharaScale = 0.86f;
+    public const float CharaScale = 0.8f;
 
     /// <summary>Where a figure's centre sits on the canvas, in y, when it stands at a place with no offset.</summary>
-    public const float FigureCentreY = -60f;
+    public const float FigureCentreY = -88f;
 
     /// <summary>
     /// The places are anchored positions −350, −175 and 0; the layer is shifted so that "center" stands in the
