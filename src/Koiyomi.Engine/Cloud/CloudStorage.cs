@@ -1,0 +1,257 @@
+using System.Text.Json;
+
+namespace Koiyomi.Engine;
+
+/// <summary>Where the cloud file store lives: a Firebase-Storage-style REST endpoint and a bucket.</summary>
+public sealed record CloudStorageSettings
+{
+    public string BaseAddress { get; init; } = "https://firebasestorage.googleapis.com/v0";
+    public string Bucket { get; init; } = "koiyomi.appspot.com";
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
+    /// <summary>Downloads larger than this fail rather than fill memory.</summary>
+    public long MaxDownloadBytes { get; init; } = 64L * 1024 * 1024;
+
+    /// <summary>The defaults, overridden by KOIYOMI_CLOUD_BASE and KOIYOMI_CLOUD_BUCKET when they are set.</summary>
+    public static CloudStorageSettings FromEnvironment()
+    {
+        var s = new CloudStorageSettings();
+        var b = Environment.GetEnvironmentVariable("KOIYOMI_CLOUD_BASE");
+        var k = Environment.GetEnvironmentVariable("KOIYOMI_CLOUD_BUCKET");
+        if (!string.IsNullOrWhiteSpace(b)) s = s with { BaseAddress = b.Trim() };
+        if (!string.IsNullOrWhiteSpace(k)) s = s with { Bucket = k.Trim() };
+        return s;
+    }
+}
+
+/// <summary>
+/// The client of the cloud file store: references by object path, download-address requests and plain
+/// downloads into memory. Every answer is handed to the main loop; nothing is retried.
+/// </summary>
+public sealed class CloudStorage : IDisposable
+{
+    private static CloudStorage? _default;
+    private readonly HttpClient _http;
+    private readonly Uri? _base;
+
+    public CloudStorage(CloudStorageSettings settings, HttpMessageHandler? handler = null)
+    {
+        Settings = settings;
+        _http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        _http.Timeout = settings.Timeout;
+        if (Uri.TryCreate(settings.BaseAddress.TrimEnd('/'), UriKind.Absolute, out var b) && (b.Scheme == Uri.UriSchemeHttp || b.Scheme == Uri.UriSchemeHttps))
+            _base = b;
+        else
+            Log.Error($"Cloud store: \"{settings.BaseAddress}\" is not an http or https address; every request will fail.");
+    }
+
+    /// <summary>The store the game uses unless one is set; made from the environment's settings.</summary>
+    public static CloudStorage Default
+    {
+        get => _default ??= new CloudStorage(CloudStorageSettings.FromEnvironment());
+        set => _default = value;
+    }
+
+    public CloudStorageSettings Settings { get; }
+    internal HttpClient Http => _http;
+
+    /// <summary>A reference to the object at this path below the bucket's root.</summary>
+    public StorageReference GetReference(string path) => new(this, path);
+
+    /// <summary>
+    /// The object's metadata address. The whole path is escaped as one name, so "/", "../", "?" or "#"
+    /// inside it stay part of that name and cannot reach another address.
+    /// </summary>
+    public string? MetadataUrl(string objectPath)
+    {
+        if (_base == null || !IsObjectName(objectPath)) return null;
+        return $"{_base.AbsoluteUri.TrimEnd('/')}/b/{Uri.EscapeDataString(Settings.Bucket)}/o/{Uri.EscapeDataString(objectPath)}";
+    }
+
+    // "." and ".." escape to themselves and would be taken as steps up the address.
+    private static bool IsObjectName(string path) => !string.IsNullOrEmpty(path) && path != "." && path != "..";
+
+    /// <summary>Starts downloading an http or https address into memory; poll the request once per frame.</summary>
+    public DownloadRequest Download(string url) => new(this, url);
+
+    public void Dispose() => _http.Dispose();
+
+    /// <summary>Runs the action on the main loop of the host that was current, or at once without one.</summary>
+    internal static Action<Action> Deliverer()
+    {
+        var host = Game.Current;
+        return host == null ? a => a() : host.Post;
+    }
+
+    internal static string Describe(HttpResponseMessage r) => $"HTTP {(int)r.StatusCode} {r.ReasonPhrase}";
+
+    internal static string? FirstToken(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the metadata is not an object");
+        if (!doc.RootElement.TryGetProperty("downloadTokens", out var tokens) || tokens.ValueKind != JsonValueKind.String) return null;
+        var first = tokens.GetString()!.Split(',')[0].Trim();
+        return first.Length == 0 ? null : first;
+    }
+}
+
+/// <summary>An object of the store by its path.</summary>
+public sealed class StorageReference
+{
+    private readonly CloudStorage _store;
+
+    internal StorageReference(CloudStorage store, string path) { _store = store; Path = path; }
+
+    public string Path { get; }
+
+    /// <summary>Asks for the object's download address: it ends Completed (with the address), Failed or Cancelled.</summary>
+    public DownloadUrlRequest GetDownloadUrlAsync()
+    {
+        var request = new DownloadUrlRequest(Path);
+        var deliver = CloudStorage.Deliverer();
+        var url = _store.MetadataUrl(Path);
+        if (url == null)
+        {
+            deliver(() => request.Finish(CloudRequestState.Failed, null, $"\"{Path}\" is not an object name."));
+            return request;
+        }
+        var token = request.Token;
+        Task.Run(async () =>
+        {
+            CloudRequestState state; string? address = null; string? error = null;
+            try
+            {
+                using var response = await _store.Http.GetAsync(url, token).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode)
+                {
+                    state = CloudRequestState.Failed;
+                    error = CloudStorage.Describe(response);
+                }
+                else
+                {
+                    var json = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+                    var first = CloudStorage.FirstToken(json);
+                    address = url + "?alt=media" + (first == null ? "" : "&token=" + Uri.EscapeDataString(first));
+                    state = CloudRequestState.Completed;
+                }
+            }
+            catch (OperationCanceledException) when (token.IsCancellationRequested) { state = CloudRequestState.Cancelled; error = "cancelled"; }
+            catch (OperationCanceledException) { state = CloudRequestState.Failed; error = "timed out"; }
+            catch (Exception e) when (e is HttpRequestException or JsonException or IOException)
+            {
+                state = CloudRequestState.Failed;
+                error = e.Message;
+            }
+            deliver(() => request.Finish(state, address, error));
+        });
+        return request;
+    }
+}
+
+public enum CloudRequestState { Running, Completed, Failed, Cancelled }
+
+/// <summary>A download-address request; the result arrives on the main loop.</summary>
+public sealed class DownloadUrlRequest
+{
+    private readonly CancellationTokenSource _cts = new();
+
+    internal DownloadUrlRequest(string path) { Path = path; }
+
+    public string Path { get; }
+    public CloudRequestState State { get; private set; } = CloudRequestState.Running;
+    public bool IsDone => State != CloudRequestState.Running;
+    public bool IsFaulted => State == CloudRequestState.Failed;
+    public bool IsCanceled => State == CloudRequestState.Cancelled;
+    /// <summary>The download address once completed.</summary>
+    public string? Url { get; private set; }
+    public string? Error { get; private set; }
+    internal CancellationToken Token => _cts.Token;
+
+    private Action<DownloadUrlRequest>? _completed;
+
+    /// <summary>Raised once on the main loop when the request ends, whichever way (at once for a late listener).</summary>
+    public event Action<DownloadUrlRequest>? Completed
+    {
+        add { if (IsDone) value?.Invoke(this); else _completed += value; }
+        remove => _completed -= value;
+    }
+
+    public void Cancel() { if (!IsDone) _cts.Cancel(); }
+
+    internal void Finish(CloudRequestState state, string? url, string? error)
+    {
+        if (IsDone) return;
+        State = state; Url = url; Error = error;
+        _cts.Dispose();
+        _completed?.Invoke(this);
+        _completed = null;
+    }
+}
+
+/// <summary>A download into memory, polled once per frame: <see cref="IsDone"/>, then <see cref="Error"/> or <see cref="Bytes"/>.</summary>
+public sealed class DownloadRequest : IDisposable
+{
+    private readonly CancellationTokenSource _cts = new();
+
+    internal DownloadRequest(CloudStorage store, string url)
+    {
+        Url = url;
+        var deliver = CloudStorage.Deliverer();
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            deliver(() => Finish(null, $"\"{url}\" is not an http or https address."));
+            return;
+        }
+        var token = _cts.Token;
+        var max = store.Settings.MaxDownloadBytes;
+        Task.Run(async () =>
+        {
+            byte[]? bytes = null; string? error = null;
+            try
+            {
+                using var response = await store.Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                if (!response.IsSuccessStatusCode) error = CloudStorage.Describe(response);
+                else if (response.Content.Headers.ContentLength > max) error = $"the download is larger than {max} bytes";
+                else
+                {
+                    await using var s = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+                    using var ms = new MemoryStream();
+                    var buffer = new byte[81920];
+                    int n;
+                    while ((n = await s.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+                    {
+                        if (ms.Length + n > max) { error = $"the download is larger than {max} bytes"; break; }
+                        ms.Write(buffer, 0, n);
+                    }
+                    if (error == null) bytes = ms.ToArray();
+                }
+            }
+            catch (OperationCanceledException) when (token.IsCancellationRequested) { error = "cancelled"; }
+            catch (OperationCanceledException) { error = "timed out"; }
+            catch (Exception e) when (e is HttpRequestException or IOException) { error = e.Message; }
+            deliver(() => Finish(bytes, error));
+        });
+    }
+
+    public string Url { get; }
+    public bool IsDone { get; private set; }
+    /// <summary>Why the download failed; none when it succeeded (or has not ended).</summary>
+    public string? Error { get; private set; }
+    public byte[]? Bytes { get; private set; }
+
+    public void Cancel() { if (!IsDone) _cts.Cancel(); }
+
+    private void Finish(byte[]? bytes, string? error)
+    {
+        if (IsDone) return;
+        Bytes = error == null ? bytes : null;
+        Error = error;
+        IsDone = true;
+    }
+
+    /// <summary>Stops a running download and lets its bytes go.</summary>
+    public void Dispose()
+    {
+        Cancel();
+        Bytes = null;
+    }
+}
