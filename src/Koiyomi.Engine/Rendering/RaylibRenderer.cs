@@ -52,6 +52,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         if (id == 0) { Log.Error($"texture upload failed ({width}x{height})"); return null; }
         var tex = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        // Repeating would blend the opposite edge into a picture's border.
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return new GpuTexture(tex);
     }
 

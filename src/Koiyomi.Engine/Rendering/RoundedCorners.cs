@@ -11,10 +11,17 @@ public static class RoundedCorners
     public const int Radius = 32;
     private const int Middle = 2;
     private static Texture? _texture;
+    private static IRenderer? _owner;
 
-    public static Texture Texture => _texture is { IsDisposed: false } t ? t : (_texture = Make());
+    // One picture per renderer: a texture uploaded to a window that has closed is no use to the next one.
+    private static Texture TextureFor(IRenderer r)
+    {
+        if (_texture is { IsDisposed: false } t && ReferenceEquals(_owner, r)) return t;
+        _owner = r;
+        return _texture = Make();
+    }
 
-    private static Texture Make()
+    internal static Texture Make()
     {
         const int size = Radius * 2 + Middle;
         var px = new byte[size * size * 4];
@@ -43,7 +50,7 @@ public static class RoundedCorners
         float[] xs = { rect.X, rect.X + c, rect.Right - c, rect.Right };
         float[] ys = { rect.Top, rect.Top - c, rect.Y + c, rect.Y }; // top to bottom, matching texture rows
         float[] ts = { 0, Radius, Radius + Middle, Radius * 2 + Middle };
-        var tex = Texture;
+        var tex = TextureFor(r);
         for (var row = 0; row < 3; row++)
         for (var col = 0; col < 3; col++)
         {

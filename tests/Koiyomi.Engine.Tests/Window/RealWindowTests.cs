@@ -1,0 +1,73 @@
+namespace Koiyomi.Engine.Tests.Window;
+
+/// <summary>Opens a real window; needs a display (the test script starts a virtual one).</summary>
+public class RealWindowTests
+{
+    private static readonly Color Cream = Color.FromBytes(255, 246, 235);
+    private static readonly Color Pink = Color.FromBytes(240, 150, 170);
+
+    private static Texture Gradient(int w, int h)
+    {
+        var px = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var i = (y * w + x) * 4;
+            px[i] = (byte)(x * 255 / (w - 1)); px[i + 1] = 120; px[i + 2] = (byte)(255 - x * 255 / (w - 1)); px[i + 3] = 255;
+        }
+        return new Texture(w, h, px, "gradient");
+    }
+
+    private static void Near(Color expected, Color actual, float tol = 0.03f)
+    {
+        Assert.InRange(actual.R, expected.R - tol, expected.R + tol);
+        Assert.InRange(actual.G, expected.G - tol, expected.G + tol);
+        Assert.InRange(actual.B, expected.B - tol, expected.B + tol);
+        Assert.InRange(actual.A, expected.A - tol, expected.A + tol);
+    }
+
+    [Fact]
+    public void Window_draws_images_that_the_capture_shows_at_canvas_size()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // nowhere to open a window
+
+        using var win = new GameWindow(new WindowOptions { Title = "Koiyomi window test", Width = 360, Height = 700 });
+        using var host = win.CreateHost();
+        host.Drawer.ClearColor = Cream;
+        var root = Game.Scenes.Persistent.AddRoot(new Node("root")).Stretch();
+        var panel = root.AddChild(new Node("panel").Place(0, 250, 400, 300)).AddComponent<Image>();
+        panel.Color = Pink;
+        panel.CornerRadius = 40;
+        var pic = root.AddChild(new Node("pic").Place(0, -250, 400, 200)).AddComponent<Image>();
+        pic.Sprite = Sprite.Whole(Gradient(64, 16));
+        var faded = root.AddChild(new Node("faded").Place(0, 0, 200, 100));
+        faded.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        faded.AddChild(new Node("fill").Stretch()).AddComponent<Image>().Color = Color.Black;
+
+        Assert.True(host.Step());
+        Assert.False(host.Step()); // nothing changed: nothing drawn
+
+        var shot = Screenshot.Take(win.Renderer);
+        Assert.NotNull(shot);
+        Assert.Equal((640, 1136), (shot!.Width, shot.Height));
+        Assert.False(shot.IsOneColour());
+        Near(Cream, shot.MeanColour(new RectF(-300, 450, 40, 40)));
+        Near(Pink, shot.MeanColour(new RectF(-100, 200, 200, 100)));
+        // Rounded corner: the very corner of the panel's rectangle shows the background.
+        Near(Cream, shot.MeanColour(new RectF(-200, 397, 3, 3)), 0.06f);
+        Assert.True(shot.MeanColour(new RectF(-190, -300, 20, 100)).B > shot.MeanColour(new RectF(170, -300, 20, 100)).B + 0.5f);
+        // Half-transparent black over cream, and the canvas stays opaque where it was blended.
+        Near(new Color(Cream.R / 2, Cream.G / 2, Cream.B / 2, 1f), shot.MeanColour(new RectF(-50, -20, 100, 40)));
+
+        var path = Path.Combine(AppContext.BaseDirectory, "window-test.png");
+        Assert.True(shot.SavePng(path));
+        var back = Texture.Decode(File.ReadAllBytes(path));
+        Assert.Equal((640, 1136), (back!.Width, back.Height));
+
+        var closing = 0;
+        win.Closing += () => closing++;
+        win.Run(host, maxSeconds: 0.25);
+        Assert.Equal(1, closing);
+        Assert.True(win.FramesIdle > 5);
+    }
+}
