@@ -70,7 +70,7 @@ public sealed class Stage
 
         s.CharaLayer = Child(root, "CharaLayer");
         s.CharaLayer.Place(StageLayout.CharaLayerPosition.X, StageLayout.CharaLayerPosition.Y, Canvas.Width, Canvas.Height);
-        s.CharaLayer.LocalScale = new Vector3(StageLayout.CharaScale, StageLayout.CharaScale, 1);
+        s.CharaLayer.LocalScale = new Vector3(StageLayout.CharaLayerScale, StageLayout.CharaLayerScale, 1);
         s.CharaLayer.SortChildrenByDepth = true;
 
         s.Templates = Child(root, "StageTemplates");
@@ -85,8 +85,9 @@ public sealed class Stage
     }
 
     /// <summary>
-    /// The figure: its rectangle is the body picture, the body fills it (its centre at (512, 640) from the
-    /// bottom-left corner) and the face area sits at the face position from the body's centre.
+    /// The figure: its rectangle is the body picture. Inside it a frame of the same rectangle holds the pictures
+    /// at the figure scale: the body fills the frame (its centre at (512, 640) from the bottom-left corner) and
+    /// the face area sits at the face position from the body's centre, one pixel per frame unit.
     /// </summary>
     private static Node BuildFigureTemplate(Node parent)
     {
@@ -94,13 +95,17 @@ public sealed class Stage
         fig.Tag = "CHARA";
         fig.Place(0, 0, StageLayout.FigureSize.X, StageLayout.FigureSize.Y);
 
-        var body = Child(fig, "Body");
+        var frame = Child(fig, "Frame");
+        frame.Place(0, 0, StageLayout.FigureSize.X, StageLayout.FigureSize.Y);
+        frame.LocalScale = new Vector3(StageLayout.FigurePictureScale, StageLayout.FigurePictureScale, 1);
+
+        var body = Child(frame, "Body");
         body.AnchorMin = body.AnchorMax = Vector2.Zero;
         body.Pivot = new Vector2(0.5f, 0.5f);
         body.SizeDelta = StageLayout.FigureSize;
         body.AnchoredPosition = CharacterCtr_talk.BodyAnchor;
 
-        var area = Child(fig, "FaceArea");
+        var area = Child(frame, "FaceArea");
         area.Place(0, 0, 0, 0);
 
         var face = Child(area, "Face");
