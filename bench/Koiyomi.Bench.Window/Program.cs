@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using Koiyomi.Bench.Window;
+using Koiyomi.Engine;
+
+// Window figures: "shot <file.png>" saves the demo scene; "idle [seconds]" measures what a waiting
+// screen costs, and what a screen that animates every frame costs, in share of one CPU core.
+var mode = args.Length > 0 ? args[0] : "idle";
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
+{
+    Console.Error.WriteLine("no DISPLAY: start Xvfb (Xvfb :99 -screen 0 1280x1200x24 &) and export DISPLAY=:99");
+    return 2;
+}
+
+using var window = new GameWindow(new WindowOptions { Title = "Koiyomi window bench" });
+using var host = window.CreateHost();
+host.AddService(new UiEventSystem(host));
+host.Drawer.ClearColor = DemoScene.Cream;
+var root = host.Scenes.Persistent.AddRoot(new Node("root")).Stretch();
+var demo = DemoScene.Build(root);
+
+if (mode == "shot")
+{
+    var path = args.Length > 1 ? args[1] : "window-demo.png";
+    window.Run(host, 0.3);
+    demo.List.NormalizedPosition = 0.4f;
+    demo.Buttons[1].GetComponent<Image>()!.StateTint = demo.Buttons[1].PressedTint;
+    window.Run(host, 0.2);
+    return Screenshot.Save(host.Renderer, path) ? 0 : 1;
+}
+
+var seconds = args.Length > 1 && double.TryParse(args[1], out var s) ? s : 5.0;
+window.Run(host, 1.0); // settle: first uploads and layout
+Console.WriteLine($"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}, canvas 640x1136, target {host.TargetFrameRate} fps");
+
+Measure("waiting screen", () => { });
+// A tween that never ends keeps every frame drawn.
+var pulse = demo.Buttons[0].GetComponent<Image>()!;
+Measure("animating screen", () => Tweens.Fade(pulse, 0.2f, 1e6));
+return 0;
+
+void Measure(string what, Action setup)
+{
+    setup();
+    var proc = Process.GetCurrentProcess();
+    proc.Refresh();
+    var cpu0 = proc.TotalProcessorTime;
+    var (drawn0, idle0) = (window.FramesDrawn, window.FramesIdle);
+    var sw = Stopwatch.StartNew();
+    window.Run(host, seconds);
+    var wall = sw.Elapsed.TotalSeconds;
+    proc.Refresh();
+    var cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
+    var drawn = window.FramesDrawn - drawn0; var idle = window.FramesIdle - idle0;
+    Console.WriteLine($"{what,-17} {cpu / wall * 100,6:0.00} % of one core over {wall:0.0} s; {drawn + idle} frames ({(drawn + idle) / wall:0.0}/s), {drawn} drawn, {idle} idle");
+}
