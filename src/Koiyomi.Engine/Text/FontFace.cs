@@ -36,7 +36,10 @@ public sealed class FontFace
         }
     }
 
-    internal FontFace Emboldened() => Embolden ? this : new FontFace(Typeface, Path, FaceIndex, true);
+    private FontFace? _emboldened;
+
+    /// <summary>The same face with bold synthesised; one shared instance, so that its atlases are shared too.</summary>
+    public FontFace Emboldened() => Embolden ? this : _emboldened ??= new FontFace(Typeface, Path, FaceIndex, true);
 
     public override string ToString() => Name + (Embolden ? " (emboldened)" : "");
 }

@@ -57,6 +57,30 @@ public static class FontLibrary
 
     public static FontFace Face(bool bold) => bold ? Faces.Bold : Faces.Regular;
 
+    private static FontFace? _fallback;
+    private static bool _fallbackSought;
+
+    /// <summary>
+    /// A system font for characters the chosen one lacks (the full-width tilde, rare kanji); looked for only
+    /// when such a character first turns up, as the search asks fontconfig.
+    /// </summary>
+    public static FontFace? FallbackFor(FontFace face)
+    {
+        lock (Gate)
+        {
+            if (!_fallbackSought)
+            {
+                _fallbackSought = true;
+                var found = SystemFonts.FindJapanese();
+                _fallback = found == null ? null : FontFace.Open(found.Path, found.FaceIndex);
+                Log.Debug(_fallback == null
+                    ? "Font fallback: none found; characters the font lacks show as boxes"
+                    : $"Font fallback: {found!.Path} for characters the chosen font lacks");
+            }
+            return _fallback != null && _fallback.Path != face.Path ? _fallback : null;
+        }
+    }
+
     private static (string? path, int face, string source) Setting()
     {
         if (_configuredPath != null) return (_configuredPath, _configuredFace, "the font setting");

@@ -28,6 +28,7 @@ public sealed class Glyph
     /// <summary>From the baseline up to the picture's top edge.</summary>
     public float Top { get; internal set; }
     internal bool Rasterized;
+    internal SKFont? Font;
 }
 
 /// <summary>
@@ -46,21 +47,23 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
     private readonly object _gate = new();
     private readonly Dictionary<int, Glyph> _glyphs = new();
     private readonly SKFont _font;
+    private readonly Func<FontFace?> _findFallback;
+    private bool _fallbackSought;
+    private SKFont? _fallbackFont;
     private readonly SKPaint _paint;
     private byte[] _pixels;
     private int _shelfX, _shelfY, _shelfH;
 
-    public GlyphAtlas(FontFace face, int pixelSize, int startSize = StartSize)
+    /// <param name="fallback">Where characters the face lacks are taken from, if it has them.</param>
+    public GlyphAtlas(FontFace face, int pixelSize, int startSize = StartSize, FontFace? fallback = null)
+        : this(face, pixelSize, startSize, () => fallback) { }
+
+    private GlyphAtlas(FontFace face, int pixelSize, int startSize, Func<FontFace?> findFallback)
     {
         Face = face;
         PixelSize = Math.Max(1, pixelSize);
-        _font = new SKFont(face.Typeface, PixelSize)
-        {
-            Edging = SKFontEdging.Antialias,
-            Hinting = SKFontHinting.Slight,
-            Subpixel = true,
-            Embolden = face.Embolden,
-        };
+        _findFallback = findFallback;
+        _font = NewFont(face);
         _paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
         var m = _font.Metrics;
         Ascent = -m.Ascent;
@@ -77,7 +80,8 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
         lock (AtlasesGate)
         {
             var key = (face, Math.Max(1, pixelSize));
-            if (!Atlases.TryGetValue(key, out var atlas)) Atlases[key] = atlas = new GlyphAtlas(face, key.Item2);
+            if (!Atlases.TryGetValue(key, out var atlas))
+                Atlases[key] = atlas = new GlyphAtlas(face, key.Item2, StartSize, () => FontLibrary.FallbackFor(face));
             return atlas;
         }
     }
@@ -113,9 +117,11 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
         lock (_gate)
         {
             if (_glyphs.TryGetValue(codepoint, out var g)) return g;
-            var id = _font.GetGlyph(codepoint);
-            var advance = _font.GetGlyphWidths(new[] { id }, _paint)[0];
-            g = new Glyph { Codepoint = codepoint, Advance = advance };
+            var (font, id) = FontFor(codepoint);
+            var advance = IsInvisible(codepoint) ? 0f
+                : codepoint == '\t' ? 4 * font.GetGlyphWidths(new[] { font.GetGlyph(' ') }, _paint)[0]
+                : font.GetGlyphWidths(new[] { id }, _paint)[0];
+            g = new Glyph { Codepoint = codepoint, Advance = advance, Font = font };
             _glyphs[codepoint] = g;
             return g;
         }
@@ -124,10 +130,11 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
     private void Rasterize(Glyph g)
     {
         g.Rasterized = true;
-        var id = _font.GetGlyph(g.Codepoint);
-        _font.GetGlyphWidths(new[] { id }, out var boundsArr, _paint);
+        if (IsInvisible(g.Codepoint) || LineBreaking.IsSpace(g.Codepoint) || char.IsWhiteSpace(SafeChar(g.Codepoint))) return;
+        var font = g.Font ?? _font;
+        font.GetGlyphWidths(new[] { font.GetGlyph(g.Codepoint) }, out var boundsArr, _paint);
         var b = boundsArr[0];
-        if (b.Width <= 0 || b.Height <= 0 || char.IsWhiteSpace(SafeChar(g.Codepoint))) return;
+        if (b.Width <= 0 || b.Height <= 0) return;
 
         // One transparent pixel around the ink, so that filtering at the edges never picks up a neighbour.
         var left = (int)MathF.Floor(b.Left) - 1;
@@ -149,7 +156,7 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
         using (var canvas = new SKCanvas(bmp))
         {
             canvas.Clear(SKColors.Transparent);
-            canvas.DrawText(char.ConvertFromUtf32(g.Codepoint), -left, -top, SKTextAlign.Left, _font, _paint);
+            canvas.DrawText(char.ConvertFromUtf32(g.Codepoint), -left, -top, SKTextAlign.Left, font, _paint);
         }
         var alpha = bmp.GetPixelSpan();
         var stride = bmp.RowBytes;
@@ -170,6 +177,35 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
     }
 
     private static char SafeChar(int cp) => cp <= 0xFFFF ? (char)cp : 'x';
+
+    /// <summary>Controls, zero-width marks and variation selectors take no room and show nothing.</summary>
+    private static bool IsInvisible(int cp) =>
+        cp < 0x20 && cp != '\t' || cp is >= 0x7F and < 0xA0 || cp is >= 0x200B and <= 0x200F || cp is 0x2060 or 0xFEFF
+        || cp is >= 0xFE00 and <= 0xFE0F || cp is >= 0xE0100 and <= 0xE01EF;
+
+    /// <summary>The face's own glyph, else the fallback's, else the face's "missing" box.</summary>
+    private (SKFont font, ushort id) FontFor(int cp)
+    {
+        var id = _font.GetGlyph(cp);
+        if (id != 0 || IsInvisible(cp)) return (_font, id);
+        if (!_fallbackSought)
+        {
+            _fallbackSought = true;
+            var face = _findFallback();
+            if (face != null && face.Typeface != Face.Typeface) _fallbackFont = NewFont(face);
+        }
+        if (_fallbackFont == null) return (_font, id);
+        var fid = _fallbackFont.GetGlyph(cp);
+        return fid != 0 ? (_fallbackFont, fid) : (_font, id);
+    }
+
+    private SKFont NewFont(FontFace face) => new(face.Typeface, PixelSize)
+    {
+        Edging = SKFontEdging.Antialias,
+        Hinting = SKFontHinting.Slight,
+        Subpixel = true,
+        Embolden = face.Embolden,
+    };
 
     /// <summary>Finds room on the shelves, growing the texture when none is left.</summary>
     private bool Reserve(int w, int h, out int x, out int y)
@@ -223,6 +259,7 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
     {
         Texture.Dispose();
         _font.Dispose();
+        _fallbackFont?.Dispose();
         _paint.Dispose();
     }
 }

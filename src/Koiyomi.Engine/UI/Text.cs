@@ -58,7 +58,7 @@ public sealed class Text : Graphic, IDrawable, ILayoutElement
     /// <summary>The layout at the node's current width.</summary>
     public TextLayout Layout => LayoutFor(Node?.Size.X ?? float.PositiveInfinity);
 
-    public FontFace Face => _font ?? FontLibrary.Face(_bold);
+    public FontFace Face => _font == null ? FontLibrary.Face(_bold) : _bold ? _font.Emboldened() : _font;
 
     private StyledText Styled => _styled ??= Markup.Parse(_text);
 

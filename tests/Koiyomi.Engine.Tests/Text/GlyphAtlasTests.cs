@@ -52,6 +52,31 @@ public class GlyphAtlasTests
         Assert.True(small.LineHeight >= 20f);
     }
 
+    [Fact]
+    public void Characters_the_face_lacks_come_from_the_fallback()
+    {
+        var zen = TestFonts.Regular;
+        var latin = new FontFace(SkiaSharp.SKTypeface.Default, "", 0, false);
+        using var reference = new GlyphAtlas(zen, 30);
+        using var atlas = new GlyphAtlas(latin, 30, fallback: zen);
+        var g = atlas.Get('恋');
+        Assert.True(g.HasImage);
+        Assert.Equal(reference.Advance('恋'), g.Advance);
+        Assert.True(Ink(atlas, g) > 0);
+    }
+
+    [Theory]
+    [InlineData(0x200B)] // zero-width space
+    [InlineData(0xFE0F)] // variation selector
+    [InlineData(0x0007)] // a control character
+    public void Invisible_characters_take_no_room(int codepoint)
+    {
+        using var atlas = new GlyphAtlas(TestFonts.Regular, 24);
+        var g = atlas.Get(codepoint);
+        Assert.False(g.HasImage);
+        Assert.Equal(0, g.Advance);
+    }
+
     private static int Ink(GlyphAtlas atlas, Glyph g)
     {
         var px = atlas.Texture.Pixels!;
