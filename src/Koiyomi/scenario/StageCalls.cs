@@ -2,20 +2,19 @@ using Koiyomi.Engine;
 
 namespace Koiyomi;
 
-/// <summary>The few stage-controller operations the dispatcher calls besides CommandON.</summary>
+/// <summary>The stage-controller operations the dispatcher calls besides CommandON; an empty slot does nothing.</summary>
 internal static class StageCalls
 {
-    public static void StillDelete(Node? slot) => Call(slot, "STILL_DELETE");
-    public static void BgmStop(Node? slot, string commandLine) => Call(slot, "BGM_STOP", commandLine);
-    public static void CharaClear(Node? slot) => Call(slot, "TestEND");
+    public static void StillDelete(Node? slot) => Guard(slot?.GetComponent<ComSTILLCtrl>(), c => c.STILL_DELETE(), "STILL_DELETE");
 
-    private static void Call(Node? slot, string method, params object[] args)
+    public static void BgmStop(Node? slot, string commandLine) => Guard(slot?.GetComponent<ComBGMCtrl>(), c => c.BGM_STOP(commandLine), "BGM_STOP");
+
+    public static void CharaClear(Node? slot) => Guard(slot?.GetComponent<ComCHARACtrl>(), c => c.TestEND(), "TestEND");
+
+    private static void Guard<T>(T? ctrl, Action<T> call, string what) where T : class
     {
-        var ctrl = slot?.GetComponent<IF_Command>();
         if (ctrl == null) return;
-        var m = ctrl.GetType().GetMethod(method, args.Select(a => a.GetType()).ToArray());
-        if (m == null) return;
-        try { m.Invoke(ctrl, args); }
-        catch (Exception e) { Log.Error($"{ctrl.GetType().Name}.{method} failed: {e.InnerException?.Message ?? e.Message}"); }
+        try { call(ctrl); }
+        catch (Exception e) { Log.Error($"{what} failed: {e.Message}"); }
     }
 }

@@ -3,26 +3,12 @@ using Koiyomi.Engine;
 namespace Koiyomi;
 
 /// <summary>
-/// The text an element of the talk scene shows. The value is kept on the node itself, so the story logic reads
-/// back exactly what it set, whatever widget draws it.
+/// The text an element of the talk scene shows: its Text widget when it has one, otherwise a plain value kept on
+/// the node, so the story logic works the same on a bare node.
 /// </summary>
 public sealed class ShownText : Component
 {
-    private string _value = "";
-
-    /// <summary>Called with each new value; the scene builder binds the drawing widget here.</summary>
-    public Action<string>? Changed;
-
-    public string Value
-    {
-        get => _value;
-        set
-        {
-            _value = value ?? "";
-            Changed?.Invoke(_value);
-            Game.MarkDirty();
-        }
-    }
+    public string Value = "";
 }
 
 public static class UiText
@@ -30,9 +16,13 @@ public static class UiText
     public static void Set(Node? node, string value)
     {
         if (node == null || node.IsDestroyed) return;
-        var t = node.GetComponent<ShownText>() ?? node.AddComponent<ShownText>();
-        t.Value = value;
+        value ??= "";
+        if (node.GetComponent<Text>() is { } text) { text.text = value; return; }
+        var shown = node.GetComponent<ShownText>() ?? node.AddComponent<ShownText>();
+        shown.Value = value;
+        Game.MarkDirty();
     }
 
-    public static string Get(Node? node) => node?.GetComponent<ShownText>()?.Value ?? "";
+    public static string Get(Node? node) =>
+        node?.GetComponent<Text>()?.text ?? node?.GetComponent<ShownText>()?.Value ?? "";
 }

@@ -1,0 +1,279 @@
+using System.Globalization;
+using System.Text;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>
+/// `koiyomi play FILE [options]`: plays a scenario file in the real talk scene on a headless host, in virtual time
+/// at 60 frames per second, tapping like a patient reader, and prints one tab-separated line per event.
+/// Exit codes: 0 the story changed the scene, 2 bad arguments or file, 3 the time limit passed.
+/// </summary>
+public static class HeadlessPlayer
+{
+    public const int Finished = 0, BadArguments = 2, TimedOut = 3;
+
+    public const string Usage =
+        "usage: koiyomi play FILE [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire]\n" +
+        "                         [--episode N] [--data FILE] [--speed S] [--skip] [--choose 1,2,...] [--max-seconds S]\n" +
+        "                         [--content DIR]";
+
+    public sealed class Options
+    {
+        public string File = "";
+        public Enums.Character Chara = Enums.Character.None;
+        public Enums.Event Event = Enums.Event.Normal;
+        public int Episode;
+        public string? DataFile;
+        public float Speed = 0.5f;
+        public bool Skip;
+        public List<int> Choose = new();
+        public double MaxSeconds = 3600;
+        public string? Content;
+    }
+
+    public static int Main(string[] args)
+    {
+        var (o, error) = Parse(args);
+        if (o == null)
+        {
+            Console.Error.WriteLine("koiyomi play: " + error);
+            Console.Error.WriteLine(Usage);
+            return BadArguments;
+        }
+        string? charaData = null;
+        try
+        {
+            // Read once here so that an unreadable file is refused before anything runs.
+            System.IO.File.ReadAllText(o.File);
+            if (o.DataFile != null) charaData = System.IO.File.ReadAllText(o.DataFile);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"koiyomi play: {e.Message}");
+            return BadArguments;
+        }
+        using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { NewLine = "\n" };
+        var code = Run(o, charaData, stdout);
+        stdout.Flush();
+        return code;
+    }
+
+    public static (Options? options, string? error) Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        string? file = null;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
+            try
+            {
+                switch (a)
+                {
+                    case "--chara":
+                        if (!TalkLaunch.TryChara(Value(), out o.Chara)) return (null, $"unknown character \"{args[i]}\"");
+                        break;
+                    case "--event":
+                        if (!TalkLaunch.TryEvent(Value(), out o.Event)) return (null, $"unknown story \"{args[i]}\"");
+                        break;
+                    case "--episode":
+                        if (!TalkLaunch.TryEpisode(Value(), out o.Episode)) return (null, $"--episode needs a whole number, not \"{args[i]}\"");
+                        break;
+                    case "--data": o.DataFile = Value(); break;
+                    case "--speed":
+                        if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.Speed) || !float.IsFinite(o.Speed))
+                            return (null, $"--speed needs a number, not \"{args[i]}\"");
+                        break;
+                    case "--skip": o.Skip = true; break;
+                    case "--choose":
+                        foreach (var piece in Value().Split(','))
+                        {
+                            if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                                return (null, $"--choose takes button numbers from 1, not \"{piece}\"");
+                            o.Choose.Add(n);
+                        }
+                        break;
+                    case "--max-seconds":
+                        if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.MaxSeconds)
+                            || !double.IsFinite(o.MaxSeconds) || o.MaxSeconds <= 0)
+                            return (null, $"--max-seconds needs a positive number, not \"{args[i]}\"");
+                        break;
+                    case "--content":
+                        o.Content = Value();
+                        if (!Directory.Exists(o.Content)) return (null, $"no content folder {o.Content}");
+                        break;
+                    default:
+                        if (a.StartsWith("--", StringComparison.Ordinal)) return (null, $"unknown option {a}");
+                        if (file != null) return (null, $"one scenario file only (got {file} and {a})");
+                        file = a;
+                        break;
+                }
+            }
+            catch (ArgumentException e) { return (null, e.Message); }
+        }
+        if (file == null) return (null, "no scenario file given");
+        o.File = file;
+        return (o, null);
+    }
+
+    /// <summary>A field as printed: line feeds, tabs and backslashes escaped.</summary>
+    public static string Escape(string s)
+    {
+        if (s.IndexOfAny(new[] { '\\', '\n', '\t' }) < 0) return s;
+        var sb = new StringBuilder(s.Length + 8);
+        foreach (var c in s)
+        {
+            switch (c)
+            {
+                case '\\': sb.Append(@"\\"); break;
+                case '\n': sb.Append(@"\n"); break;
+                case '\t': sb.Append(@"\t"); break;
+                default: sb.Append(c); break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>Plays one scenario and writes its events; the exit code.</summary>
+    public static int Run(Options o, string? charaData, TextWriter output)
+    {
+        var run = new PlayRun(o, output);
+        return run.Play(charaData);
+    }
+
+    /// <summary>One headless run: its host, its printer and its reader's taps.</summary>
+    private sealed class PlayRun : IFrameService
+    {
+        private readonly Options _o;
+        private readonly TextWriter _out;
+        private GameHost _host = null!;
+        private bool _entered;
+        private bool _ended;
+        private bool _skipStarted;
+        private int _nextChoice;
+        private long _choiceSeenFrame = -1;
+
+        public PlayRun(Options o, TextWriter output) { _o = o; _out = output; }
+
+        private void Print(string kind, IEnumerable<string> fields)
+        {
+            var sb = new StringBuilder();
+            sb.Append(Game.Time.ToString("0.000", CultureInfo.InvariantCulture)).Append('\t').Append(kind);
+            foreach (var f in fields) sb.Append('\t').Append(Escape(f ?? ""));
+            _out.WriteLine(sb.ToString());
+        }
+
+        private void OnTrace(string kind, string[] fields)
+        {
+            Print(kind, fields);
+            if (kind == "scene" && _entered) _ended = true;
+            if (kind == "block" && _o.Skip && !_skipStarted && CommandManager.Exists)
+            {
+                _skipStarted = true;
+                CommandManager.Instance!.SkipON();
+            }
+        }
+
+        public int Play(string? charaData)
+        {
+            var oldRoot = ContentLocation.Root;
+            var oldStore = KeyValueStore.Current;
+            var logSink = new CallbackLogSink(line =>
+            {
+                if (line.Level == LogLevel.Debug) Print("log", new[] { line.Text });
+                else Console.Error.WriteLine(line.Text);
+            });
+            try
+            {
+                if (_o.Content != null) ContentLocation.Root = _o.Content;
+                KeyValueStore.Current = SavedProgress(charaData);
+                Log.AddSink(logSink);
+                PlayTrace.Sink = OnTrace;
+                CommandManager.SinarioFolder = Path.GetDirectoryName(Path.GetFullPath(_o.File)) + "/";
+                var epoch = new DateTime(2000, 1, 1);
+                CommandManager.LocalClock = () => epoch.AddSeconds(Game.Time);
+
+                using var host = new GameHost(new VirtualClock(1.0 / 60.0), new NullRenderer(), new ScriptedInput());
+                _host = host;
+                AudioService.Install(host, useDevice: false);
+                host.AddService(this);
+                SceneRegistry.RegisterAll(host.Scenes);
+                host.Scenes.Register("HeadlessStart", SceneKit.AddManagers);
+                host.Scenes.LoadNow("HeadlessStart");
+                host.Step();
+
+                var dm = DataManager.Instance!;
+                dm.m_SelectChara = _o.Chara;
+                dm.m_SelectEvent = _o.Event;
+                dm.m_EpisodeNo = _o.Episode;
+                dm.m_SinarioName = Path.GetFileName(_o.File);
+                dm.m_FeedSpeed = _o.Speed;
+                Print("scene", new[] { Enums.Scenes.TalkScene.ToString() });
+                _entered = true;
+                dm.ChangeScene(Enums.Scenes.TalkScene);
+
+                while (!_ended && host.Time < _o.MaxSeconds) host.Step();
+                Print("end", new[] { DataManager.BuildCharaDataText(dm.m_CharacterDatas) });
+                return _ended ? Finished : TimedOut;
+            }
+            finally
+            {
+                PlayTrace.Sink = null;
+                Log.RemoveSink(logSink);
+                CommandManager.SinarioFolder = null;
+                CommandManager.LocalClock = () => DateTime.Now;
+                KeyValueStore.Current = oldStore;
+                ContentLocation.Root = oldRoot;
+                _out.Flush();
+            }
+        }
+
+        /// <summary>The first-run data set, or the given "CHARADATA" text as saved progress.</summary>
+        private IKeyValueStore SavedProgress(string? charaData)
+        {
+            var store = new MemoryKeyValueStore();
+            if (charaData == null) return store;
+            store.SetString(DataManager.Keys.CharaData, charaData.TrimEnd('\n', '\r'));
+            store.SetInt(DataManager.Keys.AvaterNo, 1);
+            store.SetFloat(DataManager.Keys.VolVoice, 0.5f);
+            store.SetFloat(DataManager.Keys.VolBgm, 0.5f);
+            store.SetString(DataManager.Keys.Vibe, "True");
+            store.SetFloat(DataManager.Keys.Feed, _o.Speed);
+            store.SetInt(DataManager.Keys.TutrialNo, 0);
+            store.Save();
+            return store;
+        }
+
+        /// <summary>After the frame's routines: tap the story area or the next chosen button, like a reader would.</summary>
+        public void AfterUpdate()
+        {
+            if (_ended || !_entered || !CommandManager.Exists) return;
+            var cm = CommandManager.Instance!;
+            if (cm.IsOver) return;
+            if (cm.IsChoiceOpen)
+            {
+                if (_choiceSeenFrame < 0) { _choiceSeenFrame = Game.FrameCount; return; }
+                if (Game.FrameCount < _choiceSeenFrame + 1) return;
+                _choiceSeenFrame = -1;
+                var buttons = cm.ChoiceButtons();
+                var n = _nextChoice < _o.Choose.Count ? _o.Choose[_nextChoice] : 1;
+                _nextChoice++;
+                if (n > buttons.Length)
+                {
+                    Console.Error.WriteLine($"koiyomi play: choice {_nextChoice} has {buttons.Length} buttons, not {n}; taking 1");
+                    n = 1;
+                }
+                Print("choose", new[] { n.ToString(CultureInfo.InvariantCulture) });
+                buttons[n - 1].TapButton();
+                return;
+            }
+            _choiceSeenFrame = -1;
+            if (!cm.m_okTap || cm.m_isAuto || cm.m_isSkip) return;
+            var area = cm.m_TapArea?.GetComponent<TapAreaCtrl_talk>();
+            if (area == null) return;
+            Print("tap", Array.Empty<string>());
+            area.Tap();
+        }
+    }
+}
