@@ -3,7 +3,8 @@ using Koiyomi.Bench.Window;
 using Koiyomi.Engine;
 
 // Window figures: "shot <file.png>" saves the demo scene; "idle [seconds]" measures what a waiting
-// screen costs, and what a screen that animates every frame costs, in share of one CPU core.
+// screen costs, and what a screen that animates every frame costs, in share of one CPU core;
+// "resize <w> <h> [seconds] [full]" shows the letterboxed window for a look from outside.
 var mode = args.Length > 0 ? args[0] : "idle";
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
 {
@@ -26,6 +27,16 @@ if (mode == "shot")
     demo.Buttons[1].GetComponent<Image>()!.StateTint = demo.Buttons[1].PressedTint;
     window.Run(host, 0.2);
     return Screenshot.Save(host.Renderer, path) ? 0 : 1;
+}
+
+if (mode == "resize")
+{
+    // For looking at the bars from outside (import -window root): "resize 1000 700 5".
+    int w = int.Parse(args[1]), h = int.Parse(args[2]);
+    Raylib_cs.Raylib.SetWindowSize(w, h);
+    if (args.Length > 4 && args[4] == "full") window.ToggleFullScreen();
+    window.Run(host, args.Length > 3 ? double.Parse(args[3]) : 5);
+    return 0;
 }
 
 var seconds = args.Length > 1 && double.TryParse(args[1], out var s) ? s : 5.0;

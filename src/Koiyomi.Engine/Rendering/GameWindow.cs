@@ -26,6 +26,7 @@ public sealed record WindowOptions
 public sealed unsafe class GameWindow : IDisposable
 {
     private bool _focused = true, _minimized, _closed;
+    private bool _wasFocused = true, _wasMinimized;
 
     public GameWindow(WindowOptions? options = null)
     {
@@ -101,7 +102,7 @@ public sealed unsafe class GameWindow : IDisposable
             var drew = host.Step();
             if (drew) FramesDrawn++; else FramesIdle++;
             if (Input.FullscreenToggleRequested) { ToggleFullScreen(); host.Dirty = true; }
-            WatchWindowState();
+            WatchWindowState(host);
             // Drawing polls events on its own; a skipped frame must do it by hand, exactly once.
             if (!drew) Raylib.PollInputEvents();
             if (Raylib.IsWindowResized()) host.Dirty = true;
@@ -114,12 +115,15 @@ public sealed unsafe class GameWindow : IDisposable
         RaiseClosing();
     }
 
-    private void WatchWindowState()
+    private void WatchWindowState(GameHost host)
     {
         var focused = Input.HasFocus;
         if (focused != _focused) { _focused = focused; Raise(focused ? FocusGained : FocusLost, focused ? "focus gained" : "focus lost"); }
         var minimized = Input.IsMinimized;
         if (minimized != _minimized) { _minimized = minimized; Raise(minimized ? Minimized : Restored, minimized ? "minimised" : "restored"); }
+        // A window that was covered or minimised may have lost its picture: draw it again when it comes back.
+        if ((focused && !_wasFocused) || (!minimized && _wasMinimized)) host.Dirty = true;
+        _wasFocused = focused; _wasMinimized = minimized;
     }
 
     private void RaiseClosing()
