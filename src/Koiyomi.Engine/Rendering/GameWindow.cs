@@ -26,7 +26,6 @@ public sealed record WindowOptions
 public sealed unsafe class GameWindow : IDisposable
 {
     private bool _focused = true, _minimized, _closed;
-    private bool _wasFocused = true, _wasMinimized;
 
     public GameWindow(WindowOptions? options = null)
     {
@@ -118,12 +117,11 @@ public sealed unsafe class GameWindow : IDisposable
     private void WatchWindowState(GameHost host)
     {
         var focused = Input.HasFocus;
-        if (focused != _focused) { _focused = focused; Raise(focused ? FocusGained : FocusLost, focused ? "focus gained" : "focus lost"); }
         var minimized = Input.IsMinimized;
-        if (minimized != _minimized) { _minimized = minimized; Raise(minimized ? Minimized : Restored, minimized ? "minimised" : "restored"); }
         // A window that was covered or minimised may have lost its picture: draw it again when it comes back.
-        if ((focused && !_wasFocused) || (!minimized && _wasMinimized)) host.Dirty = true;
-        _wasFocused = focused; _wasMinimized = minimized;
+        if ((focused && !_focused) || (!minimized && _minimized)) host.Dirty = true;
+        if (focused != _focused) { _focused = focused; Raise(focused ? FocusGained : FocusLost, focused ? "focus gained" : "focus lost"); }
+        if (minimized != _minimized) { _minimized = minimized; Raise(minimized ? Minimized : Restored, minimized ? "minimised" : "restored"); }
     }
 
     private void RaiseClosing()
