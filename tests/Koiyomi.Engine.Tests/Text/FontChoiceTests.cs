@@ -66,6 +66,28 @@ public sealed class FontChoiceTests : IDisposable
     }
 
     [Fact]
+    public void The_font_setting_changes_what_texts_are_set_in()
+    {
+        var ttc = TestFonts.MakeCollection(_dir);
+        var node = new Node("t").Place(0, 0, 400, 100);
+        var text = node.AddComponent<Engine.Text>();
+        text.text = "恋";
+        try
+        {
+            FontLibrary.Configure(ttc, 1);
+            Assert.Equal((ttc, 1), (text.Face.Path, text.Face.FaceIndex));
+            var boldLayout = text.Layout;
+            FontLibrary.Configure(null);
+            Assert.Equal(TestFonts.RegularPath, text.Face.Path);
+            Assert.NotSame(boldLayout, text.Layout);
+        }
+        finally
+        {
+            FontLibrary.Configure(null);
+        }
+    }
+
+    [Fact]
     public void A_collection_opens_the_face_its_index_names()
     {
         var ttc = TestFonts.MakeCollection(_dir);
