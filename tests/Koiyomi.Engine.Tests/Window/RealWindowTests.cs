@@ -70,4 +70,36 @@ public class RealWindowTests
         Assert.Equal(1, closing);
         Assert.True(win.FramesIdle > 5);
     }
+
+    private sealed class RectClip : Component, IClipper
+    {
+        public RectF Rect { get; init; }
+        public bool ClipsChildren => true;
+        public RectF ClipRect() => Rect;
+    }
+
+    [Fact]
+    public void Nested_clips_show_only_where_both_rectangles_overlap()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+
+        using var win = new GameWindow(new WindowOptions { Title = "Koiyomi clip test", Width = 500, Height = 500 });
+        using var host = win.CreateHost();
+        host.Drawer.ClearColor = Cream;
+        var outer = Game.Scenes.Persistent.AddRoot(new Node("outer")).Stretch();
+        outer.AddComponent(new RectClip { Rect = new RectF(-200, -100, 300, 300) });
+        var inner = outer.AddChild(new Node("inner")).Stretch();
+        inner.AddComponent(new RectClip { Rect = new RectF(0, 0, 300, 300) });
+        inner.AddChild(new Node("ink")).Stretch().AddComponent<Image>().Color = Color.Black;
+        // Drawn after the clips are popped: not clipped at all.
+        Game.Scenes.Persistent.AddRoot(new Node("after").Place(0, -400, 100, 100)).AddComponent<Image>().Color = Pink;
+
+        host.Step();
+        var shot = Screenshot.Take(win.Renderer)!;
+        Near(Color.Black, shot.MeanColour(new RectF(5, 5, 90, 190)));          // x 0..100, y 0..200
+        Near(Cream, shot.MeanColour(new RectF(110, 50, 80, 100)));             // inner only
+        Near(Cream, shot.MeanColour(new RectF(-190, 10, 150, 150)));           // outer only
+        Near(Cream, shot.MeanColour(new RectF(10, -90, 80, 80)));              // below the inner clip
+        Near(Pink, shot.MeanColour(new RectF(-40, -440, 80, 80)));
+    }
 }
