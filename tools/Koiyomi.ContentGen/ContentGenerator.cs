@@ -101,7 +101,7 @@ public static class ContentGenerator
         var jobs = new List<Job>();
         jobs.AddRange(MusicJobs.Make(recipes, output));
         jobs.AddRange(FigureJobs.Make(recipes, output, Art));
-        jobs.AddRange(MovieJobs.Make(recipes, output));
+        jobs.AddRange(MovieJobs.Make(recipes, output, Art));
         jobs.AddRange(StillJobs.Make(recipes, output, Art));
         jobs.AddRange(BackgroundJobs.Make(recipes, output));
         jobs.AddRange(PictureJobs.Make(recipes, output, Art));
