@@ -274,6 +274,8 @@ public static class HeadlessPlayer
             if (area == null) return;
             Print("tap", Array.Empty<string>());
             area.Tap();
+            // A block whose choice opens at once counts as shown in this frame.
+            if (cm.IsChoiceOpen) _choiceSeenFrame = Game.FrameCount;
         }
     }
 }

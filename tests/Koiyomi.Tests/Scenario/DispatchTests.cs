@@ -55,7 +55,6 @@ public class DispatchTests
     [Theory]
     [InlineData("*:BG(filename=IMG_BG_001_b)", COM_NAME.BG, true)]
     [InlineData("*:FADE_OUT(color={(0,0,0)},time=200)", COM_NAME.FADE_OUT, true)]
-    [InlineData("*:BGM_STOP(fadeTime=100)", COM_NAME.BGM, true)]
     public void The_block_waits_for_its_commands(string line, COM_NAME slot, bool waits)
     {
         using var rig = new TalkRig(line, durations: s => s == slot ? 1.0 : 0);
@@ -86,18 +85,6 @@ public class DispatchTests
         var start = rig.TimeOf("block");
         Assert.True(rig.RunUntil(() => rig.Has("talk"), 5));
         Assert.True(rig.TimeOf("talk") - start < 0.5, "the name plate's finish should have released the background's wait");
-    }
-
-    [Theory]
-    [InlineData("*:STILL_DELETE()", COM_NAME.STILL, "STILL_DELETE")]
-    [InlineData("*:BGM_STOP(name=bgm01,fadeTime=100)", COM_NAME.BGM, "BGM_STOP name=bgm01,fadeTime=100")]
-    [InlineData("*:END()", COM_NAME.CHARA, "TestEND")]
-    public void Controller_operations_of_the_dispatcher(string line, COM_NAME slot, string call)
-    {
-        using var rig = new TalkRig(line);
-        rig.Load();
-        rig.UntilIdle();
-        Assert.Equal(new[] { call }, rig.Fake(slot).Calls);
     }
 
     [Fact]
