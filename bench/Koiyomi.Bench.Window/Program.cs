@@ -34,6 +34,7 @@ if (mode == "resize")
     // For looking at the bars from outside (import -window root): "resize 1000 700 5".
     int w = int.Parse(args[1]), h = int.Parse(args[2]);
     Raylib_cs.Raylib.SetWindowSize(w, h);
+    foreach (var b in demo.Buttons) { var name = b.Node.Name; b.AddListener(() => Console.WriteLine($"clicked {name}")); }
     if (args.Length > 4 && args[4] == "full") window.ToggleFullScreen();
     window.Run(host, args.Length > 3 ? double.Parse(args[3]) : 5);
     return 0;

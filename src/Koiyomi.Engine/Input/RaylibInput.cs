@@ -28,6 +28,7 @@ public sealed class RaylibInput : IInput
     };
 
     private readonly HashSet<Key> _down = new(), _went = new();
+    private readonly HashSet<KeyboardKey> _queued = new();
     private readonly bool[] _mDown = new bool[2], _mWentDown = new bool[2], _mWentUp = new bool[2];
 
     public Vector2 PointerCanvas { get; private set; }
@@ -56,12 +57,15 @@ public sealed class RaylibInput : IInput
             _mWentUp[i] = Raylib.IsMouseButtonReleased(b);
         }
         _down.Clear(); _went.Clear();
+        // A key pressed and released between two polls leaves no trace in the key states, only in the queue.
+        _queued.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
         foreach (var (key, codes) in KeyMap)
         {
             if (codes.Any(c => Raylib.IsKeyDown(c))) _down.Add(key);
-            if (codes.Any(c => Raylib.IsKeyPressed(c))) _went.Add(key);
+            if (codes.Any(c => Raylib.IsKeyPressed(c) || _queued.Contains(c))) _went.Add(key);
         }
-        var alt = _down.Contains(Key.AltLeft) || _down.Contains(Key.AltRight);
+        var alt = _down.Contains(Key.AltLeft) || _down.Contains(Key.AltRight) || _went.Contains(Key.AltLeft) || _went.Contains(Key.AltRight);
         FullscreenToggleRequested = _went.Contains(Key.F11) || (alt && _went.Contains(Key.Enter));
         if (alt) _went.Remove(Key.Enter);
         CloseRequested = Raylib.WindowShouldClose();
