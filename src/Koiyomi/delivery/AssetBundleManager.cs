@@ -75,19 +75,19 @@ public class AssetBundleManager : SceneSingleton<AssetBundleManager>, IF_AssetBu
             m_isUsing = false;
             return;
         }
-        StartRoutine(ie_SetAssetBundle(pathToBundle));
-    }
-
-    private IEnumerator ie_SetAssetBundle(string pathToBundle)
-    {
         var full = PackagedPath(pathToBundle);
-        if (full != null)
+        if (full == null)
         {
-            var request = AssetBundle.OpenAsync(full);
-            while (!request.IsDone) yield return null;
-            Add(request.Result);
+            m_isUsing = false;
+            return;
         }
-        m_isUsing = false;
+        // Taken up the moment the open is handed to the main loop, so a waiting figure load goes on that same frame.
+        AssetBundle.OpenAsync(full).Completed += request =>
+        {
+            if (IsDestroyed) { request.Result?.Unload(); return; }
+            Add(request.Result);
+            m_isUsing = false;
+        };
     }
 
     /// <summary>Closes the bundle of that name and takes it off the list; what was read from it stays valid.</summary>
