@@ -44,12 +44,6 @@ public sealed class Slider : Component, IPointerDownHandler, IPointerUpHandler, 
 
     protected internal override void Awake() => Place();
 
-    protected internal override void OnCloned(Component original)
-    {
-        ValueChanged = null;
-        DragEnded = null;
-    }
-
     private void Place()
     {
         if (Fill != null)

@@ -133,6 +133,25 @@ public class RoutingTests
     }
 
     [Fact]
+    public void Hover_tints_the_button_under_the_pointer_and_leaving_restores_it()
+    {
+        using var f = new UiFixture();
+        var n = UiFixture.Box(f.Root, "btn", 0, 0, 100, 100);
+        var img = n.AddComponent<Image>();
+        var btn = n.AddComponent<Button>();
+        f.Input.PointerCanvas = new Vector2(300, 300);
+        f.Host.Step();
+        Assert.Equal(btn.NormalTint, img.StateTint);
+        f.Input.PointerCanvas = new Vector2(10, 10);
+        f.Host.Step();
+        Assert.Equal(btn.HoverTint, img.StateTint);
+        // A cover shown under a still pointer takes the hover away too.
+        UiFixture.Box(f.Root, "cover", 0, 0, 200, 200).AddComponent<Blocker>();
+        f.Host.Step(); f.Host.Step();
+        Assert.Equal(btn.NormalTint, img.StateTint);
+    }
+
+    [Fact]
     public void Copied_button_keeps_its_own_action_list()
     {
         using var f = new UiFixture();
