@@ -9,16 +9,12 @@ public sealed class ComGOTOCtrl : Component, IF_Command
     public string[] m_Lines = Array.Empty<string>();
     public Classes.GOTO m_Data = new();
 
-    private static readonly KeyTable<Classes.GOTO> Keys = new KeyTable<Classes.GOTO>()
-        .Text("event", (r, v) => r.evet = v)
-        .Text("filename", (r, v) => r.filename = v);
-
     public void CommandON(string CommandLine)
     {
         m_isFinish = false;
         m_Lines = CommandArgs.Cut(CommandLine);
         m_Data = new Classes.GOTO();
-        CommandArgs.Apply("GO_TO", m_Lines, m_Data, Keys);
+        CommandArgs.Apply("GO_TO", m_Lines, m_Data, CommandKeys.GOTO);
         m_isFinish = true;
     }
 

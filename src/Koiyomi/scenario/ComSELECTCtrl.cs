@@ -13,13 +13,6 @@ public sealed class ComSELECTCtrl : Component, IF_Command
     public Node? m_OneSelect;
     public Classes.SELECT? m_Data;
 
-    private static readonly KeyTable<Classes.SELECT> Keys = new KeyTable<Classes.SELECT>()
-        .Text("name", (r, v) => r.name = v)
-        .Text("event", (r, v) => r.evet = v)
-        .Text("effect", (r, v) => r.effect = v)
-        .Text("text", (r, v) => r.text = v)
-        .Text("savekey", (r, v) => r.saveKey = v);
-
     public void CommandON(string CommandLine)
     {
         m_Lines = CommandArgs.Cut(CommandLine);
@@ -30,7 +23,7 @@ public sealed class ComSELECTCtrl : Component, IF_Command
     {
         var data = new Classes.SELECT();
         m_Data = data;
-        CommandArgs.Apply("SELECT_ADD", m_Lines, data, Keys);
+        CommandArgs.Apply("SELECT_ADD", m_Lines, data, CommandKeys.SELECT);
         if (m_OneSelect != null && m_Selects != null)
         {
             var button = Node.Instantiate(m_OneSelect, m_Selects);

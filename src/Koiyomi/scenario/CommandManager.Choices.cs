@@ -85,12 +85,7 @@ public partial class CommandManager
             yield return null;
             TalkCtrl?.FeedFinish();
             yield return null;
-            var label = "";
-            foreach (var piece in commandLine.Split(','))
-            {
-                var kv = piece.Split('=');
-                if (kv[0] == "event" && kv.Length > 1) label = kv[1];
-            }
+            var label = LastValue(CommandArgs.Cut(commandLine), "event") ?? "";
             while (_blocksCounted == counted && !IsOver) yield return null;
             SearchLabel(label, true);
             Log.Debug("GOTO FINISH.");
@@ -106,7 +101,7 @@ public partial class CommandManager
     public void NUMBER(string commandLine)
     {
         Log.Debug(commandLine);
-        if (!TryValue(commandLine.Split(','), "NUMBER", out var value)) return;
+        if (!TryValue(CommandArgs.Cut(commandLine), "NUMBER", out var value)) return;
         var talk = TalkManager.Exists ? TalkManager.Instance : null;
         if (talk != null && talk.CheckStoryStatus() == (int)Enums.Status.New) talk.m_PlusPoint = value;
         m_Value = value;
@@ -116,7 +111,7 @@ public partial class CommandManager
     public void CHECK_NUM_INT(string commandLine)
     {
         m_isCommand = true;
-        var lines = commandLine.Split(',');
+        var lines = CommandArgs.Cut(commandLine);
         if (!TryValue(lines, "CHECK_NUM_INT", out var value)) return;
         if (value != m_Value)
         {
@@ -130,12 +125,7 @@ public partial class CommandManager
     /// <summary>The matched counter jump. Applied in the block's end step, so no other tap can come first.</summary>
     public IEnumerator ie_check_num_int(string[] m_Lines)
     {
-        var label = "";
-        foreach (var piece in m_Lines)
-        {
-            var kv = piece.Split('=');
-            if (kv[0] == "event" && kv.Length > 1) label = kv[1];
-        }
+        var label = LastValue(m_Lines, "event") ?? "";
         var done = false;
         AtBlockEnd(() =>
         {
@@ -146,22 +136,29 @@ public partial class CommandManager
         while (!done && !IsOver) yield return null;
     }
 
+    /// <summary>The value of the last item with this key; none when no item has it (or has no "=").</summary>
+    private static string? LastValue(IEnumerable<string> items, string key)
+    {
+        string? found = null;
+        foreach (var item in items)
+        {
+            var (k, v) = CommandArgs.Item(item);
+            if (k == key && v != null) found = v;
+        }
+        return found;
+    }
+
     /// <summary>The last "value" item as a whole number; a missing or bad one is one log line and no value.</summary>
     private static bool TryValue(string[] pieces, string command, out int value)
     {
-        string? text = null;
-        foreach (var piece in pieces)
-        {
-            var kv = piece.Split('=');
-            if (kv[0] == "value") text = kv.Length > 1 ? kv[1] : "";
-        }
+        var text = LastValue(pieces, "value");
         value = 0;
         if (text == null)
         {
             Log.Debug($"{command}: no value");
             return false;
         }
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value))
+        if (!CommandArgs.TryInt(text, out value))
         {
             Log.Debug($"{command}: bad value in 'value={text}'");
             return false;
