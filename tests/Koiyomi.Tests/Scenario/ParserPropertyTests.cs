@@ -97,7 +97,7 @@ public class ParserPropertyTests
         {
             var name = ScenarioText.CommandName(line);
             var args = ScenarioText.ArgumentText(line);
-            if (name.Length > 0) Assert.Contains(":" + name + "(", line);
+            if (name.Length > 0) Assert.True(line.Contains(":" + name + "(", StringComparison.Ordinal), line);
             // At least one character is taken, so only the first may be a ")" (as in "())").
             Assert.DoesNotContain(')', args.Length > 0 ? args[1..] : args);
             Assert.DoesNotContain('\n', name);
