@@ -54,7 +54,7 @@ public sealed unsafe class GameWindow : IDisposable
     public event Action? FocusGained;
     public event Action? Minimized;
     public event Action? Restored;
-    /// <summary>The loop is about to end (the window was closed or the game asked to quit): the moment to save.</summary>
+    /// <summary>The game is ending (the window was closed or the game asked to quit): the moment to save.</summary>
     public event Action? Closing;
 
     public int FramesDrawn { get; private set; }
@@ -89,7 +89,7 @@ public sealed unsafe class GameWindow : IDisposable
 
     public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
-    /// <summary>Runs until the window is closed or the host asks to quit.</summary>
+    /// <summary>Runs until the window is closed or the host asks to quit (then <see cref="Closing"/> fires), or for at most the given seconds.</summary>
     public void Run(GameHost host, double maxSeconds = double.PositiveInfinity)
     {
         var frame = 1.0 / Math.Max(1, host.TargetFrameRate > 0 ? host.TargetFrameRate : Options.TargetFps);
@@ -111,7 +111,8 @@ public sealed unsafe class GameWindow : IDisposable
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             else if (wait < -frame) next = clock.Elapsed.TotalSeconds; // fell behind: do not race to catch up
         }
-        RaiseClosing();
+        // A run that only ran out of time (a screenshot, a bench) is not the end of the game.
+        if (host.QuitRequested) RaiseClosing();
     }
 
     private void WatchWindowState(GameHost host)

@@ -67,8 +67,11 @@ public class RealWindowTests
         var closing = 0;
         win.Closing += () => closing++;
         win.Run(host, maxSeconds: 0.25);
-        Assert.Equal(1, closing);
+        Assert.Equal(0, closing);
         Assert.True(win.FramesIdle > 5);
+        host.QuitRequested = true;
+        win.Run(host);
+        Assert.Equal(1, closing);
     }
 
     private sealed class RectClip : Component, IClipper
