@@ -24,6 +24,7 @@ public sealed class MoviePlayer : Component, IDrawable
     private int _shownIndex = -1;
     private Texture? _shownTexture;
     private int _generation;
+    private bool _ownsBundle;
 
     public AssetBundle? Bundle { get; private set; }
     public float Fps { get; private set; }
@@ -46,11 +47,25 @@ public sealed class MoviePlayer : Component, IDrawable
 
     public static string FrameEntry(int index) => $"frame_{index:0000}.jpg";
 
+    /// <summary>
+    /// Opens the movie bundle file (only its index is read; frames come later) and takes it; the player closes
+    /// it again when it is destroyed or opens another. False, with one log line, when it is not a movie.
+    /// </summary>
+    public bool Open(string path)
+    {
+        var bundle = AssetBundle.Open(path);
+        if (bundle == null) return false;
+        if (!Open(bundle)) { bundle.Unload(); return false; }
+        _ownsBundle = true;
+        return true;
+    }
+
     /// <summary>Takes a movie bundle. False, with one log line, when its description is missing or wrong.</summary>
     public bool Open(AssetBundle bundle)
     {
         Stop();
-        Bundle = null; Fps = 0; FrameTotal = 0; _sound = null;
+        ReleaseBundle();
+        Fps = 0; FrameTotal = 0; _sound = null;
         var info = bundle.LoadText(InfoEntry);
         if (info == null) { Log.Error($"Movie {bundle.Name}: it has no {InfoEntry}."); return false; }
         float fps = 0; int frames = -1;
@@ -109,7 +124,18 @@ public sealed class MoviePlayer : Component, IDrawable
         if (IsPlaying) Advance();
     }
 
-    protected internal override void OnDestroy() => Stop();
+    protected internal override void OnDestroy()
+    {
+        Stop();
+        ReleaseBundle();
+    }
+
+    private void ReleaseBundle()
+    {
+        if (_ownsBundle) Bundle?.Unload();
+        _ownsBundle = false;
+        Bundle = null;
+    }
 
     private void Advance()
     {
@@ -158,10 +184,15 @@ public sealed class MoviePlayer : Component, IDrawable
             if (frame == _shownIndex || _ready.ContainsKey(frame) || !_asked.Add(frame)) continue;
             Task.Run(() =>
             {
-                var t = bundle.Contains(FrameEntry(frame)) ? bundle.DecodeTexture(FrameEntry(frame)) : null;
-                if (t == null && !bundle.Contains(FrameEntry(frame))) Log.Error($"Movie {bundle.Name}: {FrameEntry(frame)} is missing.");
-                // A stop or restart while decoding makes this frame stale.
-                if (generation != Volatile.Read(ref _generation) || !_ready.TryAdd(frame, t)) t?.Dispose();
+                bool Stale() => generation != Volatile.Read(ref _generation);
+                if (Stale()) return;
+                var entry = FrameEntry(frame);
+                Texture? t = null;
+                if (bundle.Contains(entry)) t = bundle.DecodeTexture(entry);
+                else if (bundle.IsLoaded) Log.Error($"Movie {bundle.Name}: {entry} is missing.");
+                // A stop or restart while decoding makes this frame stale; it may come just after the add.
+                if (Stale() || !_ready.TryAdd(frame, t)) { t?.Dispose(); return; }
+                if (Stale() && _ready.TryRemove(frame, out var late)) late?.Dispose();
             });
         }
     }

@@ -73,6 +73,42 @@ public class MoviePlayerTests : IDisposable
         Assert.Equal(0, player.DecodedCount);
     }
 
+    /// <summary>Keeps the corners of every quad drawn.</summary>
+    private sealed class QuadRecorder : IRenderer
+    {
+        public List<(Texture? texture, System.Numerics.Vector2 bl, System.Numerics.Vector2 tr)> Quads { get; } = new();
+        public bool IsHeadless => true;
+        public IGpuTexture? Upload(int width, int height, byte[] rgba) => null;
+        public void Update(IGpuTexture texture, int x, int y, int width, int height, byte[] rgba) { }
+        public void BeginFrame(Color clear) => Quads.Clear();
+        public void DrawQuad(Texture? texture, RectF src, System.Numerics.Vector2 bl, System.Numerics.Vector2 br, System.Numerics.Vector2 tr, System.Numerics.Vector2 tl, Color tint) => Quads.Add((texture, bl, tr));
+        public void PushClip(RectF canvasRect) { }
+        public void PopClip() { }
+        public void EndFrame() { }
+        public (int width, int height, byte[] rgba)? Capture() => null;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void The_frame_on_screen_fills_the_player_s_rectangle()
+    {
+        var recorder = new QuadRecorder();
+        using var host = new GameHost(new VirtualClock(), recorder, new ScriptedInput());
+        var node = host.Scenes.Persistent.AddRoot(new Node("Movie") { SizeDelta = new System.Numerics.Vector2(640, 360), AnchoredPosition = new(0, 100) });
+        var player = node.AddComponent<MoviePlayer>();
+        player.Open(_files.Write("Movie/m", "movie/m", ("movie.txt", "fps=1\nframes=2"u8.ToArray()), (MoviePlayer.FrameEntry(0), BundleFiles.Jpg(16, 8)), (MoviePlayer.FrameEntry(1), BundleFiles.Jpg(16, 8))));
+
+        player.Play();
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (player.CurrentFrame == null && DateTime.UtcNow < end) { host.Step(); Thread.Sleep(1); }
+        host.Step();
+
+        var quad = Assert.Single(recorder.Quads);
+        Assert.Same(player.CurrentFrame!.Texture, quad.texture);
+        Assert.Equal(new System.Numerics.Vector2(-320, -80), quad.bl);
+        Assert.Equal(new System.Numerics.Vector2(320, 280), quad.tr);
+    }
+
     [Theory]
     [InlineData("no description", null)]
     [InlineData("no frame count", "fps=24\n")]
