@@ -1,0 +1,34 @@
+using System.Reflection;
+
+namespace Koiyomi.ContentGen.Tests;
+
+/// <summary>Generates the demo content once for all tests that read it.</summary>
+public sealed class GeneratedContent : IDisposable
+{
+    public GeneratedContent()
+    {
+        Dir = Path.Combine(Path.GetTempPath(), "koiyomi-content-" + Guid.NewGuid().ToString("N"));
+        Generated = ContentGenerator.EnsureGenerated(Dir, Recipes);
+    }
+
+    public static string RepoRoot => typeof(GeneratedContent).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
+        .First(a => a.Key == "RepoRoot").Value!;
+
+    public static string Recipes => Path.Combine(RepoRoot, "content", "recipes");
+    public static string Authored => Path.Combine(RepoRoot, "content");
+
+    public string Dir { get; }
+    public bool Generated { get; }
+
+    public string PathOf(string relative) => Path.Combine(Dir, relative);
+
+    public Dictionary<string, byte[]> Bundle(string relative) => ContactSheet.ReadBundle(PathOf(relative));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+    }
+}
+
+[CollectionDefinition("content")]
+public sealed class ContentCollection : ICollectionFixture<GeneratedContent>;
