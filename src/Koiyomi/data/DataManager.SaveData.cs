@@ -73,11 +73,12 @@ public partial class DataManager
 
     public void SaveData()
     {
-        var volume = SoundVolumes();
+        // Without a sound manager the volumes it would start with are saved.
+        var volume = SoundVolumes() ?? new SoundManager.SoundVolume();
         Store.SetString(Keys.CharaData, BuildCharaDataText(m_CharacterDatas));
         Store.SetInt(Keys.AvaterNo, m_AvaterNo);
-        Store.SetFloat(Keys.VolVoice, volume?.Voice ?? 0.5f);
-        Store.SetFloat(Keys.VolBgm, volume?.BGM ?? 0.5f);
+        Store.SetFloat(Keys.VolVoice, volume.Voice);
+        Store.SetFloat(Keys.VolBgm, volume.BGM);
         Store.SetString(Keys.Vibe, m_isVibe ? "True" : "False");
         Store.SetFloat(Keys.Feed, m_FeedSpeed);
         Store.SetInt(Keys.TutrialNo, m_TutrialNo);

@@ -75,7 +75,7 @@ public static class AppStart
     private static void GenerateContent()
     {
         var content = ContentLocation.Root;
-        var recipes = Path.Combine(content, "recipes");
+        var recipes = ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes");
         var bar = new ConsoleProgress();
         try
         {

@@ -19,7 +19,8 @@ public static class LogoSceneBuilder
         else
         {
             // Before the content is generated the maker's name stands in for its logo.
-            SceneKit.Panel(root, "LogoHeart", 0, 120, 120, 120, Palette.Rose, 60);
+            var heart = root.AddChild(new Node("LogoHeart")).Place(0, 120, 140, 140);
+            heart.AddComponent(new Image { Sprite = SceneKit.HeartSprite(), RaycastTarget = false });
             SceneText.Label(root, "LogoName", "Hoshizora Works", 44, Palette.DeepRose).Place(0, -20, 600, 70);
         }
         var black = root.AddChild(new Node("FadeBlack")).Stretch();

@@ -13,7 +13,7 @@ public static class Palette
     public static readonly Color Cocoa = Hex("#6B4A45");
     public static readonly Color Card = Hex("#FFFFFFD9");
     public static readonly Color Butter = Hex("#FFE9B8");
-    public static readonly Color Mint = Hex("#CDEBDC");
+    public static readonly Color Lavender = Hex("#EAD7F2");
 
     public static Color Hex(string s) => Color.TryParseHex(s, out var c) ? c : Color.White;
 }

@@ -14,8 +14,7 @@ public static class SceneKit
     {
         scene.AddRoot(new Node("DataManager") { Tag = "DataManager" }).AddComponent<DataManager>();
         scene.AddRoot(new Node("SoundManager") { Tag = "SoundManager" }).AddComponent<SoundManager>();
-        if (Seams.AssetBundleManagerType is { } t)
-            scene.AddRoot(new Node("AssetBundleManager") { Tag = "AssetBundleManager" }).AddComponent((Component)Activator.CreateInstance(t)!);
+        scene.AddRoot(new Node("AssetBundleManager") { Tag = "AssetBundleManager" }).AddComponent<AssetBundleManager>();
     }
 
     /// <summary>The scene fade layer, above everything the scene has so far; add it last.</summary>
@@ -64,6 +63,13 @@ public static class SceneKit
         return Sprite.Whole(new Texture(w, height, px, "gradient"));
     }
 
+    /// <summary>The heart of the app's icon as a picture.</summary>
+    public static Sprite HeartSprite()
+    {
+        var (w, h, px) = AppIcon.Heart(128);
+        return Sprite.Whole(new Texture(w, h, px, "heart"));
+    }
+
     /// <summary>A plain rounded panel.</summary>
     public static Node Panel(Node parent, string name, float x, float y, float w, float h, Color color, float radius = 0)
     {
@@ -76,7 +82,7 @@ public static class SceneKit
     public static void Bubbles(Node parent, int seed, int count = 9)
     {
         var rnd = new Random(seed);
-        Color[] tones = { Palette.Blush, Palette.Butter, Palette.Peach, Palette.Mint };
+        Color[] tones = { Palette.Blush, Palette.Butter, Palette.Peach, Palette.Lavender };
         for (var i = 0; i < count; i++)
         {
             var size = 60 + rnd.Next(160);

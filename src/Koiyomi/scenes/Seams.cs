@@ -10,9 +10,6 @@ public static class Seams
 {
     private static Type? AppType(string name) => typeof(Seams).Assembly.GetType("Koiyomi." + name);
 
-    public static Type? AssetBundleManagerType =>
-        AppType("AssetBundleManager") is { } t && typeof(Component).IsAssignableFrom(t) ? t : null;
-
     /// <summary>The talk scene's builder, or none while it does not exist.</summary>
     public static Action<Scene>? TalkSceneBuilder =>
         AppType("TalkSceneBuilder")?.GetMethod("Build", BindingFlags.Public | BindingFlags.Static, new[] { typeof(Scene) }) is { } m

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Koiyomi.Engine;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace Koiyomi.Tests.Shell;
+
+/// <summary>Shots of every scene from the real window (a display is needed; test.sh starts one).</summary>
+public sealed class SceneShotTests(ITestOutputHelper output)
+{
+    public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-shots");
+
+    [Fact]
+    public void Every_scene_shows_a_picture_that_is_neither_blank_nor_one_colour()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("no DISPLAY: window shots not taken");
+            return;
+        }
+        Directory.CreateDirectory(ShotDir);
+        var data = Directory.CreateTempSubdirectory("koiyomi-shot-data-").FullName;
+        try
+        {
+            var scenes = SceneRegistry.All.ToArray();
+            // The first run may generate the demo content; the others then start from it at once.
+            Shoot(scenes[0], data);
+            Parallel.ForEach(scenes.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 4 }, s => Shoot(s, data));
+            foreach (var s in scenes)
+            {
+                var path = Path.Combine(ShotDir, s + ".png");
+                using var bmp = SKBitmap.Decode(path);
+                Assert.True(bmp != null, $"{s}: no picture");
+                using var rgba = bmp!.Copy(SKColorType.Rgba8888);
+                var shot = new Screenshot(rgba.Width, rgba.Height, rgba.Bytes);
+                Assert.False(shot.IsOneColour(), $"{s}: the shot is blank or one colour");
+                var mean = shot.MeanColour(0, 0, shot.Width, shot.Height);
+                output.WriteLine($"{s}: {shot.Width}x{shot.Height}, mean {mean}");
+                if (s != Enums.Scenes.TalkScene)
+                    Assert.True(mean.R + mean.G + mean.B > 1.5f, $"{s}: still covered by the fade layer");
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Shoot(Enums.Scenes s, string dataDir)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"), "shot", "--scene", s.ToString(),
+                     "--after", s == Enums.Scenes.TalkScene ? "4" : "1.5", "--out", Path.Combine(ShotDir, s + ".png"), "--data-dir", dataDir })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(240)), $"{s}: the shot did not finish");
+        Assert.True(p.ExitCode == 0, $"{s}: exit {p.ExitCode}\n{err.Result}");
+    }
+}
