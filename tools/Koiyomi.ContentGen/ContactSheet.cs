@@ -43,13 +43,15 @@ public static class ContactSheet
             float x = Pad;
             foreach (var (label, pic) in items)
             {
-                var w = pic.Width * (tileH / (float)pic.Height);
+                // Small pictures keep their own size rather than being blown up.
+                var h = Math.Min(tileH, pic.Height);
+                var w = pic.Width * (h / (float)pic.Height);
                 if (x + w > SheetWidth - Pad && x > Pad)
                 {
                     x = Pad;
                     y += tileH + 30;
                 }
-                placed.Add((pic, new SKRect(x, y, x + w, y + tileH), label));
+                placed.Add((pic, new SKRect(x, y + tileH - h, x + w, y + tileH), label));
                 x += w + Pad;
             }
             y += tileH + 40;

@@ -67,7 +67,7 @@ public static class Program
 }
 
 /// <summary>A one-line progress bar on the console.</summary>
-public sealed class ConsoleProgress : IProgress<(int done, int total, string what)>
+internal sealed class ConsoleProgress : IProgress<(int done, int total, string what)>
 {
     private readonly object _gate = new();
     private int _lastWidth;

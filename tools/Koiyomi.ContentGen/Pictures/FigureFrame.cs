@@ -24,11 +24,11 @@ public sealed class FigureFrame
     public Look Look { get; }
     public float Hx => Width / 2f;
     public float Hy { get; }
-    public float R => 150f;
+    public float R => 136f;
     public bool Girl => Look.IsGirl;
 
-    public float ShoulderY => Hy + 1.45f * R;
-    public float ShoulderHalf => Look.Kind switch { "girl" => 1.0f * R, "tall" => 1.34f * R, "sporty" => 1.32f * R, _ => 1.26f * R };
+    public float ShoulderY => Hy + 1.5f * R;
+    public float ShoulderHalf => Look.Kind switch { "girl" => 1.08f * R, "tall" => 1.46f * R, "sporty" => 1.44f * R, _ => 1.36f * R };
     public float NeckHalf => Girl ? 0.23f * R : 0.28f * R;
 
     // Features, relative to the head centre.

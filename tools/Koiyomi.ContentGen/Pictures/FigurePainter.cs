@@ -19,7 +19,9 @@ public sealed class FigurePainter
         _f = new FigureFrame(recipe.Look);
         _hair = recipe.Look.Hair;
         _hairShade = Pastel.Darker(_hair, 0.28f);
-        _hairLight = Pastel.Lighter(_hair, 0.45f);
+        // Dark hair shines blue-grey rather than plain grey.
+        var dark = _hair.Red + _hair.Green + _hair.Blue < 240;
+        _hairLight = dark ? Pastel.Mix(_hair, Pastel.Hex("#7f8cc0"), 0.6f) : Pastel.Lighter(_hair, 0.45f);
         _hairLine = Pastel.Mix(Pastel.Darker(_hair, 0.55f), Pastel.Hex("#4a2a3a"), 0.3f);
         _skin = recipe.Look.Skin;
         _skinShade = Pastel.Mix(_skin, Pastel.Hex("#e8a49a"), 0.45f);
@@ -175,7 +177,7 @@ public sealed class FigurePainter
         (float x, float y)[] tips = Who switch
         {
             "YUZ" => new[] { (-0.92f, 0.15f), (-0.62f, -0.38f), (-0.3f, -0.36f), (0.02f, -0.4f), (0.34f, -0.37f), (0.64f, -0.42f), (0.92f, 0.1f) },
-            "ZEN" => new[] { (-0.95f, -0.05f), (-0.6f, -0.4f), (-0.2f, -0.37f), (0.15f, -0.45f), (0.5f, -0.38f), (0.95f, -0.1f) },
+            "ZEN" => new[] { (-0.98f, 0.3f), (-0.7f, -0.36f), (-0.4f, -0.42f), (-0.1f, -0.37f), (0.25f, -0.44f), (0.6f, -0.39f), (0.97f, 0.05f) },
             "KOU" => new[] { (-0.95f, -0.2f), (-0.62f, -0.42f), (-0.28f, -0.37f), (0.05f, -0.44f), (0.38f, -0.38f), (0.7f, -0.45f), (0.95f, -0.2f) },
             _ => new[] { (-0.95f, 0.2f), (-0.66f, -0.36f), (-0.32f, -0.4f), (0.0f, -0.37f), (0.36f, -0.4f), (0.7f, -0.36f), (0.96f, 0.25f) },
         };
@@ -206,7 +208,7 @@ public sealed class FigurePainter
             p.CubicTo(hx + 0.75f * r, hy - top * r, hx + 1.14f * r, hy - 0.9f * r, hx + 1.06f * r, hy + tips[^1].y * r);
         }
         // Along the bangs, right to left: each strand bows out from a notch to its tip and sweeps back up.
-        var sweep = Who == "REN" ? -0.05f * r : 0.04f * r;
+        var sweep = Who switch { "REN" => -0.05f * r, "ZEN" => -0.08f * r, _ => 0.04f * r };
         for (var i = tips.Length - 1; i > 0; i--)
         {
             var a = tips[i];
@@ -227,7 +229,7 @@ public sealed class FigurePainter
     private SKPath SideLock(float k)
     {
         float hx = Hx, hy = Hy, r = R;
-        var len = Who switch { "YUZ" => 2.35f, "REN" => 0.85f, "ZEN" => 0.45f, _ => 0.3f };
+        var len = Who switch { "YUZ" => 2.35f, "REN" => 0.85f, "ZEN" => 0.42f, _ => 0.3f };
         var outer = Who == "YUZ" ? 1.16f : 1.08f;
         var inner = Who == "YUZ" ? 0.86f : 0.9f;
         var p = new SKPath();
@@ -307,8 +309,8 @@ public sealed class FigurePainter
     {
         float n = _f.NeckHalf, s = Sw, sy = Sy, hx = Hx;
         var p = new SKPath();
-        p.MoveTo(hx - n - 4, sy - 34);
-        p.CubicTo(hx - n - 40, sy - 14, hx - s + 50, sy - 10, hx - s + 14, sy + 18);
+        p.MoveTo(hx - n - 4, sy - 40);
+        p.CubicTo(hx - n - 50, sy - 20, hx - s + 60, sy - 4, hx - s + 14, sy + 26);
         p.CubicTo(hx - s - 6, sy + 36, hx - s - 8, sy + 80, hx - s, sy + 130);
         p.LineTo(hx - waistHalf, waistY);
         p.LineTo(hx - bottomHalf, bottom);
@@ -316,7 +318,7 @@ public sealed class FigurePainter
         p.LineTo(hx + waistHalf, waistY);
         p.LineTo(hx + s, sy + 130);
         p.CubicTo(hx + s + 8, sy + 80, hx + s + 6, sy + 36, hx + s - 14, sy + 18);
-        p.CubicTo(hx + s - 50, sy - 10, hx + n + 40, sy - 14, hx + n + 4, sy - 34);
+        p.CubicTo(hx + s - 60, sy - 4, hx + n + 50, sy - 20, hx + n + 4, sy - 40);
         p.Close();
         return p;
     }
@@ -336,39 +338,62 @@ public sealed class FigurePainter
         var thin = _f.Girl ? 0.8f : 1f;
         float s = Sw, sy = Sy;
         SKPoint P(float off, float y) => new(Hx + k * off, y);
-        var wristY = sy + (_f.Girl ? 560 : 600);
+        var wristY = sy + (_f.Girl ? 540 : 590);
+        var wristOut = s - 4;
+        var wristIn = wristOut - 60 * thin;
         using var arm = Draw.Path(p =>
         {
-            p.MoveTo(P(s - 34, sy + 8));
-            p.CubicTo(P(s + 8, sy + 20), P(s + 14, sy + 60), P(s + 14, sy + 120));
-            p.CubicTo(P(s + 20, sy + 260), P(s + 16, sy + 420), P(s + 6, wristY));
-            p.LineTo(P(s + 6 - 66 * thin, wristY + 8));
-            p.CubicTo(P(s - 60 * thin, sy + 420), P(s - 66 * thin, sy + 280), P(s - 74 * thin, sy + 170));
+            p.MoveTo(P(s - 40, sy + 14));
+            p.CubicTo(P(s + 8, sy + 22), P(s + 18, sy + 70), P(s + 18, sy + 130));
+            p.CubicTo(P(s + 26, sy + 280), P(s + 16, sy + 440), P(wristOut, wristY));
+            p.LineTo(P(wristIn, wristY + 6));
+            p.CubicTo(P(s - 56 * thin, sy + 420), P(s - 62 * thin, sy + 290), P(s - 70 * thin, sy + 180));
             p.Close();
         });
         Cloth(c, arm, sleeve);
-        // Fold at the elbow.
-        using var fold = Draw.Stroke(Pastel.Alpha(Pastel.Line(sleeve), 0.5f), 3);
+        using var fold = Draw.Stroke(Pastel.Alpha(Pastel.Line(sleeve), 0.45f), 3);
         using var f1 = Draw.Path(q =>
         {
-            q.MoveTo(P(s - 40 * thin, sy + 330));
-            q.QuadTo(P(s - 20 * thin, sy + 345), P(s + 4, sy + 335));
+            q.MoveTo(P(s - 44 * thin, sy + 320));
+            q.QuadTo(P(s - 20 * thin, sy + 338), P(s + 10, sy + 326));
         });
         c.DrawPath(f1, fold);
-        // Hand.
-        var hand = P(s - 24 * thin, wristY + 62);
-        using var h = new SKPath();
-        h.AddRoundRect(new SKRect(hand.X - 34 * thin, hand.Y - 62, hand.X + 34 * thin, hand.Y + 52), 30 * thin, 34);
-        using var hf = Draw.Vertical(hand.Y - 60, hand.Y + 50, _skin, _skinShade);
-        Draw.Shape(c, h, hf, _skinLine, 3);
+        using var f2 = Draw.Path(q =>
+        {
+            q.MoveTo(P(s - 30 * thin, sy + 360));
+            q.QuadTo(P(s - 10 * thin, sy + 368), P(s + 4, sy + 356));
+        });
+        c.DrawPath(f2, fold);
+        // A relaxed hand: palm turned in, fingers together, the thumb toward the body.
+        var hx = (P(wristOut, 0).X + P(wristIn, 0).X) / 2;
+        var hy = wristY;
+        var hw = 30 * thin;
+        using var hand = Draw.Path(p =>
+        {
+            p.MoveTo(hx - hw, hy);
+            p.CubicTo(hx - hw - 4, hy + 40, hx - hw + 2, hy + 84, hx - hw * 0.3f, hy + 100);
+            p.CubicTo(hx - hw * 0.1f, hy + 110, hx + hw * 0.5f, hy + 108, hx + hw * 0.7f, hy + 92);
+            p.CubicTo(hx + hw + 6, hy + 70, hx + hw + 6, hy + 30, hx + hw, hy);
+            p.Close();
+        });
+        using var hf = Draw.Vertical(hy, hy + 110, _skin, _skinShade);
+        Draw.Shape(c, hand, hf, _skinLine, 3);
+        using var thumb = Draw.Stroke(Pastel.Alpha(_skinLine, 0.7f), 2.5f);
+        using var tp = Draw.Path(q =>
+        {
+            var tx = hx - k * hw * 0.55f;
+            q.MoveTo(tx, hy + 20);
+            q.QuadTo(tx - k * 4, hy + 50, tx + k * 6, hy + 66);
+        });
+        c.DrawPath(tp, thumb);
         if (cuff is { } cc && cuffDepth > 0)
         {
             using var band = Draw.Path(p =>
             {
-                p.MoveTo(P(s + 8, wristY - cuffDepth));
-                p.LineTo(P(s + 6, wristY));
-                p.LineTo(P(s + 6 - 66 * thin, wristY + 8));
-                p.LineTo(P(s + 4 - 66 * thin, wristY + 8 - cuffDepth));
+                p.MoveTo(P(wristOut + 3, wristY - cuffDepth));
+                p.LineTo(P(wristOut, wristY));
+                p.LineTo(P(wristIn, wristY + 6));
+                p.LineTo(P(wristIn - 1, wristY + 6 - cuffDepth));
                 p.Close();
             });
             Cloth(c, band, cc, 3);

@@ -92,14 +92,36 @@ public static class StillPainter
                 q.Close();
             }
         });
-        using var simple = body.Simplify() ?? new SKPath(body);
+        // Body, head and hair filled one by one so overlaps never cancel out.
         using var f = Draw.Fill(color);
-        s.C.DrawPath(simple, f);
-        if (rim is { } r)
+        using var rp = rim is { } r ? Draw.Stroke(Pastel.Alpha(r, 0.8f), 3 * k) : null;
+        using var iter = body.CreateRawIterator();
+        var parts = new List<SKPath>();
+        SKPath? cur = null;
+        var pts = new SKPoint[4];
+        SKPathVerb verb;
+        while ((verb = iter.Next(pts)) != SKPathVerb.Done)
         {
-            using var rp = Draw.Stroke(Pastel.Alpha(r, 0.8f), 3 * k);
-            s.C.DrawPath(simple, rp);
+            switch (verb)
+            {
+                case SKPathVerb.Move: cur = new SKPath(); parts.Add(cur); cur.MoveTo(pts[0]); break;
+                case SKPathVerb.Line: cur!.LineTo(pts[1]); break;
+                case SKPathVerb.Quad: cur!.QuadTo(pts[1], pts[2]); break;
+                case SKPathVerb.Conic: cur!.ConicTo(pts[1], pts[2], iter.ConicWeight()); break;
+                case SKPathVerb.Cubic: cur!.CubicTo(pts[1], pts[2], pts[3]); break;
+                case SKPathVerb.Close: cur!.Close(); break;
+            }
         }
+        using var union = new SKPath();
+        foreach (var part in parts)
+        {
+            using var u = union.Op(part, SKPathOp.Union);
+            if (u != null) union.Reset(); 
+            if (u != null) union.AddPath(u);
+            part.Dispose();
+        }
+        s.C.DrawPath(union, f);
+        if (rp != null) s.C.DrawPath(union, rp);
     }
 
     private static void Closeup(Scenery s, SKColor theme, FigureArt? art)
