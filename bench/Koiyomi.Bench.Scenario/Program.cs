@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Text;
+using Koiyomi;
+using Koiyomi.ContentGen;
+using Koiyomi.Engine;
+
+// Figures of the story player: cutting and scanning a long scenario, a headless run under skip, and the time
+// the talk scene adds before its first block beyond the waits it is meant to have.
+// Run: dotnet run -c Release --project bench/Koiyomi.Bench.Scenario
+
+var work = Path.Combine(Path.GetTempPath(), "koiyomi-bench-scenario-" + Environment.ProcessId);
+Directory.CreateDirectory(work);
+try
+{
+    CutAndScan();
+    SkipRun(work);
+    FirstBlock(work, paced: false);
+    FirstBlock(work, paced: true);
+}
+finally
+{
+    try { Directory.Delete(work, true); } catch (IOException) { }
+}
+return 0;
+
+static string Block(int i) => (i % 7) switch
+{
+    0 => $"*:BG(filename=IMG_BG_{i % 12 + 1:000}_b,alpha=0,endAlpha=1,wait=1)\n*:BGM(name=bgm0{i % 6 + 1},filename=SND_BGM_0{i % 6 + 1},fadeTime=100)\n春の風が吹いている。",
+    1 => $"*:CHARA(name=yuzu,filename=FGR_YUZ_A_001,face=FAC_SMILE,space=center)\n*:VOICE(filename=a{i % 30 + 1:0000})\n【柚子】\nおはよう、今日もいい天気だね。<br>{i}回目の朝。",
+    2 => $"*:CHARA(name=zen,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=left)\n*:VOICE(filename=b{i % 30 + 1:0000})\n【善治】\n……ああ。",
+    3 => $"*:STILL(filename=IMG_STL_ZEN_{i % 8 + 1:000},alpha=0,endAlpha=1,time=500)\n夕日がしずんでいく。",
+    4 => "*:FADE_OUT(color={(0,0,0)},time=200)\n*:FADE_IN(time=200)\n// 場面転換\n少しだけ時間がすぎた。",
+    5 => $"$:label{i}\n*:NUMBER(value={i % 50})\n【<familyName>先生】\nはい、席について。",
+    _ => "*:QUAKE(type=bg,time=100)\n*:SE(name=se01)\nどん、と音がした。",
+};
+
+static string Scenario(int blocks) => string.Join("\n\n", Enumerable.Range(0, blocks).Select(Block));
+
+static void CutAndScan()
+{
+    var text = Scenario(10_000);
+    var times = new List<double>();
+    PreloadLists lists = new();
+    for (var run = 0; run < 12; run++)
+    {
+        var sw = Stopwatch.StartNew();
+        var blocks = ScenarioText.CutBlocks(text);
+        lists = new PreloadLists();
+        PreloadScan.Run(blocks, lists, _ => false);
+        sw.Stop();
+        if (run >= 2) times.Add(sw.Elapsed.TotalMilliseconds);
+    }
+    times.Sort();
+    Console.WriteLine($"cut and scan, 10,000 blocks ({text.Length / 1024} KiB): median {times[times.Count / 2]:0.0} ms, worst {times[^1]:0.0} ms (target <= 50 ms); " +
+                      $"{lists.FACENames.Count} figures, {lists.VOICENames.Count} voices, {lists.BGNames.Count} backgrounds, {lists.STLNames.Count} stills queued");
+}
+
+static void SkipRun(string work)
+{
+    var file = Path.Combine(work, "SCR_SKIP.txt");
+    File.WriteAllText(file, Scenario(500));
+    var (o, _) = HeadlessPlayer.Parse(new[] { file, "--skip" });
+    var quiet = new Writer();
+    HeadlessPlayer.Run(o!, null, quiet);   // warm-up: JIT and first loads
+    var times = new List<double>();
+    int code = 0;
+    for (var run = 0; run < 5; run++)
+    {
+        quiet = new Writer();
+        var sw = Stopwatch.StartNew();
+        code = HeadlessPlayer.Run(o!, null, quiet);
+        sw.Stop();
+        times.Add(sw.Elapsed.TotalSeconds);
+    }
+    times.Sort();
+    Console.WriteLine($"headless --skip, 500 blocks: median {times[2] * 1000:0} ms wall, worst {times[^1] * 1000:0} ms (target <= 1000 ms); " +
+                      $"exit {code}, {quiet.Lines} lines, {quiet.Blocks} blocks played in {quiet.Seconds:0.0} s of virtual time " +
+                      $"({quiet.Seconds * 60:0} frames, {times[2] * 1e6 / (quiet.Seconds * 60):0} µs a frame)");
+}
+
+// Unpaced: frames as fast as they come, so the figure is the work itself. Paced: frames at 60 per second as in the
+// window, so the figure includes the frames that the once-per-frame polling costs.
+static void FirstBlock(string work, bool paced)
+{
+    var recipes = ContentGenerator.FindRecipes(ContentLocation.Root);
+    if (recipes != null)
+    {
+        try { ContentGenerator.EnsureGenerated(ContentLocation.Root, recipes); }
+        catch (Exception e) { Console.WriteLine($"(content generation failed: {e.Message})"); }
+    }
+    string[] figures = { "FGR_YUZ_A_001", "FGR_YUZ_B_001", "FGR_ZEN_A_001", "FGR_ZEN_B_001", "FGR_KOU_A_001", "FGR_KOU_B_001", "FGR_REN_A_001", "FGR_REN_B_001" };
+    var text = string.Join("\n", figures.Select(f => $"*:CHARA(name={f},filename={f},face=FAC_NORMAL,space=center)")) + "\n\nおわり";
+    File.WriteAllText(Path.Combine(work, "SCR_FIG.txt"), text);
+
+    KeyValueStore.Current = new MemoryKeyValueStore();
+    using var host = new GameHost(new RealClock(), new NullRenderer(), new ScriptedInput());
+    var clock = Stopwatch.StartNew();
+    double Now() => clock.Elapsed.TotalSeconds;
+    var mode = paced ? "60 fps" : "unpaced";
+    var nextFrame = 0.0;
+    void Frame()
+    {
+        host.Step();
+        if (!paced) return;
+        nextFrame = Math.Max(nextFrame + 1.0 / 60, Now());
+        var rest = nextFrame - Now();
+        if (rest > 0) Thread.Sleep(TimeSpan.FromSeconds(rest));
+    }
+    AudioService.Install(host, useDevice: false);
+    SceneRegistry.RegisterAll(host.Scenes);
+    host.Scenes.Register("BenchStart", SceneKit.AddManagers);
+    host.Scenes.LoadNow("BenchStart");
+    Frame();
+    var dm = DataManager.Instance!;
+    // Let the start-up bundles open, as they would while the player reads the title screen.
+    var until = Now() + 3;
+    while (Now() < until) Frame();
+
+    CommandManager.SinarioFolder = work + "/";
+    foreach (var pass in new[] { "figure bundles to open", "figure bundles already open" })
+    {
+        double? started = null, firstBlock = null;
+        long startFrame = 0, blockFrame = 0;
+        CommandManager.LocalClock = () =>
+        {
+            if (started == null) { started = Now(); startFrame = Game.FrameCount; }
+            return DateTime.Now;
+        };
+        PlayTrace.Sink = (kind, _) =>
+        {
+            if (kind == "block" && firstBlock == null) { firstBlock = Now(); blockFrame = Game.FrameCount; }
+        };
+        dm.m_SinarioName = "SCR_FIG.txt";
+        dm.m_SelectChara = Enums.Character.None;
+        host.Scenes.LoadNow("TalkScene");
+        var limit = Now() + 30;
+        while (firstBlock == null && Now() < limit) Frame();
+        PlayTrace.Sink = null;
+        if (started == null || firstBlock == null) { Console.WriteLine($"first block ({mode}, {pass}): never reached"); continue; }
+        // The mandated waits: one frame, 1.0 s, one frame (a frame is 1/60 s when paced, next to nothing when not).
+        var extra = firstBlock.Value - started.Value - 1.0 - (paced ? 2.0 / 60 : 0);
+        var prepared = CommandManager.Instance?.m_FACENames.Count ?? 0;
+        Console.WriteLine($"first block ({mode}, {pass}): {(firstBlock - started) * 1000:0.0} ms after the scene's start over {blockFrame - startFrame} frames; " +
+                          $"beyond the mandated waits {extra * 1000:0.0} ms for {prepared} figures = {extra * 1000 / Math.Max(1, prepared):0.00} ms per figure (target <= 10 ms)");
+    }
+    CommandManager.SinarioFolder = null;
+    CommandManager.LocalClock = () => DateTime.Now;
+}
+
+/// <summary>Counts what a run prints instead of keeping it.</summary>
+sealed class Writer : TextWriter
+{
+    private readonly StringBuilder _line = new();
+    public int Lines, Blocks;
+    public double Seconds;
+    public override Encoding Encoding => Encoding.UTF8;
+    public override void Write(char value)
+    {
+        if (value != '\n') { _line.Append(value); return; }
+        Lines++;
+        var s = _line.ToString();
+        if (s.Contains("\tblock\t")) Blocks++;
+        var tab = s.IndexOf('\t');
+        if (tab > 0 && double.TryParse(s[..tab], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var t)) Seconds = t;
+        _line.Clear();
+    }
+}
