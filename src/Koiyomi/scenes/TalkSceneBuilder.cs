@@ -24,10 +24,10 @@ public static class TalkLayout
     public const float PlateY = WindowY + WindowHeight / 2 + PlateHeight / 6;
     public const int NameFontSize = 28;
 
-    public const float ChoiceWidth = 520;
+    public const float ChoiceWidth = 580;
     public const float ChoiceHeight = 92;
     public const float ChoiceSpacing = 26;
-    public const int ChoiceFontSize = 28;
+    public const int ChoiceFontSize = 26;
 
     public static readonly Vector2 MenuButton = new(230, 520);
     public static readonly Vector2 MenuButtonSize = new(140, 64);
