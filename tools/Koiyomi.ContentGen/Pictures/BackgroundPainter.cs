@@ -200,29 +200,38 @@ public static class BackgroundPainter
         s.Sky(new SKRect(0, 0, Width, 700));
         var tone = Pastel.Hex("#e6b8a8");
         // Houses along both sides, smaller toward the vanishing point.
-        for (var i = 5; i >= 0; i--)
+        var walls = new[] { "#fbe2cc", "#f6d6d0", "#efe0f0", "#fff0d8" };
+        var roofs = new[] { "#c47b76", "#8f89b8", "#b88a6a", "#d08a9a" };
+        for (var i = 6; i >= 0; i--)
         {
-            var t = i / 6f;
-            var scale = 1.4f - t * 1.15f;
-            var baseY = 700 + (1 - t) * 380;
-            using var house = Draw.Fill(Pastel.Mix(Pastel.Hex("#fbe2cc"), tone, t * 0.6f));
+            var t = i / 7f;
+            var scale = 1.5f - t * 1.3f;
+            var baseY = 700 + (1 - t) * 420;
             foreach (var k in new[] { -1f, 1f })
             {
-                var xNear = 360 + k * (60 + 300 * (1 - t));
-                var hw = 110 * scale;
-                var h = 240 * scale;
+                var xNear = 360 + k * (40 + 250 * (1 - t));
+                var hw = 120 * scale;
+                var h = 260 * scale;
                 var rect = k < 0 ? new SKRect(xNear - hw * 2, baseY - h, xNear, baseY) : new SKRect(xNear, baseY - h, xNear + hw * 2, baseY);
-                s.C.DrawRect(rect, house);
-                using var roof = Draw.Path(q => { q.MoveTo(rect.Left - 10 * scale, rect.Top); q.LineTo(rect.MidX, rect.Top - 60 * scale); q.LineTo(rect.Right + 10 * scale, rect.Top); q.Close(); });
-                Draw.Shape(s.C, roof, Pastel.Hex(i % 2 == 0 ? "#c47b76" : "#8f89b8"), 2);
+                var wallCol = Pastel.Mix(Pastel.Hex(walls[(i + (k > 0 ? 1 : 0)) % walls.Length]), tone, 0.15f + t * 0.35f);
+                using (var house = new SKPath()) { house.AddRect(rect); Draw.Shape(s.C, house, wallCol, 2.5f * scale + 0.5f); }
+                using var roof = Draw.Path(q => { q.MoveTo(rect.Left - 14 * scale, rect.Top); q.LineTo(rect.MidX, rect.Top - 70 * scale); q.LineTo(rect.Right + 14 * scale, rect.Top); q.Close(); });
+                Draw.Shape(s.C, roof, Pastel.Hex(roofs[(i * 2 + (k > 0 ? 1 : 0)) % roofs.Length]), 2.5f * scale + 0.5f);
                 using var win = Draw.Fill(Pastel.Hex("#ffdf9e"));
-                s.C.DrawRoundRect(new SKRect(rect.MidX - 22 * scale, rect.Top + 50 * scale, rect.MidX + 22 * scale, rect.Top + 100 * scale), 4, 4, win);
-                Draw.Glow(s.C, rect.MidX, rect.Top + 75 * scale, 50 * scale, Pastel.Alpha(Pastel.Hex("#ffd27a"), 0.4f));
+                foreach (var wx in new[] { rect.Left + hw * 0.45f, rect.Right - hw * 0.45f - 44 * scale })
+                {
+                    s.C.DrawRoundRect(new SKRect(wx, rect.Top + 50 * scale, wx + 44 * scale, rect.Top + 104 * scale), 5, 5, win);
+                    Draw.Glow(s.C, wx + 22 * scale, rect.Top + 77 * scale, 60 * scale, Pastel.Alpha(Pastel.Hex("#ffd27a"), 0.45f));
+                }
+                // A low block wall in front of each house.
+                using var wall = new SKPath();
+                wall.AddRect(new SKRect(rect.Left, baseY - 50 * scale, rect.Right, baseY));
+                Draw.Shape(s.C, wall, Pastel.Mix(Pastel.Hex("#e6d8cc"), tone, t * 0.4f), 2 * scale + 0.5f);
             }
         }
         // Road.
         using (var road = Draw.Vertical(700, Height, Pastel.Hex("#b8a0a8"), Pastel.Hex("#8f7b88")))
-            s.Quad(new SKPoint(330, 700), new SKPoint(390, 700), new SKPoint(Width + 120, Height), new SKPoint(-120, Height), road);
+            s.Quad(new SKPoint(335, 700), new SKPoint(385, 700), new SKPoint(Width - 40, Height), new SKPoint(40, Height), road);
         using (var mid = Draw.Stroke(Pastel.Alpha(SKColors.White, 0.75f), 6))
             for (var y = 720f; y < Height; y += (y - 690) * 0.5f + 12) s.C.DrawLine(360, y, 360, y + (y - 690) * 0.22f + 4, mid);
         // Utility poles and the wires between them.

@@ -20,7 +20,7 @@ public sealed class FacePainter
         new Expression("FAC_SMILE", EyeKind.Smile, 0.92f, 0.1f, 0.25f, MouthKind.Smile, 0.45f),
         new Expression("FAC_LAUGH", EyeKind.HappyArc, 1f, 0.2f, 0.5f, MouthKind.Laugh, 0.55f),
         new Expression("FAC_SURPRISE", EyeKind.Open, 1.16f, 0.3f, 1f, MouthKind.O, 0.25f, Iris: 0.78f),
-        new Expression("FAC_ANGRY", EyeKind.Open, 0.72f, -1f, -0.2f, MouthKind.Frown, 0.2f),
+        new Expression("FAC_ANGRY", EyeKind.Open, 0.7f, -1.6f, -0.3f, MouthKind.Frown, 0.2f),
         new Expression("FAC_SAD", EyeKind.Open, 0.82f, 1f, 0.2f, MouthKind.Sad, 0.25f, Gaze: 0f, Tear: true),
         new Expression("FAC_BLUSH", EyeKind.Open, 0.9f, 0.5f, 0.15f, MouthKind.Wavy, 1f, Gaze: -0.7f),
         new Expression("FAC_CLOSED", EyeKind.ClosedCalm, 1f, 0.1f, 0f, MouthKind.Calm, 0.35f),
@@ -247,7 +247,8 @@ public sealed class FacePainter
         var w = EyeW * 0.95f;
         var inner = new SKPoint(ex - k * w * 0.45f, by - e.BrowTilt * 9 + 2);
         var outer = new SKPoint(ex + k * w * 0.5f, by + e.BrowTilt * 4 + 4);
-        var mid = new SKPoint(ex, by - 6 - (e.BrowTilt < 0 ? -e.BrowTilt * 3 : 0));
+        // Worried and calm brows arch; angry ones run nearly straight down to the nose.
+        var mid = new SKPoint(ex, (inner.Y + outer.Y) / 2 - (e.BrowTilt < 0 ? 1 : 6));
         using var brow = Draw.Path(p =>
         {
             p.MoveTo(inner);

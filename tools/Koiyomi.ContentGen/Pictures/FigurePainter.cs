@@ -218,9 +218,11 @@ public sealed class FigurePainter
             var bx = hx + b.x * r;
             var by = i - 1 == 0 ? hy + b.y * r : Math.Min(hy + b.y * r, limit);
             var notchX = (ax + bx) / 2 + sweep;
-            var notchY = Math.Max(Math.Min(ay, by), hy - 0.45f * r) - 0.22f * r;
-            p.CubicTo(ax - 0.02f * r, ay - 0.1f * r, notchX + 0.06f * r, notchY + 0.08f * r, notchX, notchY);
-            p.CubicTo(notchX - 0.02f * r, notchY + 0.1f * r, bx + 0.1f * r + sweep, by - 0.12f * r, bx, by);
+            var notchY = Math.Max(Math.Min(ay, by), hy - 0.45f * r) - (i % 2 == 0 ? 0.42f : 0.34f) * r;
+            // Both edges of a strand bend the same way, like hair combed to one side: tapered, curved points.
+            var bend = (sweep >= 0 ? 1 : -1) * 0.07f * r;
+            p.QuadTo((ax + notchX) / 2 + bend, (ay + notchY) / 2, notchX, notchY);
+            p.QuadTo((bx + notchX) / 2 + bend, (by + notchY) / 2, bx, by);
         }
         p.Close();
         return p;
@@ -268,24 +270,14 @@ public sealed class FigurePainter
             });
             c.DrawPath(s, strand);
         }
-        using var gloss = Draw.Fill(Pastel.Alpha(_hairLight, 0.55f));
+        using var gloss = Draw.Fill(Pastel.Alpha(_hairLight, 0.5f));
         using var band = Draw.Path(q =>
         {
-            const int teeth = 14;
-            float cy0 = Hy - 0.42f * R, rx = 0.92f * R, ry = 0.62f * R;
-            for (var i = 0; i <= teeth; i++)
-            {
-                var a = (205 + i * (130f / teeth)) * MathF.PI / 180f;
-                var x = Hx + MathF.Cos(a) * rx;
-                var y = cy0 + MathF.Sin(a) * ry;
-                if (i == 0) q.MoveTo(x, y); else q.LineTo(x, y);
-            }
-            for (var i = teeth; i >= 0; i--)
-            {
-                var a = (205 + i * (130f / teeth)) * MathF.PI / 180f;
-                var depth = i % 2 == 0 ? 0.1f : 0.2f;
-                q.LineTo(Hx + MathF.Cos(a) * rx * (1 - depth * 0.3f), cy0 + MathF.Sin(a) * ry * (1 - depth));
-            }
+            float cy0 = Hy - 0.45f * R, rx = 0.9f * R, ry = 0.6f * R;
+            var outer = new SKRect(Hx - rx, cy0 - ry, Hx + rx, cy0 + ry);
+            var inner = new SKRect(Hx - rx * 0.92f, cy0 - ry * 0.8f, Hx + rx * 0.92f, cy0 + ry * 0.8f);
+            q.ArcTo(outer, 205, 130, true);
+            q.ArcTo(inner, 335, -130, false);
             q.Close();
         });
         c.DrawPath(band, gloss);
