@@ -13,6 +13,10 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
 {
     public const int OutputRate = 48_000;
 
+    // Raylib mixes a centred stream at 0.6875 of its level in each channel (its pan law); undo that so that
+    // volume 1 is the clip's own level. The stream is float, so nothing clips before Raylib scales it back.
+    private const float CentrePanGain = 1f / 0.6875f;
+
     // The stream callback has no user pointer, and Raylib has one device per process.
     private static AudioMixer? _feeding;
     private static RaylibAudioDevice? _open;
@@ -52,7 +56,12 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
     {
         var span = new Span<float>(buffer, (int)frames * 2);
         span.Clear();
-        try { _feeding?.Render(span, OutputRate); }
+        try
+        {
+            if (_feeding == null) return;
+            _feeding.Render(span, OutputRate);
+            foreach (ref var v in span) v *= CentrePanGain;
+        }
         catch { /* an exception must not cross into the native audio thread; silence this buffer */ }
     }
 
