@@ -30,8 +30,13 @@ public partial class CommandManager
             Log.Debug("ERROR.");
             // Without a text the stage would stay black for ever: go back where the player came from.
             IsLoaded = true;
-            PlayTrace.Emit("scene", (Data?.m_OldScene ?? Enums.Scenes.None).ToString());
-            Data?.BackOldScene();
+            IsOver = true;
+            var data = Data;
+            if (data != null)
+            {
+                data.BackOldScene();
+                PlayTrace.Emit("scene", data.m_NowScene.ToString());
+            }
             yield break;
         }
 

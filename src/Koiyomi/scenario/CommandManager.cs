@@ -78,8 +78,11 @@ public partial class CommandManager : SceneSingleton<CommandManager>
     /// <summary>Loads the scenario again from the start of the loading routine. Nothing calls it.</summary>
     public void ReadFile() => StartRoutine(ie_readFile());
 
-    /// <summary>Restarts the story by reloading the scene. Nothing calls it; the restart button can.</summary>
-    public void Reset() => Game.Scenes.LoadScene("TALKSCENE");
+    /// <summary>
+    /// Restarts the story by reloading the scene. Nothing calls it; the restart button can. Scene names are
+    /// case-sensitive here, so it names the talk scene exactly.
+    /// </summary>
+    public void Reset() => Game.Scenes.LoadScene(Enums.Scenes.TalkScene.ToString());
 
     /// <summary>Builds the command names, loads the scenario and accepts taps. Nothing calls it.</summary>
     public void Initialize()
