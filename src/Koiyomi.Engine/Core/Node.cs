@@ -26,19 +26,28 @@ public sealed class Node
     public bool SortChildrenByDepth { get; set; }
 
     // --- rectangle -------------------------------------------------------------------------
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchoredPosition { get; set; }
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
-    public float Z { get; set; }
+    private Vector2 _anchorMin = new(0.5f, 0.5f);
+    public Vector2 AnchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; Game.MarkDirty(); } }
+    private Vector2 _anchorMax = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; Game.MarkDirty(); } }
+    private Vector2 _pivot = new(0.5f, 0.5f);
+    public Vector2 Pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; Game.MarkDirty(); } }
+    private Vector2 _anchoredPosition;
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; Game.MarkDirty(); } }
+    private Vector2 _sizeDelta = new(100, 100);
+    public Vector2 SizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; Game.MarkDirty(); } }
+    private float _z;
+    public float Z { get => _z; set { if (_z == value) return; _z = value; Game.MarkDirty(); } }
 
     // --- transform -------------------------------------------------------------------------
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    private Vector3 _localScale = Vector3.One;
+    public Vector3 LocalScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; Game.MarkDirty(); } }
     /// <summary>Rotation about the view axis, degrees, counter-clockwise.</summary>
-    public float LocalRotation { get; set; }
+    private float _localRotation;
+    public float LocalRotation { get => _localRotation; set { if (_localRotation == value) return; _localRotation = value; Game.MarkDirty(); } }
     /// <summary>Sprite sorting depth inside a layer; smaller is nearer to the viewer.</summary>
-    public float Depth { get; set; }
+    private float _depth;
+    public float Depth { get => _depth; set { if (_depth == value) return; _depth = value; Game.MarkDirty(); } }
 
     public bool ActiveSelf => _activeSelf;
 

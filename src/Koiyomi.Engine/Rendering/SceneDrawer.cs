@@ -37,10 +37,7 @@ public sealed class SceneDrawer
                 try { d.Draw(ctx); } catch (Exception e) { Log.Error($"{c.GetType().Name}.Draw failed: {e.Message}"); }
             }
         }
-        IEnumerable<Node> children = n.Children;
-        if (n.SortChildrenByDepth)
-            children = n.Children.Select((c, i) => (c, i)).OrderByDescending(x => x.c.Depth).ThenBy(x => x.i).Select(x => x.c);
-        foreach (var ch in children.ToArray()) DrawNode(ch, ctx);
+        foreach (var ch in DrawOrder.Children(n)) DrawNode(ch, ctx);
         if (clip) ctx.Renderer.PopClip();
         ctx.GroupAlpha = saved;
     }
