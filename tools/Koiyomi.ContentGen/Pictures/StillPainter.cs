@@ -309,36 +309,64 @@ public static class StillPainter
     {
         using (var bg = Draw.Vertical(0, Height, Pastel.Lighter(theme, 0.6f), s.Evening ? Pastel.Hex("#ffc8a0") : Pastel.Hex("#fff0e8"))) s.C.DrawRect(0, 0, Width, Height, bg);
         s.Bokeh(30, new SKRect(0, 0, Width, Height), SKColors.White);
-        // Two hands reaching toward each other, fingers about to touch.
+        // Two hands reaching toward each other, little fingers hooked in a promise.
         var skin = Pastel.Hex("#ffe2d4");
+        var shade = Pastel.Mix(skin, Pastel.Hex("#e8a49a"), 0.35f);
+        var line = Pastel.Mix(skin, Pastel.Hex("#b06a66"), 0.55f);
         foreach (var k in new[] { -1f, 1f })
         {
             var sleeve = k < 0 ? Pastel.Hex("#f7c2cf") : theme;
+            var cy = 640 + k * 18;
+            s.C.Save();
+            // Draw the right hand as the mirror of the left.
+            if (k > 0) { s.C.Translate(Width, 0); s.C.Scale(-1, 1); }
             using var arm = Draw.Path(q =>
             {
-                q.MoveTo(360 + k * 420, 560 + k * 60);
-                q.LineTo(360 + k * 150, 600 + k * 20);
-                q.LineTo(360 + k * 150, 720 + k * 20);
-                q.LineTo(360 + k * 420, 700 + k * 60);
+                q.MoveTo(-40, cy - 80);
+                q.LineTo(170, cy - 62);
+                q.LineTo(176, cy + 66);
+                q.LineTo(-40, cy + 96);
                 q.Close();
             });
-            Draw.Shape(s.C, arm, sleeve, 3);
-            using var hand = Draw.Path(q =>
+            using (var af = Draw.Vertical(cy - 80, cy + 96, Pastel.Lighter(sleeve, 0.2f), sleeve)) Draw.Shape(s.C, arm, af, Pastel.Line(sleeve), 3);
+            using (var cuff = new SKPath()) { cuff.AddRoundRect(new SKRect(150, cy - 68, 186, cy + 72), 12, 12); Draw.Shape(s.C, cuff, Pastel.Lighter(sleeve, 0.5f), 3); }
+            // Palm and the back of the hand.
+            using var palm = Draw.Path(q =>
             {
-                q.MoveTo(360 + k * 150, 604 + k * 20);
-                q.CubicTo(360 + k * 90, 590 + k * 20, 360 + k * 30, 620 + k * 12, 360 + k * 12, 640 + k * 10);
-                q.CubicTo(360 + k * 2, 652 + k * 10, 360 + k * 20, 664 + k * 10, 360 + k * 44, 660 + k * 10);
-                q.CubicTo(360 + k * 70, 700 + k * 16, 360 + k * 110, 720 + k * 20, 360 + k * 150, 716 + k * 20);
+                q.MoveTo(180, cy - 52);
+                q.CubicTo(230, cy - 60, 262, cy - 50, 280, cy - 30);
+                q.LineTo(282, cy + 40);
+                q.CubicTo(260, cy + 62, 220, cy + 64, 182, cy + 56);
                 q.Close();
             });
-            using var hf = Draw.Vertical(590, 740, skin, Pastel.Mix(skin, Pastel.Hex("#e8a49a"), 0.3f));
-            Draw.Shape(s.C, hand, hf, Pastel.Mix(skin, Pastel.Hex("#b06a66"), 0.5f), 3);
+            using var pf = Draw.Vertical(cy - 60, cy + 64, skin, shade);
+            // Fingers, loosely curled; the last (little) finger reaches furthest to hook the other.
+            var fingers = new (float y, float len, float w)[] { (-34, 58, 15), (-12, 64, 15), (10, 58, 14), (30, k < 0 ? 78 : 74, 12) };
+            foreach (var (fy, len, w) in fingers)
+            {
+                using var f = new SKPath();
+                f.AddRoundRect(new SKRect(262, cy + fy - w / 2, 262 + len, cy + fy + w / 2), w / 2, w / 2);
+                Draw.Shape(s.C, f, pf, line, 2.5f);
+            }
+            Draw.Shape(s.C, palm, pf, line, 3);
+            using var thumb = Draw.Path(q =>
+            {
+                q.MoveTo(240, cy - 50);
+                q.CubicTo(262, cy - 80, 292, cy - 82, 300, cy - 68);
+                q.CubicTo(296, cy - 58, 270, cy - 50, 256, cy - 36);
+                q.Close();
+            });
+            Draw.Shape(s.C, thumb, pf, line, 2.5f);
+            using var knuckle = Draw.Stroke(Pastel.Alpha(line, 0.5f), 2);
+            s.C.DrawLine(236, cy - 20, 250, cy - 18, knuckle);
+            s.C.Restore();
         }
-        Draw.Glow(s.C, 360, 650, 80, Pastel.Alpha(SKColors.White, 0.8f));
-        // A red thread tying the two little fingers.
+        Draw.Glow(s.C, 360, 668, 90, Pastel.Alpha(SKColors.White, 0.85f));
+        // A red thread from one little finger to the other.
         using var thread = Draw.Stroke(Pastel.Hex("#e25a74"), 3);
-        using var tp = Draw.Path(q => { q.MoveTo(320, 700); q.CubicTo(340, 820, 400, 780, 410, 640); });
+        using var tp = Draw.Path(q => { q.MoveTo(336, 652); q.CubicTo(338, 770, 392, 790, 386, 690); });
         s.C.DrawPath(tp, thread);
+        for (var i = 0; i < 5; i++) Draw.Heart(s.C, s.Rand(100, 620), s.Rand(300, 520), s.Rand(16, 30), Draw.Fill(Pastel.Alpha(SKColors.White, 0.7f)));
         s.Petals(40, new SKRect(0, 0, Width, Height));
     }
 }
