@@ -11,9 +11,7 @@ public static class Program
         switch (command)
         {
             case "play":
-                if (Seams.HeadlessPlayer is { } play) return play(args[1..]);
-                Console.Error.WriteLine("play is not available");
-                return 2;
+                return HeadlessPlayer.Main(args[1..]);
             case "--help" or "-h" or "help":
                 Console.WriteLine(AppOptions.Usage);
                 return 0;

@@ -14,13 +14,17 @@ public sealed record AppOptions
     public string? ShotOut { get; init; }
     /// <summary>Print when the first frame was presented, then quit (the start-up benchmark).</summary>
     public bool FirstFrameProbe { get; init; }
-    /// <summary>Options this parser does not know, passed on to the talk scene's launcher.</summary>
-    public IReadOnlyList<string> Rest { get; init; } = Array.Empty<string>();
+    /// <summary>A scenario to open at once in the talk scene, with the selection it is read under.</summary>
+    public string? Scenario { get; init; }
+    public Enums.Character Chara { get; init; } = Enums.Character.None;
+    public Enums.Event Event { get; init; } = Enums.Event.Normal;
+    public int Episode { get; init; }
 
     public bool IsShot => ShotOut != null;
 
     public const string Usage =
         "usage: koiyomi [--data-dir DIR] [--content DIR] [--windowed | --fullscreen] [--scene NAME]\n" +
+        "       koiyomi --scene TalkScene --scenario NAME [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--episode N]\n" +
         "       koiyomi shot --scene NAME --after SECONDS --out FILE.png [--data-dir DIR] [--content DIR]\n" +
         "       koiyomi play FILE [options]";
 
@@ -28,7 +32,6 @@ public sealed record AppOptions
     public static (AppOptions? options, string? error) Parse(IReadOnlyList<string> args, bool shot)
     {
         var o = new AppOptions();
-        var rest = new List<string>();
         double? after = null;
         string? output = null;
         var sceneGiven = false;
@@ -58,12 +61,21 @@ public sealed record AppOptions
                         after = sec;
                         break;
                     case "--out" when shot: output = Value(); break;
-                    default:
-                        if (!a.StartsWith("--")) return (null, $"unexpected argument {a}");
-                        rest.Add(a);
-                        // A value that follows an unknown option belongs to it.
-                        if (i + 1 < args.Count && !args[i + 1].StartsWith("--")) rest.Add(args[++i]);
+                    case "--scenario": o = o with { Scenario = Value() }; break;
+                    case "--chara":
+                        if (!TalkLaunch.TryChara(Value(), out var chara)) return (null, $"--chara takes one of {string.Join(", ", TalkLaunch.CharaWords.Keys)}");
+                        o = o with { Chara = chara };
                         break;
+                    case "--event":
+                        if (!TalkLaunch.TryEvent(Value(), out var ev)) return (null, $"--event takes one of {string.Join(", ", TalkLaunch.EventWords.Keys)}");
+                        o = o with { Event = ev };
+                        break;
+                    case "--episode":
+                        if (!TalkLaunch.TryEpisode(Value(), out var episode)) return (null, "--episode takes a number, 0 or more");
+                        o = o with { Episode = episode };
+                        break;
+                    default:
+                        return (null, $"unknown argument {a}");
                 }
             }
             catch (ArgumentException e) { return (null, e.Message); }
@@ -73,6 +85,7 @@ public sealed record AppOptions
             if (!sceneGiven || after == null || output == null) return (null, "shot needs --scene NAME, --after SECONDS and --out FILE.png");
             o = o with { ShotAfter = after, ShotOut = output };
         }
-        return (o with { Rest = rest }, null);
+        if (o.Scenario != null && o.Scene != Enums.Scenes.TalkScene) return (null, "--scenario goes with --scene TalkScene");
+        return (o, null);
     }
 }

@@ -24,10 +24,11 @@ public static class AppStart
         AppLog.Start(dataDir, LogFile);
         Log.Debug($"Koiyomi starting; data in {dataDir}");
         if (o.ContentDir != null) ContentLocation.Root = o.ContentDir;
-        GenerateContent();
 
-        using var store = OpenStore(Path.Combine(dataDir, StoreFile));
-        KeyValueStore.Current = store;
+        // The content check and the store open while the window comes up; the first scene needs both.
+        var progress = new ConsoleProgress();
+        var content = Task.Run(() => GenerateContent(progress));
+        var opening = Task.Run(() => OpenStore(Path.Combine(dataDir, StoreFile)));
 
         GameWindow window;
         try
@@ -39,14 +40,19 @@ public static class AppStart
             Log.Error($"The window couldn't be opened: {e.Message}");
             return 1;
         }
+        using var store = opening.Result;
+        KeyValueStore.Current = store;
         using (window)
         {
             if (o.FullScreen) window.ToggleFullScreen();
             using var host = window.CreateHost();
             host.AddService(new UiEventSystem(host));
-            AudioService.Install(host, useDevice: !o.FirstFrameProbe);
+            AudioService.Install(host, useDevice: true);
             SceneRegistry.RegisterAll(host.Scenes);
+            if (!content.IsCompleted && !WaitForContent(host, content, progress)) return 0;
+            progress.Finish();
             host.Scenes.LoadNow(o.Scene.ToString());
+            if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
             if (DataManager.Exists && o.Scene != Enums.Scenes.TalkScene) DataManager.Instance!.m_NowScene = o.Scene;
 
             if (o.FirstFrameProbe) return ReportFirstFrame(host);
@@ -71,21 +77,36 @@ public static class AppStart
         }
     }
 
-    /// <summary>Builds the demo's pictures and sounds on the first run, with a progress bar on the console.</summary>
-    private static void GenerateContent()
+    /// <summary>Builds the demo's pictures and sounds on the first run; later runs only check that they are current.</summary>
+    private static void GenerateContent(ConsoleProgress progress)
     {
         var content = ContentLocation.Root;
         var recipes = ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes");
-        var bar = new ConsoleProgress();
         try
         {
-            if (ContentGenerator.EnsureGenerated(content, recipes, bar)) Log.Debug("Content generated.");
+            if (ContentGenerator.EnsureGenerated(content, recipes, progress)) Log.Debug("Content generated.");
         }
         catch (Exception e)
         {
             Log.Error($"The demo content couldn't be generated: {e.Message}");
         }
-        bar.Finish();
+    }
+
+    /// <summary>
+    /// A first run generates the demo content: the window shows how far it has come meanwhile.
+    /// False when the window was closed before it was done.
+    /// </summary>
+    private static bool WaitForContent(GameHost host, Task content, ConsoleProgress progress)
+    {
+        PreparingSceneBuilder.Register(host.Scenes, progress);
+        host.Scenes.LoadNow(PreparingSceneBuilder.Name);
+        while (!content.IsCompleted)
+        {
+            host.Step();
+            if (host.Input.CloseRequested) return false;
+            Thread.Sleep(16);
+        }
+        return true;
     }
 
     private static int ReportFirstFrame(GameHost host)
@@ -113,8 +134,12 @@ public sealed class ConsoleProgress : IProgress<(int done, int total, string wha
     private int _lastQuarter = -1;
     private bool _drawn;
 
+    /// <summary>The latest report; read by the window's progress screen.</summary>
+    public (int done, int total, string what) Latest { get; private set; }
+
     public void Report((int done, int total, string what) p)
     {
+        Latest = p;
         if (p.total <= 0) return;
         var frac = Math.Clamp(p.done / (double)p.total, 0, 1);
         if (!Console.IsErrorRedirected)

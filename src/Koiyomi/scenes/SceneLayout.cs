@@ -8,6 +8,6 @@ public static class SceneLayout
     public const float CaptionY = 30, CaptionSize = 26;
     public const float NoteY = -60, NoteSize = 24;
     public const float LogoW = 520, LogoH = 300;
-    public const float PushStartY = -330, PushStartSize = 34;
+    public const float PushStartY = -470, PushStartSize = 34, PushStartW = 400, PushStartH = 76;
     public const float TitleLogoY = 170, TitleLogoW = 600, TitleLogoH = 460;
 }

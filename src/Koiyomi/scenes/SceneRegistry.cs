@@ -29,7 +29,7 @@ public static class SceneRegistry
     {
         Enums.Scenes.LogoScene => LogoSceneBuilder.Build,
         Enums.Scenes.TopScene => TopSceneBuilder.Build,
-        Enums.Scenes.TalkScene when Seams.TalkSceneBuilder is { } talk => scene => { SceneKit.AddManagers(scene); talk(scene); },
+        Enums.Scenes.TalkScene => scene => { SceneKit.AddManagers(scene); TalkSceneBuilder.Build(scene); },
         _ => PlaceholderSceneBuilder.For(s, Titles[s]),
     };
 }

@@ -22,7 +22,9 @@ public static class TopSceneBuilder
             SceneText.Label(root, "TitleText", "恋詠み", 110, Palette.DeepRose).Place(0, TitleLogoY, 600, 160);
             SceneText.Label(root, "TitleSub", "Koiyomi", 40, Palette.Rose).Place(0, TitleLogoY - 110, 600, 60);
         }
-        var prompt = SceneText.Label(root, "PushStart", "タップしてスタート", PushStartSize, Palette.DeepRose).Place(0, PushStartY, 600, 60);
+        // A pill behind the prompt keeps it readable over the title picture; the two blink together.
+        var prompt = SceneKit.Panel(root, "PushStart", 0, PushStartY, PushStartW, PushStartH, Palette.Card, PushStartH / 2);
+        SceneText.Label(prompt, "Label", "タップしてスタート", PushStartSize, Palette.DeepRose).Stretch();
 
         var tapArea = root.AddChild(new Node("TapArea")).Stretch();
         tapArea.AddComponent<GraphicCaster>();

@@ -49,9 +49,11 @@ public sealed class SceneShotTests(ITestOutputHelper output)
     private static void Shoot(Enums.Scenes s, string dataDir)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"), "shot", "--scene", s.ToString(),
-                     "--after", s == Enums.Scenes.TalkScene ? "4" : "1.5", "--out", Path.Combine(ShotDir, s + ".png"), "--data-dir", dataDir })
-            psi.ArgumentList.Add(a);
+        var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"), "shot", "--scene", s.ToString(),
+            "--after", s == Enums.Scenes.TalkScene ? "4" : "1.5", "--out", Path.Combine(ShotDir, s + ".png"), "--data-dir", dataDir };
+        // The talk scene needs a story to show; without one it goes back to the my page.
+        if (s == Enums.Scenes.TalkScene) args.AddRange(new[] { "--scenario", "SCR_PRO" });
+        foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();

@@ -1,0 +1,41 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>Shown in the window while a first run generates the demo content.</summary>
+public static class PreparingSceneBuilder
+{
+    public const string Name = "PreparingScene";
+
+    public static void Register(SceneManager scenes, ConsoleProgress progress) => scenes.Register(Name, s => Build(s, progress));
+
+    private static void Build(Scene scene, ConsoleProgress progress)
+    {
+        var root = scene.CreateRoot("Canvas").Stretch();
+        SceneKit.Background(root, Palette.Cream, Palette.Peach);
+        SceneText.Label(root, "Title", "デモの素材を準備しています", 34, Palette.DeepRose).Place(0, 60, 600, 60);
+        SceneKit.Panel(root, "Track", 0, -20, 440, 24, Palette.Card, 12);
+        var fill = SceneKit.Panel(root, "Fill", 0, -20, 440, 24, Palette.Rose, 12);
+        var count = SceneText.Label(root, "Count", "", 24, Palette.Cocoa, bold: false).Place(0, -70, 600, 40);
+        root.AddComponent(new ProgressView { Progress = progress, Fill = fill, Count = count.GetComponent<Text>()! });
+    }
+
+    private sealed class ProgressView : Component
+    {
+        public ConsoleProgress Progress = null!;
+        public Node Fill = null!;
+        public Text Count = null!;
+        private int _shown = -1;
+
+        protected override void Update()
+        {
+            var (done, total, _) = Progress.Latest;
+            if (done == _shown) return;
+            _shown = done;
+            var frac = total > 0 ? Math.Clamp(done / (float)total, 0f, 1f) : 0f;
+            // Grows from the left edge of the track.
+            Fill.Place(-220 + 220 * frac, -20, 440 * frac, 24);
+            Count.text = total > 0 ? $"{done} / {total}" : "";
+        }
+    }
+}
