@@ -45,8 +45,10 @@ public sealed class FigurePainter
         BackHair(c);
         Neck(c);
         Outfit(c);
+        CollarShadow(c);
         Ears(c);
         Face(c);
+        HairShadow(c);
         FrontHair(c);
         Accessories(c);
         return bmp;
@@ -117,6 +119,36 @@ public sealed class FigurePainter
         using var face = _f.FacePath();
         using var fill = Draw.Vertical(Hy - R, Hy + R, Pastel.Lighter(_skin, 0.25f), _skin, Pastel.Mix(_skin, _skinShade, 0.18f));
         Draw.Shape(c, face, fill, _skinLine, 3.2f);
+    }
+
+    /// <summary>The soft shadow the head throws on the collar and the top of the chest.</summary>
+    private void CollarShadow(SKCanvas c)
+    {
+        // A turtleneck rises above where the shadow would fall.
+        if (Who == "ZEN" && !Uniform) return;
+        using var torso = Torso(Sw * 0.9f, Sw * 0.9f, Sy + 400);
+        c.Save();
+        c.ClipPath(torso, antialias: true);
+        var cx = Hx + 0.06f * R;
+        using var p = Draw.Radial(new SKPoint(cx, Sy - 10), 0.75f * R, new[] { Pastel.Alpha(Pastel.Hex("#3a2440"), 0.28f), Pastel.Alpha(Pastel.Hex("#3a2440"), 0f) });
+        c.Save();
+        c.Scale(1f, 0.45f, cx, Sy - 10);
+        c.DrawCircle(cx, Sy - 10, 0.75f * R, p);
+        c.Restore();
+        c.Restore();
+    }
+
+    /// <summary>The bangs shade the forehead just below their edge.</summary>
+    private void HairShadow(SKCanvas c)
+    {
+        using var face = _f.FacePath();
+        using var crown = Crown();
+        c.Save();
+        c.ClipPath(face, antialias: true);
+        c.Translate(0.03f * R, 0.07f * R);
+        using var shade = Draw.Fill(Pastel.Alpha(_skinShade, 0.45f));
+        c.DrawPath(crown, shade);
+        c.Restore();
     }
 
     // ---------------------------------------------------------------- hair
