@@ -6,27 +6,46 @@ public sealed partial class AudioClip
 {
     private const ushort FormatPcm = 1, FormatFloat = 3, FormatExtensible = 0xFFFE;
 
+    /// <summary>Where the samples of a WAV file lie and how they are laid out.</summary>
+    private readonly record struct WavLayout(int Format, int Channels, int Rate, int Bits, int BlockAlign, long DataOffset, long DataLength);
+
     /// <summary>
     /// Reads a RIFF WAVE file: integer PCM of 8, 16, 24 or 32 bits, or 32/64-bit float; mono or stereo.
     /// A data chunk whose stated size runs past the end (as streaming recorders write) is read up to the end.
     /// </summary>
     public static AudioClip? FromWav(byte[] bytes, string name = "")
     {
-        var b = bytes.AsSpan();
-        if (b.Length < 12 || Tag(bytes, 0) != "RIFF" || Tag(bytes, 8) != "WAVE") { Fail(name, "is not WAV data"); return null; }
-
-        int format = -1, channels = 0, rate = 0, bits = 0, blockAlign = 0;
-        var pos = 12;
-        while (pos + 8 <= b.Length)
+        var layout = ReadWavLayout(bytes, bytes.Length, out var why, out _);
+        if (layout is not { } l || !CheckWavFormat(l, name))
         {
-            var id = Tag(bytes, pos);
-            var size = BinaryPrimitives.ReadUInt32LittleEndian(b[(pos + 4)..]);
+            if (why != null) Fail(name, why);
+            return null;
+        }
+        return DecodePcm(bytes.AsSpan((int)l.DataOffset, (int)l.DataLength), l, name);
+    }
+
+    /// <summary>
+    /// Walks the chunks at the start of a WAV file of <paramref name="fileLength"/> bytes. <paramref name="headerCut"/>
+    /// is set when the chunks before the samples reach past <paramref name="head"/>.
+    /// </summary>
+    private static WavLayout? ReadWavLayout(ReadOnlySpan<byte> head, long fileLength, out string? why, out bool headerCut)
+    {
+        why = null; headerCut = false;
+        if (head.Length < 12 || !IsTag(head, 0, "RIFF") || !IsTag(head, 8, "WAVE")) { why = "is not WAV data"; return null; }
+        int format = -1, channels = 0, rate = 0, bits = 0, blockAlign = 0;
+        long pos = 12;
+        while (pos + 8 <= fileLength)
+        {
+            if (pos + 8 > head.Length) { headerCut = true; return null; }
+            var at = (int)pos;
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(head[(at + 4)..]);
             var body = pos + 8;
-            var available = b.Length - body;
-            if (id == "fmt ")
+            var available = fileLength - body;
+            if (IsTag(head, at, "fmt "))
             {
-                if (size < 16 || size > available) { Fail(name, "has a broken format chunk"); return null; }
-                var f = b.Slice(body, (int)size);
+                if (size < 16 || size > available) { why = "has a broken format chunk"; return null; }
+                if (body + size > head.Length) { headerCut = true; return null; }
+                var f = head.Slice((int)body, (int)size);
                 format = BinaryPrimitives.ReadUInt16LittleEndian(f);
                 channels = BinaryPrimitives.ReadUInt16LittleEndian(f[2..]);
                 rate = BinaryPrimitives.ReadInt32LittleEndian(f[4..]);
@@ -35,28 +54,87 @@ public sealed partial class AudioClip
                 // The extensible header carries the real format in the first two bytes of its sub-format.
                 if (format == FormatExtensible)
                 {
-                    if (size < 40) { Fail(name, "has a broken extensible format chunk"); return null; }
+                    if (size < 40) { why = "has a broken extensible format chunk"; return null; }
                     format = BinaryPrimitives.ReadUInt16LittleEndian(f[24..]);
                 }
             }
-            else if (id == "data")
+            else if (IsTag(head, at, "data"))
             {
-                if (format < 0) { Fail(name, "has its data before its format chunk"); return null; }
-                var len = (int)Math.Min(size, (uint)available);
-                return DecodePcm(b.Slice(body, len), format, channels, rate, bits, blockAlign, name);
+                if (format < 0) { why = "has its data before its format chunk"; return null; }
+                var frameBytes = bits / 8 * channels;
+                return new WavLayout(format, channels, rate, bits, Math.Max(blockAlign, frameBytes), body, Math.Min(size, available));
             }
-            if (size > (uint)available) break;
+            if (size > available) break;
             // Chunks are padded to an even length.
-            pos = body + (int)size + (int)(size & 1);
+            pos = body + size + (size & 1);
         }
-        Fail(name, format < 0 ? "has no format chunk" : "has no data chunk");
+        why = format < 0 ? "has no format chunk" : "has no data chunk";
         return null;
+    }
+
+    private static bool CheckWavFormat(WavLayout l, string name)
+    {
+        if (!ValidFormat(l.Rate, l.Channels, name)) return false;
+        var supported = l.Format switch
+        {
+            FormatPcm => l.Bits is 8 or 16 or 24 or 32,
+            FormatFloat => l.Bits is 32 or 64,
+            _ => false,
+        };
+        if (!supported) Fail(name, $"uses WAV format {l.Format} with {l.Bits} bits, which is not read");
+        return supported;
+    }
+
+    private static bool IsTag(ReadOnlySpan<byte> b, int at, string tag) =>
+        b[at] == tag[0] && b[at + 1] == tag[1] && b[at + 2] == tag[2] && b[at + 3] == tag[3];
+
+    /// <summary>
+    /// A clip whose samples are read from the file the first time it is played, so a table of long pieces costs
+    /// little at start-up. The file's header is checked now; a file that is not WAV is read whole at once.
+    /// </summary>
+    public static AudioClip? LoadOnFirstUse(string path, string? name = null)
+    {
+        name ??= Path.GetFileNameWithoutExtension(path);
+        byte[] head;
+        long length;
+        try
+        {
+            using var fs = File.OpenRead(path);
+            length = fs.Length;
+            head = new byte[(int)Math.Min(length, 64 * 1024)];
+            fs.ReadExactly(head);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Audio: {path} could not be read ({e.GetType().Name}).");
+            return null;
+        }
+        var layout = ReadWavLayout(head, length, out _, out var headerCut);
+        if (layout is not { } l || headerCut) return Load(path, name);
+        if (!CheckWavFormat(l, name)) return null;
+        var frames = (int)(l.DataLength / l.BlockAlign);
+        var clipName = name;
+        return new AudioClip(() => ReadDeferred(path, clipName, frames, l.Channels), frames, l.Rate, l.Channels, name);
+    }
+
+    private static short[] ReadDeferred(string path, string name, int frames, int channels)
+    {
+        var samples = new short[frames * channels];
+        var clip = Load(path, name);
+        if (clip == null) return samples;
+        // The file may have changed since its header was read; keep the length the game already knows.
+        var loaded = clip.SampleArray;
+        var have = Math.Min(samples.Length, loaded.Length);
+        if (have != samples.Length || clip.Channels != channels) Log.Error($"Audio: {path} changed while the game ran; {name} may sound wrong.");
+        if (clip.Channels == channels) Array.Copy(loaded, samples, have);
+        return samples;
     }
 
     /// <summary>The clip as a 16-bit PCM WAV file.</summary>
     public byte[] ToWav()
     {
-        var dataBytes = _samples.Length * 2;
+        var samples = SampleArray;
+        var dataBytes = samples.Length * 2;
         var b = new byte[44 + dataBytes];
         var s = b.AsSpan();
         System.Text.Encoding.ASCII.GetBytes("RIFF").CopyTo(s);
@@ -71,25 +149,23 @@ public sealed partial class AudioClip
         BinaryPrimitives.WriteInt16LittleEndian(s[34..], 16);
         System.Text.Encoding.ASCII.GetBytes("data").CopyTo(s[36..]);
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        for (var i = 0; i < _samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], _samples[i]);
+        for (var i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(s[(44 + 2 * i)..], samples[i]);
         return b;
     }
 
-    private static AudioClip? DecodePcm(ReadOnlySpan<byte> data, int format, int channels, int rate, int bits, int blockAlign, string name)
+    private static AudioClip DecodePcm(ReadOnlySpan<byte> data, WavLayout l, string name)
     {
-        if (!ValidFormat(rate, channels, name)) return null;
+        var (format, channels, rate, bits, blockAlign) = (l.Format, l.Channels, l.Rate, l.Bits, l.BlockAlign);
         var bytesPer = bits / 8;
-        var supported = format switch
-        {
-            FormatPcm => bits is 8 or 16 or 24 or 32,
-            FormatFloat => bits is 32 or 64,
-            _ => false,
-        };
-        if (!supported) { Fail(name, $"uses WAV format {format} with {bits} bits, which is not read"); return null; }
         var frameBytes = bytesPer * channels;
-        if (blockAlign < frameBytes) blockAlign = frameBytes;
         var frames = data.Length / blockAlign;
         var outp = new short[frames * channels];
+        if (format == FormatPcm && bits == 16 && blockAlign == frameBytes && BitConverter.IsLittleEndian)
+        {
+            // The common case is already our layout: copy it whole.
+            data[..(outp.Length * 2)].CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(outp.AsSpan()));
+            return new AudioClip(outp, rate, channels, name);
+        }
         for (var fr = 0; fr < frames; fr++)
         {
             var frame = data.Slice(fr * blockAlign, frameBytes);

@@ -6,15 +6,25 @@ namespace Koiyomi.Engine;
 /// </summary>
 public sealed partial class AudioClip
 {
-    private readonly short[] _samples;
+    private short[]? _samples;
+    private Func<short[]>? _load;
+    private readonly object _loadGate = new();
 
     private AudioClip(short[] samples, int sampleRate, int channels, string name)
+        : this(null, samples.Length / channels, sampleRate, channels, name)
     {
         _samples = samples;
+    }
+
+    /// <summary>A clip whose samples come from <paramref name="load"/> when first needed.</summary>
+    private AudioClip(Func<short[]>? load, int frames, int sampleRate, int channels, string name)
+    {
+        _load = load;
+        Frames = frames;
         SampleRate = sampleRate;
         Channels = channels;
         Name = name;
-        Length = Frames / (float)sampleRate;
+        Length = frames / (float)sampleRate;
     }
 
     public string Name { get; set; } = "";
@@ -23,11 +33,28 @@ public sealed partial class AudioClip
     public int SampleRate { get; }
     public int Channels { get; }
     /// <summary>Sample frames (one sample per channel each).</summary>
-    public int Frames => _samples.Length / Channels;
+    public int Frames { get; }
     /// <summary>Interleaved samples, channel by channel within each frame.</summary>
-    public ReadOnlySpan<short> Samples => _samples;
+    public ReadOnlySpan<short> Samples => SampleArray;
 
-    internal short[] SampleArray => _samples;
+    /// <summary>False while the samples of a clip loaded on first use are still in their file.</summary>
+    public bool IsLoaded => _samples != null;
+
+    internal short[] SampleArray => _samples ?? LoadSamples();
+
+    /// <summary>Reads the samples now, so that playing does not wait for the file later.</summary>
+    public void EnsureLoaded() => _ = SampleArray;
+
+    private short[] LoadSamples()
+    {
+        lock (_loadGate)
+        {
+            if (_samples != null) return _samples;
+            _samples = _load!();
+            _load = null;
+            return _samples;
+        }
+    }
 
     public const int MaxSampleRate = 384_000;
 

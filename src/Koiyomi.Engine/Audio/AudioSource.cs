@@ -58,6 +58,8 @@ public sealed class AudioSource : Component
         if (_clip == null) return;
         var service = AudioService.Current;
         if (service == null) return;
+        // A clip still in its file is read here, on the game's thread, never on the audio device's; silent play needs only its length.
+        if (!service.IsSilent) _clip.EnsureLoaded();
         if (_mixer != null && _mixer != service.Mixer) _mixer.Stop(_voice);
         _mixer = service.Mixer;
         ApplyGain();

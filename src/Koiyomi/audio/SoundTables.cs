@@ -63,7 +63,7 @@ internal static class SoundTables
         if (full == null) return Bad(where, $"the file \"{file}\" is not a path inside the content folder");
         AudioClip? clip = null;
         if (!File.Exists(full)) Log.Error($"{where}: {file} is NOTHING; \"{name}\" plays silence.");
-        else clip = AudioClip.Load(full, name);
+        else clip = AudioClip.LoadOnFirstUse(full, name);
         return new Row(id, name, vol, clip);
     }
 

@@ -91,6 +91,44 @@ public class AudioClipTests
     }
 
     [Fact]
+    public void A_clip_loaded_on_first_use_knows_its_length_at_once_and_reads_its_samples_later()
+    {
+        var dir = Directory.CreateTempSubdirectory("koiyomi-clip-");
+        try
+        {
+            var wav = Path.Combine(dir.FullName, "a.wav");
+            var interleaved = Values.SelectMany(v => new[] { v, -v }).ToArray();
+            File.WriteAllBytes(wav, WavFixture.Write(interleaved, 11025, 2, 1, 24, chunkBeforeFmt: new byte[5]));
+            var eager = AudioClip.Load(wav)!;
+
+            var lazy = AudioClip.LoadOnFirstUse(wav)!;
+            Assert.False(lazy.IsLoaded);
+            Assert.Equal((eager.Frames, eager.Channels, eager.SampleRate, eager.Length), (lazy.Frames, lazy.Channels, lazy.SampleRate, lazy.Length));
+            Assert.Equal(eager.Samples.ToArray(), lazy.Samples.ToArray());
+            Assert.True(lazy.IsLoaded);
+
+            // A file cut short after its header was read keeps the known length, padded with silence, and says so.
+            var cut = Path.Combine(dir.FullName, "cut.wav");
+            File.WriteAllBytes(cut, WavFixture.Write(interleaved, 11025, 2, 1, 16));
+            var later = AudioClip.LoadOnFirstUse(cut)!;
+            File.WriteAllBytes(cut, File.ReadAllBytes(cut)[..^8]);
+            Log.Memory.Clear();
+            Assert.Equal(later.Frames * 2, later.Samples.Length);
+            Assert.Equal(0, later.Samples[^1]);
+            Assert.Single(Log.Memory.Texts());
+
+            var broken = Path.Combine(dir.FullName, "broken.wav");
+            var adpcm = WavFixture.Write(Values, 8000, 1, 1, 16);
+            adpcm[20] = 2;
+            File.WriteAllBytes(broken, adpcm);
+            Log.Memory.Clear();
+            Assert.Null(AudioClip.LoadOnFirstUse(broken));
+            Assert.Single(Log.Memory.Texts());
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
+    [Fact]
     public void Missing_file_gives_no_clip_and_one_log_line()
     {
         Log.Memory.Clear();
