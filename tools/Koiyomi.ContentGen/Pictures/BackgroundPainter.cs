@@ -145,10 +145,19 @@ public static class BackgroundPainter
             s.C.DrawLine(x, 640, x + 220, 860, mesh);
             s.C.DrawLine(x + 220, 640, x, 860, mesh);
         }
-        // Water tank on the right.
-        using var tank = new SKPath();
-        tank.AddRoundRect(new SKRect(540, 500, 700, 700), 14, 14);
-        Draw.Shape(s.C, tank, Pastel.Hex("#e9ede8"), 3);
+        // A water tank on legs on the right.
+        using (var legs = Draw.Stroke(Pastel.Hex("#8d9a92"), 8))
+        {
+            s.C.DrawLine(560, 620, 556, 700, legs);
+            s.C.DrawLine(680, 620, 684, 700, legs);
+        }
+        using var tank = Draw.Path(q =>
+        {
+            q.AddRoundRect(new SKRect(540, 470, 700, 630), 12, 12);
+        });
+        using (var tf = Draw.Linear(new SKPoint(540, 0), new SKPoint(700, 0), new[] { Pastel.Hex("#f4f6f2"), Pastel.Hex("#d8ddd6"), Pastel.Hex("#b9c0b8") })) Draw.Shape(s.C, tank, tf, Pastel.Hex("#7f8a84"), 3);
+        using (var top = Draw.Fill(Pastel.Hex("#e6eae4"))) s.C.DrawOval(new SKRect(540, 458, 700, 484), top);
+        using (var band = Draw.Stroke(Pastel.Alpha(Pastel.Hex("#7f8a84"), 0.6f), 3)) { s.C.DrawLine(542, 520, 698, 520, band); s.C.DrawLine(542, 580, 698, 580, band); }
         s.Tint();
         if (s.Night) s.Bokeh(10, new SKRect(0, 740, Width, 830), Pastel.Hex("#ffd98a"));
     }
@@ -165,10 +174,21 @@ public static class BackgroundPainter
         s.Shafts(new SKPoint(win.Left, win.Bottom), new SKPoint(win.Right, win.Bottom), new SKPoint(520, 1100), new SKPoint(140, 1100), 0.3f);
         // Rug.
         using (var rug = Draw.Fill(Pastel.Alpha(Pastel.Hex("#f8b9c8"), 0.8f))) s.C.DrawOval(new SKRect(140, 960, 560, 1130), rug);
-        // Bed on the right.
-        s.Quad(new SKPoint(470, 780), new SKPoint(720, 760), new SKPoint(720, 1010), new SKPoint(430, 900), Pastel.Hex("#fff5f0"), 3);
-        s.Quad(new SKPoint(430, 900), new SKPoint(720, 1010), new SKPoint(720, 1080), new SKPoint(430, 960), Pastel.Hex("#e7b7c3"), 3);
-        using (var pillow = new SKPath()) { pillow.AddRoundRect(new SKRect(560, 740, 700, 800), 26, 26); Draw.Shape(s.C, pillow, Pastel.Hex("#ffffff"), 3); }
+        // Bed along the right wall, seen as a box in perspective with a quilt and a pillow.
+        SKPoint Up(SKPoint p, float depth, float h) => new(p.X, p.Y - h * room.ScaleAt(depth));
+        float d0 = 0.25f, d1 = 0.8f, u0 = 0.6f, bedH = 120, quiltH = 132;
+        var a = room.Floor(u0, d0); var b = room.Floor(1.02f, d0); var cc = room.Floor(1.02f, d1); var d = room.Floor(u0, d1);
+        s.Quad(a, Up(a, d0, bedH), Up(d, d1, bedH), d, Pastel.Hex("#e9c7a8"), 3);
+        s.Quad(a, b, Up(b, d0, bedH), Up(a, d0, bedH), Pastel.Hex("#f1d3b6"), 3);
+        s.Quad(Up(a, d0, quiltH), Up(b, d0, quiltH), Up(cc, d1, quiltH), Up(d, d1, quiltH), Pastel.Hex("#fbd3dd"), 3);
+        using (var hem = Draw.Stroke(Pastel.Hex("#f2a9bb"), 5)) s.C.DrawLine(Up(a, d0, quiltH - 8), Up(b, d0, quiltH - 8), hem);
+        var pc = room.Floor(0.82f, d1 - 0.07f);
+        var pk = room.ScaleAt(d1 - 0.07f);
+        using (var pillow = new SKPath())
+        {
+            pillow.AddRoundRect(new SKRect(pc.X - 70 * pk, pc.Y - (quiltH + 40) * pk, pc.X + 70 * pk, pc.Y - (quiltH - 4) * pk), 20 * pk, 20 * pk);
+            Draw.Shape(s.C, pillow, Pastel.Hex("#ffffff"), 3);
+        }
         // Desk and a shelf on the left with a plush bear.
         s.Quad(new SKPoint(0, 760), new SKPoint(170, 780), new SKPoint(170, 800), new SKPoint(0, 790), Pastel.Hex("#f1d3b0"), 2);
         using (var lamp = Draw.Fill(Pastel.Hex("#ffd9a0"))) s.C.DrawOval(new SKRect(60, 700, 120, 745), lamp);
