@@ -156,7 +156,15 @@ public static class HeadlessPlayer
 
         public PlayRun(Options o, TextWriter output) { _o = o; _out = output; }
 
+        private readonly object _gate = new();
+
+        // Log lines may come from worker threads (bundles open there); each line is written whole.
         private void Print(string kind, IEnumerable<string> fields)
+        {
+            lock (_gate) PrintLine(kind, fields);
+        }
+
+        private void PrintLine(string kind, IEnumerable<string> fields)
         {
             var sb = new StringBuilder();
             sb.Append(Game.Time.ToString("0.000", CultureInfo.InvariantCulture)).Append('\t').Append(kind);
@@ -225,6 +233,8 @@ public static class HeadlessPlayer
                 CommandManager.LocalClock = () => DateTime.Now;
                 KeyValueStore.Current = oldStore;
                 ContentLocation.Root = oldRoot;
+                // The run's pictures and sounds go with it, so a run inside a longer process leaves nothing behind.
+                Assets.ReleaseUnused();
                 _out.Flush();
             }
         }
