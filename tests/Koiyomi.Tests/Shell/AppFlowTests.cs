@@ -84,6 +84,21 @@ public sealed class AppFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_fade_layers_blocker_swallows_every_tap_until_it_is_hidden_again()
+    {
+        _h.Host.Scenes.LoadNow("CharacterScene");
+        _h.RunFor(0.6);
+        var back = _h.Host.Scenes.Find("btn_Back")!.WorldPosition;
+        DataManager.Instance!.SetNoTouchActive(true);
+        _h.Input.Click(back);
+        _h.RunFor(1.0);
+        Assert.Equal("CharacterScene", Active);
+        DataManager.Instance.SetNoTouchActive(false);
+        _h.Input.Click(back);
+        Assert.True(_h.Host.RunUntil(() => Active == "MyPageScene", 2));
+    }
+
+    [Fact]
     public void The_settings_and_support_entries_open_the_same_scene_with_their_own_menu_value()
     {
         _h.Host.Scenes.LoadNow("MyPageScene");
