@@ -41,3 +41,73 @@ public class TalkSceneTests
         Assert.InRange(run.TimeOf("block") - entered, 0.5 + 1.0 + 2 * Frame, 0.5 + 1.0 + 4 * Frame);
     }
 }
+
+/// <summary>Clicks in the real talk scene, routed by the UI event system as in the window.</summary>
+public sealed class TalkSceneInputTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "koiyomi-input-" + Guid.NewGuid().ToString("N"));
+    private readonly Koiyomi.Engine.ScriptedInput _input = new();
+    private readonly Koiyomi.Engine.GameHost _host;
+    private readonly List<string> _events = new();
+
+    public TalkSceneInputTests()
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "SCR_IN.txt"),
+            "一\n\n二\n\n*:SELECT_ADD(name=a,event=x,text=はい)\n*:SELECT_ADD(name=b,event=y,text=いいえ)\n*:SELECT_START()\n\n$:x\nはい\n\n$:y\nいいえ");
+        Koiyomi.Engine.KeyValueStore.Current = new Koiyomi.Engine.MemoryKeyValueStore();
+        _host = new Koiyomi.Engine.GameHost(new Koiyomi.Engine.VirtualClock(), new Koiyomi.Engine.NullRenderer(), _input);
+        _host.AddService(new Koiyomi.Engine.UiEventSystem(_host));
+        Koiyomi.Engine.AudioService.Install(_host, useDevice: false);
+        SceneRegistry.RegisterAll(_host.Scenes);
+        CommandManager.SinarioFolder = _dir + "/";
+        PlayTrace.Sink = (kind, fields) => _events.Add(string.Join(" ", new[] { kind }.Concat(fields)));
+        _host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
+        TalkLaunch.Prepare("SCR_IN");
+        DataManager.Instance!.m_FeedSpeed = 1f;
+    }
+
+    private CommandManager Cm => CommandManager.Instance!;
+
+    private void Click(float x, float y, Koiyomi.Engine.MouseButton b = Koiyomi.Engine.MouseButton.Left)
+    {
+        _input.Click(new System.Numerics.Vector2(x, y), b);
+        _host.Step();
+        _host.Step();
+    }
+
+    private int[] Blocks => _events.Where(e => e.StartsWith("block ")).Select(e => int.Parse(e[6..])).ToArray();
+
+    [Fact]
+    public void A_left_click_on_the_story_advances_and_a_choice_keeps_clicks_beside_its_buttons()
+    {
+        Assert.True(_host.RunUntil(() => Cm.m_okTap, 10));
+        _host.RunFor(0.6);                     // the scene's fade layer takes touches while it uncovers
+        Click(0, 200, Koiyomi.Engine.MouseButton.Right);
+        Assert.Equal(new[] { 0 }, Blocks);
+        Click(0, 200);
+        Assert.Equal(new[] { 0, 1 }, Blocks);
+        Assert.True(_host.RunUntil(() => Cm.m_okTap, 10));
+        Click(100, -450);                      // on the message window: still the story area
+        Assert.True(_host.RunUntil(() => Cm.IsChoiceOpen && Cm.m_okTap, 10));
+        Click(0, 480);                         // beside the buttons
+        _host.RunFor(0.5);
+        Assert.Equal(new[] { 0, 1, 2 }, Blocks);
+        var second = Cm.ChoiceButtons()[1].Node;
+        _host.Step();                          // let the buttons take their places
+        var at = second.WorldPosition;
+        Click(at.X, at.Y);
+        _host.Step();
+        Assert.Equal(new[] { 0, 1, 2, 4 }, Blocks);
+    }
+
+    public void Dispose()
+    {
+        PlayTrace.Sink = null;
+        CommandManager.SinarioFolder = null;
+        foreach (var scene in _host.Scenes.LiveScenes().ToArray())
+            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        _host.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
