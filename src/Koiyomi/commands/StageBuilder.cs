@@ -55,11 +55,13 @@ public sealed class Stage
     /// <summary>Builds the layers under <paramref name="root"/>, which should fill the canvas.</summary>
     public static Stage Build(Node root, IStagePictures? pictures = null, IStageSound? sound = null)
     {
+        var ledger = new StagePictureLedger(pictures ?? TalkManagerPictures.Shared);
         var s = new Stage(root)
         {
-            Pictures = pictures ?? TalkManagerPictures.Shared,
+            Pictures = ledger,
             Sound = sound ?? ManagerSound.Shared,
         };
+        root.AddComponent<StagePictureRelease>().m_Ledger = ledger;
 
         s.BgLayer = Child(root, "BGLayer").Stretch();
 

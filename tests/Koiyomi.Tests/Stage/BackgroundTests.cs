@@ -88,3 +88,23 @@ public class BackgroundTests
         Assert.Contains("bg nowhere none", f.Trace);
     }
 }
+
+public class StageLifetimeTests
+{
+    [Fact]
+    public void Pictures_the_stage_showed_are_freed_with_its_scene_even_when_their_objects_went_earlier()
+    {
+        using var f = new StageFixture();
+        f.Run(f.Stage.BG!, "filename=a");
+        f.Run(f.Stage.STILL!, "filename=s");
+        f.Run(f.Stage.CHARA!, "name=y,filename=FGR_YUZ_A_001,face=FAC_NORMAL,space=left");
+        f.Stage.BgLayer.Children[0].Destroy();
+        f.Stage.CHARA!.TestEND();
+        Assert.All(f.Pictures.Given, s => Assert.False(s.Texture.IsDisposed));
+
+        f.Host.Scenes.Register("Next", _ => { });
+        f.Host.Scenes.LoadNow("Next");
+        Assert.Equal(4, f.Pictures.Given.Count);
+        Assert.All(f.Pictures.Given, s => Assert.True(s.Texture.IsDisposed, s.Name));
+    }
+}

@@ -10,10 +10,16 @@ internal sealed class FakePictures : IStagePictures
     public Vector3 FacePos = new(8, 350, 0);
     public Vector2 FaceSize = new(160, 128);
 
-    private static readonly Texture Pixel = new(1, 1, new byte[] { 255, 255, 255, 255 }, "pixel");
+    /// <summary>Every picture handed out, each with a texture of its own.</summary>
+    public readonly List<Sprite> Given = new();
 
-    private Sprite? Make(string name, float w, float h) =>
-        Missing.Contains(name) || name == "" ? null : new Sprite(Pixel, new RectF(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100f / w, name);
+    private Sprite? Make(string name, float w, float h)
+    {
+        if (Missing.Contains(name) || name == "") return null;
+        var s = new Sprite(new Texture(1, 1, new byte[] { 255, 255, 255, 255 }, name), new RectF(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100f / w, name);
+        Given.Add(s);
+        return s;
+    }
 
     public Sprite? GetBGSprite(string fileName) => Make(fileName, 720, 1280);
     public Sprite? GetStillSprite(string fileName) => Make(fileName, 720, 1280);

@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using System.Globalization;
+using Koiyomi;
+using Koiyomi.ContentGen;
+using Koiyomi.Engine;
+
+// Stage figures in the real window: frame times while the text feeds over a full stage, the CPU of a stage
+// that waits for a tap, and the talk scene's resident memory over twenty scenarios played in a row.
+// Usage: Koiyomi.Bench.Stage [feed-seconds] [wait-seconds] [scenarios]
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
+{
+    Console.Error.WriteLine("no DISPLAY: start Xvfb (Xvfb :99 -screen 0 1280x1200x24 &) and export DISPLAY=:99");
+    return 2;
+}
+double Arg(int i, double d) => args.Length > i && double.TryParse(args[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : d;
+var feedSeconds = Arg(0, 6);
+var waitSeconds = Arg(1, 5);
+var scenarioRuns = (int)Arg(2, 20);
+
+var content = ContentLocation.Root;
+ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
+KeyValueStore.Current = new MemoryKeyValueStore();
+var folder = Directory.CreateTempSubdirectory("koiyomi-stage-bench-").FullName;
+File.WriteAllText(Path.Combine(folder, "BENCH_STAGE.txt"), StageBench.Scenario);
+foreach (var f in Directory.GetFiles(CommandManager.DefaultSinarioFolder, "*.txt")) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)), true);
+CommandManager.SinarioFolder = folder + "/";
+
+using var window = new GameWindow(new WindowOptions { Title = "Koiyomi stage bench" });
+using var host = window.CreateHost();
+host.AddService(new UiEventSystem(host));
+AudioService.Install(host, useDevice: false);
+SceneRegistry.RegisterAll(host.Scenes);
+var bench = new StageBench(window, host);
+double Rss() => Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0);
+Console.WriteLine($"RSS with the window open, before any scene: {Rss():0.0} MB");
+
+// 1. A full stage with the text feeding.
+bench.Enter("BENCH_STAGE.txt", feedSpeed: 0.5f);
+if (!bench.RunUntil(StageBench.FeedRunning, 30)) Console.WriteLine("the text feed did not start");
+var feed = bench.Measure(feedSeconds, StageBench.FeedRunning);
+Console.WriteLine($"feed over a full stage: {feed.Frames} frames in {feed.Wall:0.00} s; frame work p50 {feed.P(0.5):0.00} ms, " +
+                  $"p99 {feed.P(0.99):0.00} ms, max {feed.Max:0.00} ms; CPU per frame {feed.CpuPerFrame:0.00} ms (target p99 <= 16.7 ms)");
+
+// 2. The same stage once the text is all shown: nothing moves until a tap.
+bench.RunUntil(() => !StageBench.FeedRunning() && CommandManager.Instance!.m_okTap, 60);
+window.Run(host, 0.5);
+var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+var drawn0 = window.FramesDrawn;
+var sw = Stopwatch.StartNew();
+window.Run(host, waitSeconds);
+var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds / sw.Elapsed.TotalSeconds;
+Console.WriteLine($"waiting stage: {cpu * 100:0.00} % of one core over {sw.Elapsed.TotalSeconds:0.0} s, {window.FramesDrawn - drawn0} frames drawn (target <= 2 %)");
+
+// 3. Twenty scenarios one after another: the talk scene's resident memory after each.
+var names = Directory.GetFiles(folder, "SCR_*.txt").Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray();
+var rss = new List<double>();
+for (var i = 0; i < scenarioRuns; i++)
+{
+    var name = names[i % names.Length]!;
+    bench.Enter(name, feedSpeed: 1f);
+    var played = bench.PlayToEnd(120);
+    GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+    var mb = Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0);
+    rss.Add(mb);
+    Console.WriteLine($"scenario {i + 1,2} {name,-20} {(played ? "played" : "timed out"),-9} RSS {mb:0.0} MB, managed heap {GC.GetTotalMemory(false) / (1024.0 * 1024.0):0.0} MB");
+}
+if (rss.Count > 0)
+{
+    var firstHalf = rss.Take(rss.Count / 2).DefaultIfEmpty(rss[0]).Average();
+    var secondHalf = rss.Skip(rss.Count / 2).Average();
+    Console.WriteLine($"RSS max {rss.Max():0.0} MB; mean of the first half {firstHalf:0.0} MB, of the second half {secondHalf:0.0} MB (target < 300 MB, not growing)");
+}
+Directory.Delete(folder, recursive: true);
+return 0;
