@@ -297,12 +297,15 @@ public sealed class MusicSynth
     {
         var rng = new Random((int)(start * 977) ^ (_r.Seed * 31));
         var prev = 0f;
-        Add(start, 0.06, 0, vol, -0.25f, 0, (t, _, _) =>
+        var soft = 0f;
+        // Noise with its lows cut and its highest highs rounded off: a soft shaker more than a sharp hat.
+        Add(start, 0.06, 0, vol * 0.6f, -0.25f, 0, (t, _, _) =>
         {
             var n = (float)(rng.NextDouble() * 2 - 1);
             var hp = n - prev;
             prev = n;
-            return (float)(Math.Exp(-t * 60) * hp);
+            soft += (hp - soft) * 0.45f;
+            return (float)(Math.Exp(-t * 60) * soft);
         });
     }
 

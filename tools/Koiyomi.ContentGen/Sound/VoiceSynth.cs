@@ -31,6 +31,8 @@ public static class VoiceSynth
         float phase = 0;
         var r1 = new Resonator(); var r2 = new Resonator(); var r3 = new Resonator();
         float noiseLp = 0;
+        float gate = 0;
+        var gateRate = 1f / (0.015f * SampleRate);
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)n;
@@ -41,7 +43,10 @@ public static class VoiceSynth
 
             float amp;
             int vi;
-            if (index < 0 || index >= syllables) { amp = 0; vi = vowelSeq[Math.Clamp(index < 0 ? pauseAt : syllables - 1, 0, syllables - 1)]; }
+            // The pause closes the voice through a smooth gate rather than a cut, so it does not click.
+            var open = index >= 0 && index < syllables ? 1f : 0f;
+            gate += (open - gate) * gateRate;
+            if (index < 0 || index >= syllables) { amp = 0.35f; vi = vowelSeq[Math.Clamp(index < 0 ? pauseAt : syllables - 1, 0, syllables - 1)]; }
             else
             {
                 vi = vowelSeq[index];
@@ -75,7 +80,7 @@ public static class VoiceSynth
             var excitation = source * (1 - 0.7f * cons) + noiseLp * (v.Breath + 0.9f * cons);
 
             var y = r1.Step(excitation, f1, 80) * 1.0f + r2.Step(excitation, f2, 110) * 0.55f + r3.Step(excitation, f3, 160) * 0.25f;
-            output[i] = y * amp;
+            output[i] = y * amp * gate;
         }
 
         // Soft attack and release, then level to a comfortable peak.
