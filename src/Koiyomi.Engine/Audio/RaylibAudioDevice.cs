@@ -34,6 +34,7 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
         if (_open != null) return null;
         try
         {
+            AlsaQuiet.Apply();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady()) return null;
             var dev = new RaylibAudioDevice { _stream = Raylib.LoadAudioStream(OutputRate, 32, 2) };
