@@ -52,8 +52,9 @@ public class SinkRecordingTests
         long Recorded() { lock (recorded) return recorded.Length; }
         try
         {
+            // 0.3 s of silence first: the recorder is live and the lead-in can be checked.
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (Recorded() < Rate * 2 / 5 && DateTime.UtcNow < until) RunRealTime(host, 0.05);
+            while (Recorded() < Rate * 2 * 3 / 10 && DateTime.UtcNow < until) RunRealTime(host, 0.05);
             Assert.True(Recorded() > 0, "the recorder delivered nothing");
             f.Sound.PlayBGMFadeIN("tone", 0.5f);
             RunRealTime(host, 1.4);
