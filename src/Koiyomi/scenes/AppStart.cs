@@ -53,7 +53,8 @@ public static class AppStart
             progress.Finish();
             host.Scenes.LoadNow(o.Scene.ToString());
             if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
-            if (DataManager.Exists && o.Scene != Enums.Scenes.TalkScene) DataManager.Instance!.m_NowScene = o.Scene;
+            // Starting elsewhere than at the logo stands for arriving there by a scene change.
+            if (DataManager.Exists && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) DataManager.Instance!.m_NowScene = o.Scene;
 
             if (o.FirstFrameProbe) return ReportFirstFrame(host);
             if (o.IsShot) return TakeShot(window, host, o);
