@@ -47,12 +47,9 @@ public partial class SoundManager : SoundPlayer<SoundManager>
     /// <summary>Reads the shipped music and voice tables from a content folder, replacing the current ones.</summary>
     public void LoadTables(string contentRoot)
     {
-        m_BGM = SoundTables.ReadMusic(contentRoot)
-            .Select(r => new AudioData { m_ID = r.Id, m_AudioName = r.Name, m_Volume = r.Volume, m_Audio = r.Clip })
-            .ToArray();
-        m_Voice = SoundTables.ReadVoices(contentRoot)
-            .Select(r => new AudioData { m_ID = r.Id, m_AudioName = r.Name, m_Volume = r.Volume, m_Audio = r.Clip })
-            .ToList();
+        static AudioData Entry(SoundTables.Row r) => new() { m_ID = r.Id, m_AudioName = r.Name, m_Volume = r.Volume, m_Audio = r.Clip };
+        m_BGM = SoundTables.ReadMusic(contentRoot).Select(Entry).ToArray();
+        m_Voice = SoundTables.ReadVoices(contentRoot).Select(Entry).ToList();
         BGM = m_BGM.Select(e => e.m_Audio).ToArray();
         Voice = m_Voice.Select(e => e.m_Audio).ToArray();
     }
@@ -105,26 +102,27 @@ public partial class SoundManager : SoundPlayer<SoundManager>
         var target = e.m_Volume * volume.BGM;
         BGMsource.Volume = 0;
         BGMsource.Play();
-        var start = Game.Time;
-        while (true)
-        {
-            var t = RampPosition(start, time);
-            BGMsource.Volume = target * Math.Clamp(t, 0f, 1f);
-            if (t > 1) break;
-            yield return null;
-        }
-        yield return new WaitForSeconds(time);
+        yield return Ramp(time, t => BGMsource.Volume = target * t);
     }
 
     /// <summary>Ramps the music down to silence; it keeps playing its clip at volume 0. The name is not used.</summary>
     public IEnumerator ie_BGMFadeOut(string name, float time)
     {
         var from = BGMsource.Volume;
+        yield return Ramp(time, t => BGMsource.Volume = from * (1 - t));
+    }
+
+    /// <summary>
+    /// Applies the ramp position, held within 0..1, in this frame and each following one; after the first frame
+    /// in which the ramp is past its end, waits as long as the ramp took again.
+    /// </summary>
+    private static IEnumerator Ramp(float time, Action<float> apply)
+    {
         var start = Game.Time;
         while (true)
         {
             var t = RampPosition(start, time);
-            BGMsource.Volume = from * (1 - Math.Clamp(t, 0f, 1f));
+            apply(Math.Clamp(t, 0f, 1f));
             if (t > 1) break;
             yield return null;
         }
