@@ -32,7 +32,7 @@ public static class TalkLayout
     public static readonly Vector2 MenuButton = new(230, 520);
     public static readonly Vector2 MenuButtonSize = new(140, 64);
     public static readonly Vector2 AutoMark = new(230, 452);
-    public static readonly Vector2 Counter = new(-250, 528);
+    public static readonly Vector2 Counter = new(-250, 520);
     public static readonly Vector2 LoadingMark = new(180, -500);
     public const int SmallFontSize = 20;
 
@@ -103,11 +103,10 @@ public static partial class TalkSceneBuilder
         var loading = SceneText.Label(root, "ing_Load", "よみこみ中…", TalkLayout.SmallFontSize + 4, Palette.Peach, bold: false);
         loading.Place(TalkLayout.LoadingMark.X, TalkLayout.LoadingMark.Y, 240, 40);
 
-        var counter = SceneText.Label(root, "Counter", "", TalkLayout.SmallFontSize, Color.White.WithAlpha(0.8f), bold: false);
-        counter.Place(TalkLayout.Counter.X, TalkLayout.Counter.Y, 120, 32);
-        var counterText = counter.GetComponent<Text>()!;
-        counterText.Alignment = TextAnchor.MiddleLeft;
-        counterText.Shadow = new TextShadow(Color.Black.WithAlpha(0.5f), new Vector2(1, -1));
+        // A soft dark pill keeps the counter readable over a bright sky.
+        SceneKit.Panel(root, "CounterBack", TalkLayout.Counter.X, TalkLayout.Counter.Y, 112, 36, Palette.Cocoa.WithAlpha(0.45f), 18);
+        var counter = SceneText.Label(root, "Counter", "", TalkLayout.SmallFontSize, Color.White.WithAlpha(0.95f), bold: false);
+        counter.Place(TalkLayout.Counter.X, TalkLayout.Counter.Y, 112, 36);
 
         var fileLabel = SceneText.Label(root, "txtTestFileName", "", 14, Color.White.WithAlpha(0.5f), bold: false);
         fileLabel.Place(0, 550, 600, 24);
