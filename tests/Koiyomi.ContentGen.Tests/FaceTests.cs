@@ -121,8 +121,9 @@ public sealed class FaceTests(GeneratedContent content)
         var skin = Recipes.Load(GeneratedContent.Recipes).LookOf("YUZ").Skin;
         var cx = 512 + f.posX;
         var cy = 640 + f.posY;
-        for (var y = cy - 30; y <= cy + 30; y++)
-        for (var x = cx - 80; x <= cx + 80; x++)
+        // From the brows' line down past the mouth, and between the eyes' outer halves.
+        for (var y = cy - 30; y <= cy + 50; y++)
+        for (var x = cx - 60; x <= cx + 60; x++)
         {
             var p = body.GetPixel(x, y);
             Assert.True(Math.Abs(p.Red - skin.Red) + Math.Abs(p.Green - skin.Green) + Math.Abs(p.Blue - skin.Blue) < 60, $"({x},{y}) is {p}");

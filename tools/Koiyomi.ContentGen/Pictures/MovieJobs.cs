@@ -54,10 +54,10 @@ internal static class MovieJobs
             var r = 4 + (float)rng.NextDouble() * 6;
             Draw.Petal(c, x, y, r, (phase * 57 + t * 90 * (i % 2 == 0 ? 1 : -1)) % 360, Pastel.Alpha(Pastel.Hex("#f9bfd0"), 0.9f));
         }
-        // The white of the start clears, then the title fades in.
+        // A milky white at the start clears, then the title fades in.
         var lettering = Math.Clamp((t - 1.5f) / 2f, 0, 1);
         UiPainter.TitleLettering(c, VoiceSmooth(lettering), W);
-        var cover = 1 - Math.Clamp(t / 1.2f, 0, 1);
+        var cover = 0.85f * (1 - Math.Clamp(t / 1.2f, 0, 1));
         if (cover > 0)
         {
             using var white = Draw.Fill(Pastel.Alpha(Pastel.Hex("#fff8f4"), cover));
