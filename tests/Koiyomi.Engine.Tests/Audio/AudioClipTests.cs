@@ -5,6 +5,9 @@ namespace Koiyomi.Engine.Tests.Audio;
 
 public class AudioClipTests
 {
+    // Other parts of the engine may log from their worker threads meanwhile; only audio's lines count here.
+    private static string[] AudioLines() => Log.Memory.Texts().Where(l => l.StartsWith("Audio:")).ToArray();
+
     private static readonly float[] Values = { 0f, 0.5f, -0.5f, 0.25f, -1f, 0.99f };
 
     public static TheoryData<string, int, int, bool> WavFormats => new()
@@ -85,7 +88,7 @@ public class AudioClipTests
     {
         Log.Memory.Clear();
         Assert.Null(AudioClip.Decode(bytes, what));
-        var lines = Log.Memory.Texts();
+        var lines = AudioLines();
         Assert.Single(lines);
         Assert.Contains(what, lines[0]);
     }
@@ -115,7 +118,7 @@ public class AudioClipTests
             Log.Memory.Clear();
             Assert.Equal(later.Frames * 2, later.Samples.Length);
             Assert.Equal(0, later.Samples[^1]);
-            Assert.Single(Log.Memory.Texts());
+            Assert.Single(AudioLines());
 
             var broken = Path.Combine(dir.FullName, "broken.wav");
             var adpcm = WavFixture.Write(Values, 8000, 1, 1, 16);
@@ -123,7 +126,7 @@ public class AudioClipTests
             File.WriteAllBytes(broken, adpcm);
             Log.Memory.Clear();
             Assert.Null(AudioClip.LoadOnFirstUse(broken));
-            Assert.Single(Log.Memory.Texts());
+            Assert.Single(AudioLines());
         }
         finally { dir.Delete(recursive: true); }
     }
@@ -133,7 +136,7 @@ public class AudioClipTests
     {
         Log.Memory.Clear();
         Assert.Null(AudioClip.Load(Path.Combine(Path.GetTempPath(), "koiyomi-no-such-sound.wav")));
-        Assert.Single(Log.Memory.Texts());
+        Assert.Single(AudioLines());
     }
 
     [Fact]

@@ -4,6 +4,9 @@ namespace Koiyomi.Engine.Tests.Audio;
 
 public class PlaybackTests
 {
+    // Other parts of the engine may log from their worker threads meanwhile; only audio's lines count here.
+    private static string[] AudioLines() => Log.Memory.Texts().Where(l => l.StartsWith("Audio:")).ToArray();
+
     private static GameHost NewHost()
     {
         var host = new GameHost(new VirtualClock(), new NullRenderer(), new ScriptedInput());
@@ -55,7 +58,7 @@ public class PlaybackTests
         var service = AudioService.Install(host, useDevice: true, openDevice: _ => null);
         Assert.True(service.IsSilent);
         Assert.Same(service, AudioService.Install(host, useDevice: true));
-        Assert.Equal(new[] { AudioService.NoDeviceLine }, Log.Memory.Texts());
+        Assert.Equal(new[] { AudioService.NoDeviceLine }, AudioLines());
 
         var s = NewSource(Constant(0.5f, 0.3));
         s.Play();
@@ -74,7 +77,7 @@ public class PlaybackTests
         s.Play();
         Assert.True(s.IsPlaying);
         Assert.True(host.GetService<AudioService>()!.IsSilent);
-        Assert.Empty(Log.Memory.Texts());
+        Assert.Empty(AudioLines());
     }
 
     [Fact]
