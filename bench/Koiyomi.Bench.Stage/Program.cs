@@ -6,7 +6,7 @@ using Koiyomi.Engine;
 
 // Stage figures in the real window: frame times while the text feeds over a full stage, the CPU of a stage
 // that waits for a tap, and the talk scene's resident memory over twenty scenarios played in a row.
-// Usage: Koiyomi.Bench.Stage [feed-seconds] [wait-seconds] [scenarios]
+// Usage: Koiyomi.Bench.Stage [feed-seconds] [wait-seconds] [scenarios] [stage-scenario-file]
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
 {
@@ -22,7 +22,7 @@ var content = ContentLocation.Root;
 ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
 KeyValueStore.Current = new MemoryKeyValueStore();
 var folder = Directory.CreateTempSubdirectory("koiyomi-stage-bench-").FullName;
-File.WriteAllText(Path.Combine(folder, "BENCH_STAGE.txt"), StageBench.Scenario);
+File.WriteAllText(Path.Combine(folder, "BENCH_STAGE.txt"), args.Length > 3 ? File.ReadAllText(args[3]) : StageBench.Scenario);
 foreach (var f in Directory.GetFiles(CommandManager.DefaultSinarioFolder, "*.txt")) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)), true);
 CommandManager.SinarioFolder = folder + "/";
 

@@ -30,7 +30,7 @@ public sealed class CharacterCtr_talk : Component
     {
         if (m_Body != null)
         {
-            m_Body.Sprite = body;
+            m_Body.Sprite = SpriteTrim.Trim(body);
             m_Body.Node.AnchoredPosition = BodyAnchor;
         }
         if (m_Face != null)
