@@ -174,6 +174,13 @@ public static partial class TalkSceneBuilder
             LineSpacing = TalkLayout.TalkLineSpacing,
         });
 
+        var markHolder = window.AddChild(new Node("WaitMark"))
+            .Place(TalkLayout.WindowWidth / 2 - 34, -TalkLayout.WindowHeight / 2 + 26, 30, 30);
+        markHolder.AddComponent<WaitMarkCtrl_talk>();
+        var mark = markHolder.AddChild(new Node("Mark")).Stretch();
+        mark.AddComponent(new Text { text = "▼", FontSize = 20, Color = Palette.Rose, Alignment = TextAnchor.MiddleCenter, Wrap = false });
+        mark.SetActive(false);
+
         // The plate is a child of the window so that it fades and slides with it.
         plate = window.AddChild(new Node("NameBack"))
             .Place(TalkLayout.PlateX, TalkLayout.PlateY - TalkLayout.WindowY, TalkLayout.PlateWidth, TalkLayout.PlateHeight);
