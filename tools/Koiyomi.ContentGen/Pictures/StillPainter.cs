@@ -23,7 +23,7 @@ public static class StillPainter
         c.Clear(Pastel.Cream);
         var s = new Scenery(c, Width, Height, r.Time, r.Seed);
         var theme = Theme(r.Person);
-        var tall = r.Person == "ZEN" ? 1.08f : r.Person == "KOU" ? 1.03f : 1f;
+        var tall = r.Person;
         switch (r.Scene)
         {
             case "closeup": Closeup(s, theme, partner); break;
@@ -58,15 +58,20 @@ public static class StillPainter
     }
 
     /// <summary>Two people side by side in silhouette: the heroine (long hair) on the left, her partner a little taller.</summary>
-    private static void Couple(Scenery s, float x, float baseY, float k, SKColor color, float tall, bool close = true, SKColor? rim = null)
+    /// <summary>How tall a partner stands beside the heroine.</summary>
+    private static float PartnerHeight(string who) => who switch { "ZEN" => 1.08f, "KOU" => 1.03f, _ => 1f };
+
+    private static void Couple(Scenery s, float x, float baseY, float k, SKColor color, string who, bool close = true, SKColor? rim = null)
     {
         var gap = close ? 62 * k : 90 * k;
-        Person(s, x - gap / 2, baseY, k, color, girl: true, 1f, rim);
-        Person(s, x + gap / 2 + 8 * k, baseY, k, color, girl: false, tall * 1.12f, rim);
+        var tall = PartnerHeight(who);
+        Person(s, x - gap / 2, baseY, k, color, "YUZ", 1f, rim);
+        Person(s, x + gap / 2 + 8 * k, baseY, k, color, who, tall * 1.12f, rim);
     }
 
-    private static void Person(Scenery s, float x, float baseY, float k, SKColor color, bool girl, float height, SKColor? rim)
+    private static void Person(Scenery s, float x, float baseY, float k, SKColor color, string who, float height, SKColor? rim)
     {
+        var girl = who == "YUZ";
         var h = 300 * k * height;
         var headR = 30 * k * (girl ? 1f : 1.02f);
         var headY = baseY - h + headR;
@@ -77,12 +82,38 @@ public static class StillPainter
             q.CubicTo(x - sw, headY + headR * 1.3f, x - sw - 4 * k, headY + headR * 2.2f, x - sw + 2 * k, baseY - h * 0.45f);
             q.LineTo(x - (girl ? sw * 1.2f : sw * 0.7f), baseY - h * (girl ? 0.3f : 0.4f));
             q.LineTo(x - sw * 0.5f, baseY);
+            // Two legs rather than a block.
+            q.LineTo(x - 3 * k, baseY);
+            q.LineTo(x, baseY - h * (girl ? 0.2f : 0.34f));
+            q.LineTo(x + 3 * k, baseY);
             q.LineTo(x + sw * 0.5f, baseY);
             q.LineTo(x + (girl ? sw * 1.2f : sw * 0.7f), baseY - h * (girl ? 0.3f : 0.4f));
             q.LineTo(x + sw - 2 * k, baseY - h * 0.45f);
             q.CubicTo(x + sw + 4 * k, headY + headR * 2.2f, x + sw, headY + headR * 1.3f, x + 10 * k, headY + headR * 0.9f);
             q.Close();
             q.AddCircle(x, headY, headR);
+            // Each partner keeps his hair even in silhouette: spikes, a soft bob, a neat side part.
+            switch (who)
+            {
+                case "KOU":
+                    for (var i = 0; i < 7; i++)
+                    {
+                        var a = (200 + i * 23) * MathF.PI / 180f;
+                        var b0 = new SKPoint(x + MathF.Cos(a - 0.18f) * headR * 0.95f, headY + MathF.Sin(a - 0.18f) * headR * 0.95f);
+                        var b1 = new SKPoint(x + MathF.Cos(a + 0.18f) * headR * 0.95f, headY + MathF.Sin(a + 0.18f) * headR * 0.95f);
+                        q.MoveTo(b0);
+                        q.LineTo(x + MathF.Cos(a) * headR * 1.45f, headY + MathF.Sin(a) * headR * 1.45f);
+                        q.LineTo(b1);
+                        q.Close();
+                    }
+                    break;
+                case "REN":
+                    q.AddRoundRect(new SKRect(x - headR * 1.12f, headY - headR * 1.1f, x + headR * 1.12f, headY + headR * 0.95f), headR * 0.8f, headR * 0.8f);
+                    break;
+                case "ZEN":
+                    q.AddOval(new SKRect(x - headR * 1.08f, headY - headR * 1.18f, x + headR * 1.12f, headY + headR * 0.35f));
+                    break;
+            }
             if (girl)
             {
                 q.MoveTo(x - headR * 1.05f, headY);
@@ -145,7 +176,7 @@ public static class StillPainter
         s.C.DrawRect(0, 0, Width, Height, light);
     }
 
-    private static void Sunset(Scenery s, SKColor theme, float tall)
+    private static void Sunset(Scenery s, SKColor theme, string tall)
     {
         using (var sky = Draw.Vertical(0, 900, Pastel.Hex("#6f6fb8"), Pastel.Hex("#e88fa8"), Pastel.Hex("#ffb98a"), Pastel.Hex("#ffe2a8"))) s.C.DrawRect(0, 0, Width, 900, sky);
         Draw.Glow(s.C, 360, 860, 420, Pastel.Alpha(Pastel.Hex("#fff0b8"), 0.9f));
@@ -158,7 +189,7 @@ public static class StillPainter
         Draw.Heart(s.C, 380, 620, 44, Draw.Fill(Pastel.Alpha(Pastel.Hex("#ffe0ea"), 0.6f)));
     }
 
-    private static void Umbrella(Scenery s, SKColor theme, float tall)
+    private static void Umbrella(Scenery s, SKColor theme, string tall)
     {
         using (var sky = Draw.Vertical(0, Height, Pastel.Hex("#a8b4d0"), Pastel.Hex("#d4d8e8"), Pastel.Hex("#b8bcd4"))) s.C.DrawRect(0, 0, Width, Height, sky);
         s.HouseRow(900, -20, Width + 20, 0.8f, Pastel.Hex("#aab2cc"), true);
@@ -167,7 +198,7 @@ public static class StillPainter
         s.Bokeh(14, new SKRect(0, 920, Width, Height), Pastel.Hex("#ffe2a8"));
         Couple(s, 360, 1180, 1.45f, Pastel.Hex("#4b4d6e"), tall);
         // One umbrella over both.
-        var top = 1180 - 300 * 1.45f * tall * 1.12f - 60;
+        var top = 1180 - 300 * 1.45f * PartnerHeight(tall) * 1.12f - 60;
         using var canopy = Draw.Path(q =>
         {
             q.MoveTo(150, top + 110);
@@ -208,7 +239,7 @@ public static class StillPainter
         s.Petals(12, new SKRect(0, 600, Width, Height));
     }
 
-    private static void Blossom(Scenery s, SKColor theme, float tall)
+    private static void Blossom(Scenery s, SKColor theme, string tall)
     {
         s.Sky(new SKRect(0, 0, Width, 1000));
         using (var ground = Draw.Vertical(980, Height, Pastel.Hex("#cfe3b4"), Pastel.Hex("#a8c890"))) s.C.DrawRect(0, 980, Width, Height - 980, ground);
@@ -253,7 +284,7 @@ public static class StillPainter
         Draw.Heart(s.C, 360, 400, 60, Draw.Fill(Pastel.Alpha(Pastel.Lighter(theme, 0.5f), 0.5f)));
     }
 
-    private static void Fireworks(Scenery s, SKColor theme, float tall)
+    private static void Fireworks(Scenery s, SKColor theme, string tall)
     {
         using (var sky = Draw.Vertical(0, Height, Pastel.Hex("#141840"), Pastel.Hex("#2e3070"), Pastel.Hex("#5a4a80"))) s.C.DrawRect(0, 0, Width, Height, sky);
         s.Stars(new SKRect(0, 0, Width, 800), 80);
@@ -277,7 +308,7 @@ public static class StillPainter
         Couple(s, 360, 1260, 1.35f, Pastel.Hex("#1a1630"), tall, rim: Pastel.Lighter(theme, 0.3f));
     }
 
-    private static void Starry(Scenery s, SKColor theme, float tall)
+    private static void Starry(Scenery s, SKColor theme, string tall)
     {
         using (var sky = Draw.Vertical(0, Height, Pastel.Hex("#0f1236"), Pastel.Hex("#2a2c6e"), Pastel.Hex("#7a5a98"))) s.C.DrawRect(0, 0, Width, Height, sky);
         for (var i = 0; i < 30; i++) Draw.Glow(s.C, s.Rand(0, Width), s.Rand(100, 700), s.Rand(60, 120), Pastel.Alpha(Pastel.Lighter(theme, 0.4f), 0.1f));
@@ -288,7 +319,7 @@ public static class StillPainter
         Couple(s, 360, 1040, 1.1f, Pastel.Hex("#15122e"), tall, rim: Pastel.Hex("#b8b0ff"));
     }
 
-    private static void Seaside(Scenery s, SKColor theme, float tall)
+    private static void Seaside(Scenery s, SKColor theme, string tall)
     {
         s.Sky(new SKRect(0, 0, Width, 760));
         using (var sea = Draw.Vertical(720, 980, Pastel.Mix(Pastel.Hex("#7fc3df"), s.SkyColors[2], 0.4f), Pastel.Hex("#5a9cc6"))) s.C.DrawRect(0, 720, Width, 260, sea);
