@@ -23,8 +23,9 @@ public sealed class ComSTILLCtrl : StageCommand
     public void STILL_DELETE()
     {
         if (m_Still == null) return;
+        var shown = m_Still.ActiveSelf;
         m_Still.SetActive(false);
-        StageTrace.Emit("still-off");
+        if (shown) StageTrace.Emit("still-off");
     }
 
     private IEnumerator ie_commandON()
