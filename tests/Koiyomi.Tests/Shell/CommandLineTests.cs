@@ -1,0 +1,49 @@
+namespace Koiyomi.Tests.Shell;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(false, "", "LogoScene", false)]
+    [InlineData(false, "--scene MyPageScene --fullscreen", "MyPageScene", true)]
+    [InlineData(false, "--fullscreen --windowed --data-dir /tmp/d --content /tmp/c", "LogoScene", false)]
+    [InlineData(true, "--scene TopScene --after 2.5 --out x.png", "TopScene", false)]
+    [InlineData(false, "--scene TalkScene --scenario SCR_PRO --chara kouki --event works --episode 3", "TalkScene", false)]
+    public void Good_command_lines(bool shot, string line, string scene, bool fullScreen)
+    {
+        var (o, error) = AppOptions.Parse(Split(line), shot);
+        Assert.Null(error);
+        Assert.Equal(scene, o!.Scene.ToString());
+        Assert.Equal(fullScreen, o.FullScreen);
+        Assert.Equal(shot, o.IsShot);
+    }
+
+    [Fact]
+    public void The_talk_options_carry_the_selection()
+    {
+        var (o, _) = AppOptions.Parse(Split("--scene TalkScene --scenario SCR_PRO --chara kouki --event works --episode 3"), false);
+        Assert.Equal(("SCR_PRO", Enums.Character.Kouki, Enums.Event.Works, 3), (o!.Scenario, o.Chara, o.Event, o.Episode));
+    }
+
+    [Theory]
+    [InlineData(false, "--scene Nowhere", "no scene named Nowhere")]
+    [InlineData(false, "--scene None", "no scene named None")]
+    [InlineData(false, "--scene 3", "no scene named 3")]
+    [InlineData(false, "--scene", "--scene needs a value")]
+    [InlineData(false, "--bogus", "unknown argument --bogus")]
+    [InlineData(false, "stray", "unknown argument stray")]
+    [InlineData(false, "--scenario SCR_PRO", "--scenario goes with --scene TalkScene")]
+    [InlineData(false, "--scene TalkScene --chara yuzu", "--chara takes one of")]
+    [InlineData(false, "--scene TalkScene --episode -1", "--episode takes a number")]
+    [InlineData(true, "--scene TopScene --out x.png", "shot needs")]
+    [InlineData(true, "--scene TopScene --after -1 --out x.png", "--after needs a number")]
+    [InlineData(true, "--scene TopScene --after soon --out x.png", "--after needs a number")]
+    [InlineData(false, "--after 2", "unknown argument --after")]
+    public void Bad_command_lines_are_refused_with_a_reason(bool shot, string line, string reason)
+    {
+        var (o, error) = AppOptions.Parse(Split(line), shot);
+        Assert.Null(o);
+        Assert.StartsWith(reason, error);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
