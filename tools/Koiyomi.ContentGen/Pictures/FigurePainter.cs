@@ -610,13 +610,20 @@ public sealed class FigurePainter
         c.Save();
         c.ClipPath(sk, antialias: true);
         using var plaid = Draw.Stroke(Pastel.Alpha(Pastel.Hex("#f2a0b4"), 0.55f), 4);
-        using var plaidDark = Draw.Stroke(Pastel.Alpha(Pastel.Darker(skirt, 0.3f), 0.35f), 10);
+        using var plaidDark = Draw.Stroke(Pastel.Alpha(Pastel.Darker(skirt, 0.35f), 0.45f), 6);
         for (var i = -6; i <= 6; i++)
         {
             var xt = Hx + i * Sw * 0.22f;
             c.DrawLine(xt * 0.62f + Hx * 0.38f, waist, Hx + (xt - Hx) * 1.65f, skirtBottom + 10, plaidDark);
         }
         for (var y = waist + 60; y < skirtBottom; y += 90) c.DrawLine(0, y, FigureFrame.Width, y, plaid);
+        // The plaid's thin upright lines follow the pleats as they fan out.
+        using var plaidThin = Draw.Stroke(Pastel.Alpha(Pastel.Hex("#f2a0b4"), 0.4f), 2.5f);
+        for (var i = -5; i <= 5; i++)
+        {
+            var xt = Hx + (i + 0.5f) * Sw * 0.22f;
+            c.DrawLine(xt * 0.62f + Hx * 0.38f, waist, Hx + (xt - Hx) * 1.65f, skirtBottom + 10, plaidThin);
+        }
         c.Restore();
         using var body = Torso(Sw * 0.76f, Sw * 0.8f, waist - 20, waist + 30);
         Cloth(c, body, blazer);
