@@ -27,6 +27,24 @@ public class CharacterTests
         Assert.Equal($"chara yuzu FGR_YUZ_A_001 FAC_SMILE {x} 0 0", f.Trace[^1]);
     }
 
+    [Theory]
+    [InlineData("left", -175)]
+    [InlineData("center", 0)]
+    [InlineData("right", 175)]
+    public void Places_stand_evenly_across_the_canvas_with_the_feet_below_its_bottom(string space, float canvasX)
+    {
+        using var f = new StageFixture();
+        f.Run(f.Stage.CHARA!, $"name=y,filename=FGR_YUZ_A_001,face=FAC_NORMAL,space={space}");
+        var body = Figure(f, "y").GetComponent<CharacterCtr_talk>()!.m_Body!;
+        var b = body.LocalBounds!.Value;
+        var m = body.Node.WorldMatrix;
+        var bottomLeft = Vector2.Transform(new Vector2(b.X, b.Y), m);
+        var topRight = Vector2.Transform(new Vector2(b.Right, b.Top), m);
+        Assert.Equal(canvasX, (bottomLeft.X + topRight.X) / 2, 1);
+        Assert.True(bottomLeft.Y < -Canvas.Height / 2, $"bottom {bottomLeft.Y}");
+        Assert.InRange(topRight.Y, Canvas.Height / 6, Canvas.Height / 2);
+    }
+
     [Fact]
     public void Newer_figures_stand_in_front()
     {

@@ -16,7 +16,10 @@ internal sealed class FakePictures : IStagePictures
     private Sprite? Make(string name, float w, float h)
     {
         if (Missing.Contains(name) || name == "") return null;
-        var s = new Sprite(new Texture(1, 1, new byte[] { 255, 255, 255, 255 }, name), new RectF(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 100f / w, name);
+        // One texture pixel per 8 picture pixels keeps the fakes small at the pictures' drawn size.
+        int tw = (int)MathF.Ceiling(w / 8), th = (int)MathF.Ceiling(h / 8);
+        var px = Enumerable.Repeat((byte)255, tw * th * 4).ToArray();
+        var s = new Sprite(new Texture(tw, th, px, name), new RectF(0, 0, tw, th), new Vector2(0.5f, 0.5f), 100f / 8, name);
         Given.Add(s);
         return s;
     }
