@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Koiyomi.ContentGen;
 using Koiyomi.Engine;
 
@@ -46,12 +47,16 @@ public static class AppStart
         {
             if (o.FullScreen) window.ToggleFullScreen();
             using var host = window.CreateHost();
+            // A logout or Ctrl+C in the terminal ends the game the same way as closing its window.
+            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
             host.AddService(new UiEventSystem(host));
             AudioService.Install(host, useDevice: true);
             SceneRegistry.RegisterAll(host.Scenes);
             if (!content.IsCompleted && !WaitForContent(host, content, progress)) return 0;
             progress.Finish();
             host.Scenes.LoadNow(o.Scene.ToString());
+            Log.Debug($"Started at {o.Scene}.");
             if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
             // Starting elsewhere than at the logo stands for arriving there by a scene change.
             if (DataManager.Exists && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) DataManager.Instance!.m_NowScene = o.Scene;
@@ -104,7 +109,7 @@ public static class AppStart
         while (!content.IsCompleted)
         {
             host.Step();
-            if (host.Input.CloseRequested) return false;
+            if (host.Input.CloseRequested || host.QuitRequested) return false;
             Thread.Sleep(16);
         }
         return true;

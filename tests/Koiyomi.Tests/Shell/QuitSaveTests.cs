@@ -1,0 +1,58 @@
+using System.Diagnostics;
+using Koiyomi.Engine;
+using Xunit.Abstractions;
+
+namespace Koiyomi.Tests.Shell;
+
+/// <summary>The game in its window saves when it is ended (a display is needed; test.sh starts one).</summary>
+public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _data = Directory.CreateTempSubdirectory("koiyomi-quit-").FullName;
+
+    public void Dispose() => Directory.Delete(_data, recursive: true);
+
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(5, false)]
+    public void Ending_the_game_saves_after_the_tutorial(int tutorial, bool saves)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("no DISPLAY: the window was not opened");
+            return;
+        }
+        var db = Path.Combine(_data, "save.db");
+        using (var s = new SqliteKeyValueStore(db))
+        {
+            // A set without "FEED": once loaded, saving writes it back.
+            s.SetString("CHARADATA", DataManager.BuildCharaDataText(DataManager.DefaultCharaData()));
+            s.SetInt("AVATERNO", 3);
+            s.SetString("VIBE", "False");
+            s.SetInt("TUTRIALNO", tutorial);
+            s.Save();
+        }
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"), "--scene", "MyPageScene", "--data-dir", _data })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var err = new System.Text.StringBuilder();
+        var started = new ManualResetEventSlim();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (err) err.AppendLine(e.Data);
+            if (e.Data.StartsWith("Started at")) started.Set();
+        };
+        p.BeginErrorReadLine();
+        _ = p.StandardOutput.ReadToEndAsync();
+        Assert.True(started.Wait(TimeSpan.FromSeconds(120)), "the game did not start");
+        Thread.Sleep(1000);
+        Process.Start("kill", new[] { "-TERM", p.Id.ToString() })!.WaitForExit();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
+        using var after = new SqliteKeyValueStore(db);
+        Assert.Equal(saves, after.HasKey("FEED"));
+        Assert.Equal(3, after.GetInt("AVATERNO"));
+        Assert.Equal("False", after.GetString("VIBE"));
+    }
+}
