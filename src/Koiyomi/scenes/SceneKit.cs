@@ -1,4 +1,3 @@
-using System.Numerics;
 using Koiyomi.Engine;
 
 namespace Koiyomi;
@@ -127,6 +126,4 @@ public static class SceneKit
             PillButton(bar, $"btn_Menu{i}", entries[i].label, -228 + i * 152, 0, 144, 68, i % 2 == 0 ? Palette.Rose : Palette.DeepRose.WithAlpha(0.85f), entries[i].tap, 22);
         return bar;
     }
-
-    public static Vector2 Size(float w, float h) => new(w, h);
 }
