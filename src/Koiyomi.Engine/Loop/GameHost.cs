@@ -112,6 +112,14 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        // Destroy what the scenes hold, so that nothing cached from this host (a manager, a texture) looks alive
+        // to the next one.
+        var previous = Game.Current;
+        Game.Current = this;
+        foreach (var scene in Scenes.LiveScenes().ToArray())
+            foreach (var root in scene.Roots.ToArray())
+                root.Destroy();
+        Game.Current = previous;
         foreach (var s in _services.OfType<IDisposable>()) s.Dispose();
         Renderer.Dispose();
         if (Game.Current == this) Game.Current = null;
