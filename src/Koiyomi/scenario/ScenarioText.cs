@@ -18,11 +18,14 @@ public static class ScenarioText
     public const string FirstName = "はるひこ";
     public const string FamilyName = "みずの";
 
-    private static readonly Regex CommandNamePattern = new(@"(.*:)(?<Command>.+?)(\()", RegexOptions.CultureInvariant);
-    private static readonly Regex ArgumentPattern = new(@"(\()(?<CommandLine>.+?)(\))", RegexOptions.CultureInvariant);
-    private static readonly Regex NamePattern = new(@"(【)(?<Command>.+?)(】)", RegexOptions.CultureInvariant);
-    private static readonly Regex FileNameCommaPattern = new(@"(filename=)(?<Command>.+?)(,)", RegexOptions.CultureInvariant);
-    private static readonly Regex FileNameParenPattern = new(@"(filename=)(?<Command>.+?)(\))", RegexOptions.CultureInvariant);
+    // Linear-time matching: a broken file with a very long line of ":" or "filename=" must not stall the story.
+    private const RegexOptions Linear = RegexOptions.CultureInvariant | RegexOptions.NonBacktracking;
+
+    private static readonly Regex CommandNamePattern = new(@"(.*:)(?<Command>.+?)(\()", Linear);
+    private static readonly Regex ArgumentPattern = new(@"(\()(?<CommandLine>.+?)(\))", Linear);
+    private static readonly Regex NamePattern = new(@"(【)(?<Command>.+?)(】)", Linear);
+    private static readonly Regex FileNameCommaPattern = new(@"(filename=)(?<Command>.+?)(,)", Linear);
+    private static readonly Regex FileNameParenPattern = new(@"(filename=)(?<Command>.+?)(\))", Linear);
 
     /// <summary>The blocks of a file, cut at every empty line; empty pieces are kept (each costs a tap).</summary>
     public static string[] CutBlocks(string? text) => (text ?? "").Split(BlockSeparator);

@@ -116,6 +116,20 @@ public class ParserPropertyTests
         Assert.Equal(lists.FileNames.Count, lists.FileNames.Distinct().Count());
     }
 
+    [Theory]
+    [InlineData(":")]
+    [InlineData("filename=")]
+    [InlineData("【")]
+    [InlineData("(")]
+    public void Very_long_broken_lines_are_read_to_their_end(string piece)
+    {
+        var line = "*" + string.Concat(Enumerable.Repeat(piece, 200_000 / piece.Length));
+        Assert.Equal("", ScenarioText.CommandName(line));
+        Assert.Equal("", ScenarioText.SpeakerName(line));
+        PreloadScan.ScanLine(line, new PreloadLists(), _ => false);
+        Assert.Equal(piece == "(" ? line.Length - 2 : 0, ScenarioText.ArgumentText(line + ")").Length);
+    }
+
     [Fact]
     public void Argument_items_and_conversions()
     {
