@@ -18,7 +18,7 @@ public sealed class FaceTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(Figures))]
-    public void PatternFileKeepsTheLineLayoutTheReaderRelisOn(string figure)
+    public void PatternFileKeepsTheLineLayoutTheReaderReliesOn(string figure)
     {
         var text = Pattern(figure);
         Assert.DoesNotContain('\r', text);

@@ -91,8 +91,6 @@ public static class ContactSheet
         File.WriteAllBytes(output, Draw.Png(bmp));
     }
 
-    private sealed record Face(string Name, string File, int PosX, int PosY, int W, int H, int Index);
-
     internal static List<(string name, int posX, int posY, int w, int h, int index, string file)> ReadPattern(string text)
     {
         var list = new List<(string, int, int, int, int, int, string)>();
@@ -119,13 +117,8 @@ public static class ContactSheet
         {
             var f = faces[faceIndex];
             using var sheet = SKBitmap.Decode(sheetBytes);
-            // The cut, in top-down rows: from the cell's third row to its second-last.
-            var col = f.index % 4;
-            var row = f.index / 4;
-            var src = new SKRect(f.w * col, f.h * row + 2, f.w * col + f.w, f.h * row + f.h - 1);
-            var cx = body.Width / 2f + f.posX;
-            var cy = body.Height / 2f + f.posY;
-            var dst = new SKRect(cx - f.w / 2f, cy - (f.h - 3) / 2f, cx + f.w / 2f, cy + (f.h - 3) / 2f);
+            var src = Pictures.FigureFrame.CutSource(f.index, f.w, f.h);
+            var dst = Pictures.FigureFrame.CutTarget(body.Width, body.Height, f.posX, f.posY, f.w, f.h);
             c.DrawBitmap(sheet, src, dst);
         }
         return result;

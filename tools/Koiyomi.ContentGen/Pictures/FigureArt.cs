@@ -37,14 +37,8 @@ public sealed class FigureArt : IDisposable
         using var c = new SKCanvas(bmp);
         c.Clear(SKColors.Transparent);
         c.DrawBitmap(Body, 0, 0);
-        var col = index % FacePainter.Columns;
-        var row = index / FacePainter.Columns;
-        var src = new SKRect(col * FigureFrame.CellW, row * FigureFrame.CellH + FigureFrame.CutTop,
-            (col + 1) * FigureFrame.CellW, (row + 1) * FigureFrame.CellH - FigureFrame.CutBottom);
-        var cx = FigureFrame.Width / 2f + Frame.PosX;
-        var cy = FigureFrame.Height / 2f + Frame.PosY;
-        var dst = new SKRect(cx - FigureFrame.CellW / 2f, cy - FigureFrame.CellH / 2f + FigureFrame.CutTop,
-            cx + FigureFrame.CellW / 2f, cy + FigureFrame.CellH / 2f - FigureFrame.CutBottom);
+        var src = FigureFrame.CutSource(index, FigureFrame.CellW, FigureFrame.CellH);
+        var dst = FigureFrame.CutTarget(FigureFrame.Width, FigureFrame.Height, Frame.PosX, Frame.PosY, FigureFrame.CellW, FigureFrame.CellH);
         using var paint = new SKPaint { IsAntialias = true };
         c.DrawBitmap(Sheet, src, dst, paint);
         return bmp;

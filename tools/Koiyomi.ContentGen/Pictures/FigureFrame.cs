@@ -52,6 +52,18 @@ public sealed class FigureFrame
     /// <summary>The part of the cell that the face cut shows, in picture pixels.</summary>
     public SKRectI ShownCell => new((int)CellLeft, (int)CellTop + CutTop, (int)CellLeft + CellW, (int)CellTop + CellH - CutBottom);
 
+    /// <summary>The part of sheet cell <paramref name="index"/> that the face cut shows, in sheet pixels from the top.</summary>
+    public static SKRect CutSource(int index, int w, int h) =>
+        new(w * (index % 4), h * (index / 4) + CutTop, w * (index % 4) + w, h * (index / 4) + h - CutBottom);
+
+    /// <summary>Where that cut lands on a body picture when its centre sits at (posX, posY) from the body's centre.</summary>
+    public static SKRect CutTarget(int bodyW, int bodyH, int posX, int posY, int w, int h)
+    {
+        var cx = bodyW / 2f + posX;
+        var cy = bodyH / 2f + posY;
+        return new SKRect(cx - w / 2f, cy - h / 2f + CutTop, cx + w / 2f, cy + h / 2f - CutBottom);
+    }
+
     public SKPath FacePath()
     {
         float hx = Hx, hy = Hy, r = R;

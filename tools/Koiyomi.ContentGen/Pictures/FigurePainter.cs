@@ -526,16 +526,7 @@ public sealed class FigurePainter
         var trousers = Pastel.Hex("#5f6478");
         var open = Who == "KOU";
         var hem = Sy + 590;
-        // Trousers below the jacket.
-        using (var legs = Torso(Sw * 0.62f, Sw * 0.6f, hem - 40))
-        {
-            c.Save();
-            c.ClipRect(new SKRect(0, hem - 60, FigureFrame.Width, FigureFrame.Height));
-            Cloth(c, legs, trousers);
-            using var seam = Draw.Stroke(Pastel.Line(trousers), 3);
-            c.DrawLine(Hx, hem + 10, Hx + 4, FigureFrame.Height, seam);
-            c.Restore();
-        }
+        Trousers(c, hem, trousers);
         using var body = Torso(Sw * 0.84f, Sw * 0.86f, Sy + 380, hem);
         Cloth(c, body, blazer);
         var depth = open ? 560f : 300f;
