@@ -25,7 +25,10 @@ public sealed class SceneShotTests(ITestOutputHelper output)
             var scenes = SceneRegistry.All.ToArray();
             // The first run may generate the demo content; the others then start from it at once.
             Shoot(scenes[0], data);
-            Parallel.ForEach(scenes.Skip(1), new ParallelOptions { MaxDegreeOfParallelism = 4 }, s => Shoot(s, data));
+            var later = Path.Combine(ShotDir, "LogoScene-after-4.6s.png");
+            var shots = scenes.Skip(1).Select(s => (s, 0.0, Path.Combine(ShotDir, s + ".png")))
+                .Append((Enums.Scenes.LogoScene, 4.6, later));
+            Parallel.ForEach(shots, new ParallelOptions { MaxDegreeOfParallelism = 4 }, x => Shoot(x.Item1, data, x.Item2, x.Item3));
             foreach (var s in scenes)
             {
                 var path = Path.Combine(ShotDir, s + ".png");
@@ -39,6 +42,7 @@ public sealed class SceneShotTests(ITestOutputHelper output)
                 if (s != Enums.Scenes.TalkScene)
                     Assert.True(mean.R + mean.G + mean.B > 1.5f, $"{s}: still covered by the fade layer");
             }
+            AssertLogoBecameTitle(later);
         }
         finally
         {
@@ -46,11 +50,27 @@ public sealed class SceneShotTests(ITestOutputHelper output)
         }
     }
 
-    private static void Shoot(Enums.Scenes s, string dataDir)
+    // The logo hands over to the title by itself after 3.5 seconds of real time.
+    private static void AssertLogoBecameTitle(string later)
+    {
+        Color Mean(string name)
+        {
+            using var bmp = SKBitmap.Decode(Path.Combine(ShotDir, name))!;
+            using var rgba = bmp.Copy(SKColorType.Rgba8888);
+            var shot = new Screenshot(rgba.Width, rgba.Height, rgba.Bytes);
+            return shot.MeanColour(0, 0, shot.Width, shot.Height);
+        }
+        static float Distance(Color a, Color b) => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+        var now = Mean(later);
+        Assert.True(Distance(now, Mean("TopScene.png")) < Distance(now, Mean("LogoScene.png")), "4.6 s after the start the logo is still shown");
+    }
+
+    private static void Shoot(Enums.Scenes s, string dataDir, double after = 0, string? file = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (after == 0) after = s == Enums.Scenes.TalkScene ? 4 : 1.5;
         var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"), "shot", "--scene", s.ToString(),
-            "--after", s == Enums.Scenes.TalkScene ? "4" : "1.5", "--out", Path.Combine(ShotDir, s + ".png"), "--data-dir", dataDir };
+            "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file ?? Path.Combine(ShotDir, s + ".png"), "--data-dir", dataDir };
         // The talk scene needs a story to show; without one it goes back to the my page.
         if (s == Enums.Scenes.TalkScene) args.AddRange(new[] { "--scenario", "SCR_PRO" });
         foreach (var a in args) psi.ArgumentList.Add(a);
