@@ -65,6 +65,8 @@ public static class StoreWriter
     public static int Run(string[] args)
     {
         if (args.Length != 1) { Console.Error.WriteLine($"usage: koiyomi {Command} FILE"); return 2; }
+        // Ends by itself when the test that started it is gone (its end of standard input closes).
+        new Thread(() => { while (Console.In.Read() >= 0) { } Environment.Exit(0); }) { IsBackground = true }.Start();
         using var store = new SqliteKeyValueStore(args[0]);
         var n = store.GetInt("N");
         Console.WriteLine("ready " + n);

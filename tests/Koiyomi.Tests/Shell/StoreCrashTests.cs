@@ -22,7 +22,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
         const int Kills = 120;
         for (var round = 0; round < Kills; round++)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add(app);
             psi.ArgumentList.Add(StoreWriter.Command);
             psi.ArgumentList.Add(db);
