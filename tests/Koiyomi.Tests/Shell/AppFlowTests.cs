@@ -84,6 +84,17 @@ public sealed class AppFlowTests : IDisposable
     }
 
     [Fact]
+    public void Backspace_does_what_the_back_button_does()
+    {
+        _h.Host.Scenes.LoadNow("StoryScene");
+        _h.RunFor(0.6);
+        DataManager.Instance!.m_OldScene = Enums.Scenes.CharacterScene;
+        DataManager.Instance.m_NowScene = Enums.Scenes.StoryScene;
+        _h.Input.Press(Key.Backspace);
+        Assert.True(_h.Host.RunUntil(() => Active == "CharacterScene", 2));
+    }
+
+    [Fact]
     public void The_fade_layers_blocker_swallows_every_tap_until_it_is_hidden_again()
     {
         _h.Host.Scenes.LoadNow("CharacterScene");
