@@ -16,7 +16,7 @@ public static class HeadlessPlayer
     public const string Usage =
         "usage: koiyomi play FILE [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire]\n" +
         "                         [--episode N] [--data FILE] [--speed S] [--skip] [--choose 1,2,...] [--max-seconds S]\n" +
-        "                         [--content DIR]";
+        "                         [--content DIR] [--menu auto|skip|log|setting|stop@BLOCK ...]";
 
     public sealed class Options
     {
@@ -30,6 +30,7 @@ public static class HeadlessPlayer
         public List<int> Choose = new();
         public double MaxSeconds = 3600;
         public string? Content;
+        public List<MenuScript.Step> Menu = new();
     }
 
     public static int Main(string[] args)
@@ -99,6 +100,11 @@ public static class HeadlessPlayer
                             || !double.IsFinite(o.MaxSeconds) || o.MaxSeconds <= 0)
                             return (null, $"--max-seconds needs a positive number, not \"{args[i]}\"");
                         break;
+                    case "--menu":
+                        if (!MenuScript.TryParse(Value(), out var step))
+                            return (null, $"--menu takes ACTION@BLOCK (auto, skip, log, setting or stop, then a block number), not \"{args[i]}\"");
+                        o.Menu.Add(step);
+                        break;
                     case "--content":
                         o.Content = Value();
                         if (!Directory.Exists(o.Content)) return (null, $"no content folder {o.Content}");
@@ -154,7 +160,14 @@ public static class HeadlessPlayer
         private int _nextChoice;
         private long _choiceSeenFrame = -1;
 
-        public PlayRun(Options o, TextWriter output) { _o = o; _out = output; }
+        private readonly MenuScript _menu;
+
+        public PlayRun(Options o, TextWriter output)
+        {
+            _o = o;
+            _out = output;
+            _menu = new MenuScript(o.Menu, action => Print("menu", new[] { action }));
+        }
 
         private readonly object _gate = new();
 
@@ -181,6 +194,8 @@ public static class HeadlessPlayer
                 _skipStarted = true;
                 CommandManager.Instance!.SkipON();
             }
+            // After the skip start: the menu opened at this block turns skip off, as it would for a player.
+            if (kind == "block" && fields.Length > 0 && int.TryParse(fields[0], out var block)) _menu.OnBlock(block);
         }
 
         public int Play(string? charaData)
@@ -260,7 +275,7 @@ public static class HeadlessPlayer
         {
             if (_ended || !_entered || !CommandManager.Exists) return;
             var cm = CommandManager.Instance!;
-            if (cm.IsOver) return;
+            if (cm.IsOver || _menu.Busy) return;
             if (cm.IsChoiceOpen)
             {
                 if (_choiceSeenFrame < 0) { _choiceSeenFrame = Game.FrameCount; return; }

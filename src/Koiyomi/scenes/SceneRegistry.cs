@@ -30,6 +30,7 @@ public static class SceneRegistry
         Enums.Scenes.LogoScene => LogoSceneBuilder.Build,
         Enums.Scenes.TopScene => TopSceneBuilder.Build,
         Enums.Scenes.TalkScene => scene => { SceneKit.AddManagers(scene); TalkSceneBuilder.Build(scene); },
+        Enums.Scenes.SupportScene => SupportSceneBuilder.Build,
         _ => PlaceholderSceneBuilder.For(s, Titles[s]),
     };
 }

@@ -1,0 +1,31 @@
+using System.Numerics;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>One backlog entry: a card whose text holds a block's coloured names and its talk.</summary>
+public sealed class LogItemCtrl_talk : Component
+{
+    public Node? m_log;
+
+    /// <summary>Room between the card's edge and its text, on each side.</summary>
+    public float m_Padding = 18f;
+
+    public Node rect => Node;
+    public LayoutElement layout => Node.GetComponent<LayoutElement>() ?? (LayoutElement)Node.AddComponent(new LayoutElement());
+
+    private Text? LogText => m_log?.GetComponent<Text>();
+
+    /// <summary>Puts the entry in and makes the card exactly as tall as its wrapped text, plus the padding.</summary>
+    public void SetSize(string log)
+    {
+        var text = LogText;
+        if (text == null) { UiText.Set(m_log, log); return; }
+        text.text = log;
+        // The text is stretched inside the card, so its width is the card's less the padding.
+        var width = MathF.Max(1f, rect.Size.X - 2 * m_Padding);
+        var height = text.PreferredHeight(width);
+        layout.Height = height + 2 * m_Padding;
+        rect.Size = new Vector2(rect.Size.X, height + 2 * m_Padding);
+    }
+}

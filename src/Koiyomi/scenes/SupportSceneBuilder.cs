@@ -1,0 +1,113 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>The support screen's layout numbers (canvas units, y up, centre origin).</summary>
+public static class SupportLayout
+{
+    public const float TitleY = 420, TitleSize = 52, SubtitleY = 372;
+    public const float ListY = 40, ListW = 560, ListH = 640, ListRadius = 44;
+    public const float EntryW = 480, EntryH = 88, EntryStep = 112, FirstEntryY = 232;
+    public const int EntrySize = 28;
+    public const float InfoCardH = 820;
+    public const int InfoTextSize = 24;
+}
+
+/// <summary>
+/// The support screen: the entries to the config, tutorial and copyright panels and the two web pages, with
+/// the back button and the common menu; the panels lie over it, closed, until an entry opens one.
+/// </summary>
+public static class SupportSceneBuilder
+{
+    public const string TutorialText =
+        "物語はタップで読み進めます。\n" +
+        "パソコンでは、クリック・スペース・エンターでも次へ進みます。\n\n" +
+        "画面右上の「メニュー」から、オート・スキップ・バックログ・設定をえらべます。" +
+        "Esc キーか右クリックでも、メニューをひらいたりとじたりできます。\n\n" +
+        "マウスのホイールを上にまわすと、これまでの会話をバックログで読み返せます。\n\n" +
+        "F11 キーか Alt + Enter で、全画面表示にきりかわります。";
+
+    public const string CopyrightText =
+        "恋詠み ― Koiyomi\n" +
+        "© 2026 はなあかり工房\n\n" +
+        "この作品に登場する人物・団体・できごとは、すべて架空のものです。\n" +
+        "背景・人物・音楽・物語は、このアプリのためにつくられました。\n\n" +
+        "フォント: Zen Maru Gothic\n" +
+        "(SIL Open Font License 1.1)";
+
+    public sealed class Parts
+    {
+        public required SceneBackCtrl_support Back { get; init; }
+        public required ConfigPanelBuilder.ConfigPanel Config { get; init; }
+        public required Button[] Entries { get; init; }
+    }
+
+    public static void Build(Scene scene) => BuildParts(scene);
+
+    public static Parts BuildParts(Scene scene)
+    {
+        SceneKit.AddManagers(scene);
+        var root = scene.CreateRoot("Canvas").Stretch();
+        SceneKit.Background(root, Palette.Cream, Palette.Blush);
+        SceneKit.Bubbles(root, seed: (int)Enums.Scenes.SupportScene + 10);
+
+        SceneText.Label(root, "Title", "サポート", SupportLayout.TitleSize, Palette.DeepRose).Place(0, SupportLayout.TitleY, 560, 72);
+        SceneText.Label(root, "Subtitle", "SUPPORT", ConfigLayout.SmallSize + 2, Palette.Rose, bold: false).Place(0, SupportLayout.SubtitleY, 300, 30);
+
+        var back = root.AddChild(new Node("SceneBack")).AddComponent<SceneBackCtrl_support>();
+        var list = SceneKit.Panel(root, "Entries", 0, SupportLayout.ListY, SupportLayout.ListW, SupportLayout.ListH, Palette.Card, SupportLayout.ListRadius);
+        (string label, Action tap, Color color)[] entries =
+        {
+            ("設定", back.TapBtnConfig, Palette.Rose),
+            ("遊び方", back.TapBtnTutrial, Palette.Rose),
+            ("権利表記", back.TapBtnCopyRight, Palette.Rose),
+            ("プライバシーポリシー", back.TapBtnPrivacyPolicy, Palette.DeepRose.WithAlpha(0.85f)),
+            ("公式サイト", back.TapBtnQuillo, Palette.DeepRose.WithAlpha(0.85f)),
+        };
+        var buttons = new Button[entries.Length];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            buttons[i] = SceneKit.PillButton(list, $"btnEntry{i}", entries[i].label, 0,
+                SupportLayout.FirstEntryY - i * SupportLayout.EntryStep,
+                SupportLayout.EntryW, SupportLayout.EntryH, entries[i].color, entries[i].tap, SupportLayout.EntrySize);
+        }
+
+        SceneKit.BackButton(root);
+        SceneKit.CommonMenu(root);
+
+        var tutorial = Layer(root, "L_Tutrial");
+        var (tutorialCard, tutorialClose) = ConfigPanelBuilder.Card(tutorial, "Tutrial", "遊び方", "HOW TO PLAY", SupportLayout.InfoCardH);
+        InfoText(tutorialCard, TutorialText);
+
+        var config = Layer(root, "L_Config");
+        var configPanel = ConfigPanelBuilder.Build(config, musicSample: true);
+
+        var copyright = Layer(root, "L_Copyright");
+        var (copyrightCard, copyrightClose) = ConfigPanelBuilder.Card(copyright, "Copyright", "権利表記", "COPYRIGHT", SupportLayout.InfoCardH);
+        InfoText(copyrightCard, CopyrightText, TextAnchor.MiddleCenter);
+
+        var fade = SceneKit.AddFadeLayer(scene);
+        back.m_LTutrial = tutorial;
+        back.m_LConfig = config;
+        back.m_LCopyright = copyright;
+        back.m_LFade = fade.Node;
+        back.m_Closers = new Button?[] { tutorialClose, configPanel.Close, copyrightClose };
+        return new Parts { Back = back, Config = configPanel, Entries = buttons };
+    }
+
+    private static Node Layer(Node root, string name)
+    {
+        var layer = root.AddChild(new Node(name)).Stretch();
+        layer.SetActive(false);
+        return layer;
+    }
+
+    private static void InfoText(Node card, string body, TextAnchor align = TextAnchor.UpperLeft)
+    {
+        var text = card.AddChild(new Node("txtBody")).Stretch(48, 130, 48, 150);
+        text.AddComponent(new Text
+        {
+            text = body, FontSize = SupportLayout.InfoTextSize, Color = ConfigLayout.Ink, Alignment = align, Wrap = true, LineSpacing = 1.45f,
+        });
+    }
+}

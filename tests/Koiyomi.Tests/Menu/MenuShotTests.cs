@@ -1,0 +1,170 @@
+using Koiyomi.ContentGen;
+using Koiyomi.Engine;
+using Xunit.Abstractions;
+
+namespace Koiyomi.Tests.Menu;
+
+/// <summary>
+/// The open menu, a backlog of a dozen entries and the support screen's config panel in a real window, over the
+/// demo's own pictures, each checked for what must show.
+/// </summary>
+public sealed class MenuShotTests(ITestOutputHelper output)
+{
+    public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-menu-shots");
+
+    private static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+
+    /// <summary>Share of sampled pixels in a canvas rectangle that pass a test.</summary>
+    private static float Share(Screenshot s, RectF r, Func<Color, bool> test)
+    {
+        int hit = 0, all = 0;
+        for (var y = r.Y; y < r.Top; y += 2)
+        for (var x = r.X; x < r.Right; x += 2)
+        {
+            var px = (int)(x + Canvas.Width / 2); var py = (int)(Canvas.Height / 2 - y);
+            if (px < 0 || py < 0 || px >= s.Width || py >= s.Height) continue;
+            all++;
+            if (test(s.Pixel(px, py))) hit++;
+        }
+        return all == 0 ? 0 : hit / (float)all;
+    }
+
+    private static bool IsNameColour(Color c) => c.R > 0.75f && c.G < 0.45f && c.B > 0.6f;
+
+    private static bool HasDisplay(ITestOutputHelper output)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        output.WriteLine("no DISPLAY: menu shots not taken");
+        return false;
+    }
+
+    private sealed class Window : IDisposable
+    {
+        public readonly GameWindow Win;
+        public readonly GameHost Host;
+
+        public Window()
+        {
+            Directory.CreateDirectory(ShotDir);
+            var content = ContentLocation.Root;
+            ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
+            KeyValueStore.Current = new MemoryKeyValueStore();
+            CommandManager.SinarioFolder = null;
+            Win = new GameWindow(new WindowOptions { Title = "Koiyomi menu shots", Width = 360, Height = 640 });
+            Host = new GameHost(new VirtualClock(), Win.Renderer, Win.Input);
+            Host.AddService(new UiEventSystem(Host));
+            AudioService.Install(Host, useDevice: false);
+            SceneRegistry.RegisterAll(Host.Scenes);
+        }
+
+        public Screenshot Shot(string name)
+        {
+            Host.Dirty = true;
+            Host.Step();
+            var s = Screenshot.Take(Win.Renderer)!;
+            s.SavePng(Path.Combine(ShotDir, name + ".png"));
+            return s;
+        }
+
+        public void Dispose()
+        {
+            foreach (var scene in Host.Scenes.LiveScenes().ToArray())
+                foreach (var root in scene.Roots.ToArray()) root.Destroy();
+            Host.Dispose();
+            Win.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// All three in one window: glyph atlases are shared by the whole process, and their textures belong to the
+    /// window that first drew them.
+    /// </summary>
+    [Fact]
+    public void Open_menu_backlog_and_config_panel_show_what_they_must()
+    {
+        if (!HasDisplay(output)) return;
+        using var w = new Window();
+        Backlog(w);
+        Config(w);
+    }
+
+    private void Backlog(Window w)
+    {
+        w.Host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
+        Assert.True(TalkLaunch.Prepare("SCR_PRO"));
+
+        // Read like a player until a dozen blocks are in the backlog.
+        var end = 240.0;
+        while (Game.Time < end)
+        {
+            w.Host.Step();
+            var c = CommandManager.Instance!;
+            if (c.m_LogLines.Count >= 12 && c.m_okTap) break;
+            if (c.IsChoiceOpen && c.m_okTap) { c.ChoiceButtons()[0].TapButton(); continue; }
+            if (c.m_okTap && !c.IsOver) c.m_TapArea!.GetComponent<TapAreaCtrl_talk>()!.Tap();
+        }
+        var cm = CommandManager.Instance!;
+        Assert.True(cm.m_LogLines.Count >= 12, $"only {cm.m_LogLines.Count} backlog entries");
+
+        var menu = Game.Scenes.FindObjectOfType<MenuBtnsCtrl_talk>()!;
+        menu.TapBtnMenu();
+        w.Host.RunFor(MenuBtnsCtrl_talk.SlideSeconds + 0.1);
+        var open = w.Shot("menu");
+        var card = new RectF(-260, Canvas.Height / 2 - 120, 520, 60);
+        var below = new RectF(-300, -200, 600, 200);
+        output.WriteLine($"menu card luma {Luma(open.MeanColour(card)):0.00}, story below {Luma(open.MeanColour(below)):0.00}");
+        Assert.True(Luma(open.MeanColour(card)) > 0.8f, "the menu card should be light");
+        var tiles = new RectF(-280, Canvas.Height / 2 - MenuLayout.PanelH / 2 + MenuLayout.Row1Y - 40, 560, 80);
+        Assert.True(Share(open, tiles, c => c.R > c.B + 0.12f && c.R > 0.7f) > 0.3f, "the action tiles should be rose");
+        Assert.True(Share(open, tiles, c => Luma(c) > 0.95f) > 0.02f, "the tile captions should be drawn");
+
+        menu.TapBtnLog();
+        w.Host.RunFor(MenuBtnsCtrl_talk.SlideSeconds + 0.1);
+        var log = Game.Scenes.FindObjectOfType<LogLayerCtrl_talk>()!;
+        var shot = w.Shot("backlog");
+        var items = log.Items.ToArray();
+        Assert.Equal(cm.m_LogLines.Count, items.Length);
+
+        var view = log.m_Scroll!.ClipRect();
+        var last = items[^1].Node.WorldCorners();
+        Assert.True(last.Min(p => p.Y) >= view.Y - 1 && last.Max(p => p.Y) <= view.Top + 1, "the newest entry should be in view");
+        // A talk longer than the card's width breaks into more lines than it has line marks.
+        Assert.Contains(items, i =>
+        {
+            var t = i.m_log!.GetComponent<Text>()!;
+            return t.Layout.Lines.Count > t.PlainText.Split('\n').Length;
+        });
+        var nameShare = Share(shot, view, IsNameColour);
+        var backdrop = new RectF(-300, view.Top + 4, 140, 20);
+        output.WriteLine($"name colour share {nameShare:0.0000}, item luma {Luma(shot.MeanColour(new RectF(-280, view.Y + 10, 520, 30))):0.00}");
+        Assert.True(nameShare > 0.001f, "the speakers' names should show in their colour");
+        Assert.True(Luma(shot.MeanColour(backdrop)) < 0.35f, "the story behind the backlog should be dimmed");
+        Assert.True(Share(shot, view, c => Luma(c) < 0.45f && !IsNameColour(c)) > 0.01f, "the talk text should be drawn dark on the cards");
+    }
+
+    /// <summary>The support screen entered from the menu's config entry opens on its config panel.</summary>
+    private void Config(Window w)
+    {
+        DataManager.Instance!.m_SelectMenu = Enums.Menu.Config;
+        w.Host.Scenes.LoadScene(nameof(Enums.Scenes.SupportScene));
+        w.Host.RunFor(1.5);
+        var back = Game.Scenes.FindObjectOfType<SceneBackCtrl_support>()!;
+        Assert.True(back.m_LConfig!.ActiveInHierarchy);
+        var shot = w.Shot("support-config");
+
+        var card = new RectF(-ConfigLayout.CardW / 2 + 20, -ConfigLayout.CardH / 2 + 120, ConfigLayout.CardW - 40, ConfigLayout.CardH - 240);
+        output.WriteLine($"config card luma {Luma(shot.MeanColour(card)):0.00}");
+        Assert.True(Luma(shot.MeanColour(card)) > 0.75f, "the config card should be light");
+        // Half-way sliders: a rose fill up to the knob and a pale track after it.
+        var bar = new RectF(ConfigLayout.RowLeft + 10, ConfigLayout.MusicY - 4, ConfigLayout.SliderW / 2 - 40, 8);
+        Assert.True(Share(shot, bar, c => c.R > c.B + 0.15f && Luma(c) < 0.8f) > 0.5f, "the music bar should be filled");
+        var text = new RectF(-ConfigLayout.PreviewW / 2 + 20, ConfigLayout.PreviewY - 40, ConfigLayout.PreviewW - 40, 80);
+        Assert.True(Share(shot, text, c => Luma(c) < 0.5f) > 0.01f, "the speed preview should be typing");
+
+        back.m_Closers[1]!.Click();
+        w.Host.Step();
+        var menu = w.Shot("support");
+        Assert.False(back.m_LConfig.ActiveInHierarchy);
+        Assert.True(Luma(menu.MeanColour(new RectF(-200, 200, 400, 60))) < 0.85f, "the entry buttons should show");
+    }
+}
