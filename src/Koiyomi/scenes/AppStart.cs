@@ -31,11 +31,9 @@ public static class AppStart
         var content = Task.Run(() => GenerateContent(progress));
         var opening = Task.Run(() => OpenStore(Path.Combine(dataDir, StoreFile)));
 
-        // Without a display the window library gives up in a way that takes the process down; say why instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (DisplayProbe.WhyNoDisplay() is { } why)
         {
-            Log.Error("The game needs a display, and neither DISPLAY nor WAYLAND_DISPLAY is set.");
+            Log.Error($"The game needs a display: {why}.");
             return 1;
         }
         GameWindow window;

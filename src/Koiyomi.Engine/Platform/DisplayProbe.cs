@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// Whether a window can be opened at all. The window library does not survive a display it cannot reach,
+/// so the app asks first and explains instead of crashing.
+/// </summary>
+public static partial class DisplayProbe
+{
+    /// <summary>None when a window can be tried, else why not.</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x11))
+            return string.IsNullOrEmpty(wayland) ? "neither DISPLAY nor WAYLAND_DISPLAY is set" : null;
+        try
+        {
+            var d = XOpenDisplay(null);
+            if (d == IntPtr.Zero) return $"the display {x11} cannot be opened";
+            XCloseDisplay(d);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null; // no X library to ask: let the window library try
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+}
