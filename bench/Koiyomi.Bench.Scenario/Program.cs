@@ -53,6 +53,18 @@ static void CutAndScan()
     times.Sort();
     Console.WriteLine($"cut and scan, 10,000 blocks ({text.Length / 1024} KiB): median {times[times.Count / 2]:0.0} ms, worst {times[^1]:0.0} ms (target <= 50 ms); " +
                       $"{lists.FACENames.Count} figures, {lists.VOICENames.Count} voices, {lists.BGNames.Count} backgrounds, {lists.STLNames.Count} stills queued");
+
+    // A broken file: long lines of the characters the patterns look for.
+    var broken = string.Join("\n", Enumerable.Range(0, 100).Select(i => string.Concat(Enumerable.Repeat(i % 2 == 0 ? ":" : "filename=", 20_000 / (i % 2 == 0 ? 1 : 9)))));
+    var bsw = Stopwatch.StartNew();
+    var bl = new PreloadLists();
+    foreach (var line in ScenarioText.CutLines(broken))
+    {
+        ScenarioText.CommandName(line);
+        ScenarioText.ArgumentText(line);
+        PreloadScan.ScanLine(line, bl, _ => false);
+    }
+    Console.WriteLine($"broken file, 100 lines of 20,000 characters of \":\" or \"filename=\": scanned and parsed in {bsw.Elapsed.TotalMilliseconds:0} ms");
 }
 
 static void SkipRun(string work)

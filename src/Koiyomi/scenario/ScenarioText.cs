@@ -18,14 +18,24 @@ public static class ScenarioText
     public const string FirstName = "はるひこ";
     public const string FamilyName = "みずの";
 
-    // Linear-time matching: a broken file with a very long line of ":" or "filename=" must not stall the story.
-    private const RegexOptions Linear = RegexOptions.CultureInvariant | RegexOptions.NonBacktracking;
+    private static readonly Pattern CommandNamePattern = new(@"(.*:)(?<Command>.+?)(\()");
+    private static readonly Pattern ArgumentPattern = new(@"(\()(?<CommandLine>.+?)(\))");
+    private static readonly Pattern NamePattern = new(@"(【)(?<Command>.+?)(】)");
+    private static readonly Pattern FileNameCommaPattern = new(@"(filename=)(?<Command>.+?)(,)");
+    private static readonly Pattern FileNameParenPattern = new(@"(filename=)(?<Command>.+?)(\))");
 
-    private static readonly Regex CommandNamePattern = new(@"(.*:)(?<Command>.+?)(\()", Linear);
-    private static readonly Regex ArgumentPattern = new(@"(\()(?<CommandLine>.+?)(\))", Linear);
-    private static readonly Regex NamePattern = new(@"(【)(?<Command>.+?)(】)", Linear);
-    private static readonly Regex FileNameCommaPattern = new(@"(filename=)(?<Command>.+?)(,)", Linear);
-    private static readonly Regex FileNameParenPattern = new(@"(filename=)(?<Command>.+?)(\))", Linear);
+    /// <summary>
+    /// One pattern, matched by the quick backtracking engine on ordinary lines and by the linear-time engine on very
+    /// long ones, where backtracking could stall the story on a broken file. Both give the same matches.
+    /// </summary>
+    private sealed class Pattern(string pattern)
+    {
+        public const int LongLine = 256;
+        private readonly Regex _quick = new(pattern, RegexOptions.CultureInvariant);
+        private readonly Regex _linear = new(pattern, RegexOptions.CultureInvariant | RegexOptions.NonBacktracking);
+
+        public Match Match(string text) => (text.Length > LongLine ? _linear : _quick).Match(text);
+    }
 
     /// <summary>The blocks of a file, cut at every empty line; empty pieces are kept (each costs a tap).</summary>
     public static string[] CutBlocks(string? text) => (text ?? "").Split(BlockSeparator);
@@ -81,7 +91,7 @@ public static class ScenarioText
     /// <summary>"FGR", "IMG", ...: the first three characters, or the whole name when shorter.</summary>
     public static bool HasPrefix(string name, string prefix) => name.StartsWith(prefix, StringComparison.Ordinal);
 
-    private static string Group(Regex pattern, string? text, string group)
+    private static string Group(Pattern pattern, string? text, string group)
     {
         if (string.IsNullOrEmpty(text)) return "";
         var m = pattern.Match(text);

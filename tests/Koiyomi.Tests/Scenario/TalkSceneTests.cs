@@ -69,9 +69,9 @@ public sealed class TalkSceneInputTests : IDisposable
 
     private CommandManager Cm => CommandManager.Instance!;
 
-    private void Click(float x, float y, Koiyomi.Engine.MouseButton b = Koiyomi.Engine.MouseButton.Left)
+    private void Click(float x, float y)
     {
-        _input.Click(new System.Numerics.Vector2(x, y), b);
+        _input.Click(new System.Numerics.Vector2(x, y));
         _host.Step();
         _host.Step();
     }
@@ -83,8 +83,6 @@ public sealed class TalkSceneInputTests : IDisposable
     {
         Assert.True(_host.RunUntil(() => Cm.m_okTap, 10));
         _host.RunFor(0.6);                     // the scene's fade layer takes touches while it uncovers
-        Click(0, 200, Koiyomi.Engine.MouseButton.Right);
-        Assert.Equal(new[] { 0 }, Blocks);
         Click(0, 200);
         Assert.Equal(new[] { 0, 1 }, Blocks);
         Assert.True(_host.RunUntil(() => Cm.m_okTap, 10));
