@@ -14,6 +14,11 @@ public sealed class ComSTILLCtrl : StageCommand
     public Node? m_Still;
     public Classes.STILL m_Data = new();
     public IStagePictures m_Pictures = TalkManagerPictures.Shared;
+    /// <summary>The background layer's group: backgrounds are not drawn while an opaque still covers the canvas.</summary>
+    public CanvasGroup? m_BgLayerGroup;
+
+    /// <summary>How far a quake may move the still; it must cover the canvas even then.</summary>
+    private const float ShakeMargin = 20f;
 
     protected override string CommandName => "STILL";
 
@@ -23,6 +28,7 @@ public sealed class ComSTILLCtrl : StageCommand
     public void STILL_DELETE()
     {
         if (m_Still == null) return;
+        ShowBackgrounds(true);
         var shown = m_Still.ActiveSelf;
         m_Still.SetActive(false);
         if (shown) StageTrace.Emit("still-off");
@@ -39,6 +45,8 @@ public sealed class ComSTILLCtrl : StageCommand
         });
 
         var still = m_Still;
+        // Whatever this command does, the backgrounds may show through while it runs.
+        ShowBackgrounds(true);
         if (still != null)
         {
             still.SetActive(true);
@@ -70,6 +78,23 @@ public sealed class ComSTILLCtrl : StageCommand
             still.SetActive(false);
             StageTrace.Emit("still-off");
         }
+        ShowBackgrounds(!CoversCanvas(still));
         m_isFinish = true;
+    }
+
+    private void ShowBackgrounds(bool show)
+    {
+        if (m_BgLayerGroup != null) m_BgLayerGroup.Alpha = show ? 1f : 0f;
+    }
+
+    /// <summary>An opaque still picture, at rest, that covers the whole canvas with room for a shake.</summary>
+    private static bool CoversCanvas(Node? still)
+    {
+        if (still is not { ActiveSelf: true } || still.GetComponent<Image>() is not { Sprite: not null } img) return false;
+        if (img.Color.A < 1f || Game.TweenRunner.IsTweening(still) || Game.TweenRunner.IsTweening(img)) return false;
+        var p = still.LocalPosition;
+        var half = still.Size / 2 * new Vector2(still.LocalScale.X, still.LocalScale.Y);
+        return half.X - MathF.Abs(p.X) >= Canvas.Width / 2 + ShakeMargin
+            && half.Y - MathF.Abs(p.Y) >= Canvas.Height / 2 + ShakeMargin;
     }
 }

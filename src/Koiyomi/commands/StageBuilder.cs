@@ -64,6 +64,7 @@ public sealed class Stage
         root.AddComponent<StagePictureRelease>().m_Ledger = ledger;
 
         s.BgLayer = Child(root, "BGLayer").Stretch();
+        s.BgLayer.AddComponent<CanvasGroup>().BlocksRaycasts = false;
 
         s.StillFrame = Child(root, "Still");
         s.StillFrame.Place(0, 0, StageLayout.PictureSize.X, StageLayout.PictureSize.Y);
@@ -149,7 +150,7 @@ public sealed class Stage
         CHARA.m_Chara = CharaTemplate; CHARA.m_CharaLayer = CharaLayer; CHARA.m_Pictures = Pictures;
 
         STILL = Controller<ComSTILLCtrl>(slots, 2, holder);
-        STILL.m_Still = StillFrame; STILL.m_Pictures = Pictures;
+        STILL.m_Still = StillFrame; STILL.m_Pictures = Pictures; STILL.m_BgLayerGroup = BgLayer.GetComponent<CanvasGroup>();
 
         IMAGE = Controller<ComIMAGECtrl>(slots, 3, holder);
         SE = Controller<ComSECtrl>(slots, 4, holder);

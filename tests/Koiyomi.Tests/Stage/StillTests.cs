@@ -71,4 +71,28 @@ public class StillTests
         Assert.Equal(12, f.Stage.STILL.m_Data.m_PosX);
         Assert.Equal("s", f.Stage.STILL.m_Data.m_FileName);
     }
+
+    [Fact]
+    public void An_opaque_still_covering_the_canvas_keeps_the_backgrounds_from_drawing_until_it_changes()
+    {
+        using var f = new StageFixture();
+        f.Run(f.Stage.BG!, "filename=room");
+        var group = f.Stage.BgLayer.GetComponent<CanvasGroup>()!;
+        f.Run(f.Stage.STILL!, "filename=s");
+        Assert.Equal(0f, group.Alpha);
+        // Hidden from drawing only: scenario lines still find the background by its name.
+        Assert.NotNull(Game.Scenes.Find("room"));
+
+        f.Stage.STILL!.CommandON("filename=s,endAlpha=0,time=300");
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(f.Host.RunUntil(f.Stage.STILL.isFinish, 1));
+        Assert.Equal(1f, group.Alpha);
+
+        f.Run(f.Stage.STILL, "filename=s,alpha=1,endAlpha=1,posX=60,endX=60");
+        Assert.Equal(1f, group.Alpha);
+        f.Run(f.Stage.STILL, "filename=s,posX=0,endX=0");
+        Assert.Equal(0f, group.Alpha);
+        f.Stage.STILL.STILL_DELETE();
+        Assert.Equal(1f, group.Alpha);
+    }
 }
