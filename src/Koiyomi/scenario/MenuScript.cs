@@ -36,7 +36,9 @@ public sealed class MenuScript
         step = default;
         var at = text.IndexOf('@');
         if (at <= 0) return false;
-        if (!Enum.TryParse<MenuAction>(text[..at], ignoreCase: false, out var what) || !Enum.IsDefined(what)) return false;
+        // By name only: a number would parse as an action too.
+        if (!Enum.GetNames<MenuAction>().Contains(text[..at])) return false;
+        var what = Enum.Parse<MenuAction>(text[..at]);
         if (!int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var block)) return false;
         step = new Step(what, block);
         return true;
