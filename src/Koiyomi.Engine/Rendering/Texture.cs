@@ -8,6 +8,9 @@ public sealed class Texture : IDisposable
     private byte[]? _rgba;
     private IGpuTexture? _gpu;
     private bool _dirty = true;
+    // The part changed since the last upload; the whole picture when there is no region.
+    private (int x0, int y0, int x1, int y1)? _dirtyRegion;
+    private byte[] _regionScratch = Array.Empty<byte>();
 
     public Texture(int width, int height, byte[] rgba, string name = "")
     {
@@ -29,18 +32,53 @@ public sealed class Texture : IDisposable
         if (_gpu == null && _rgba != null)
         {
             _gpu = r.Upload(Width, Height, _rgba);
-            _dirty = false;
             if (!KeepPixels) _rgba = null;
         }
         else if (_dirty && _gpu != null && _rgba != null)
         {
-            r.Update(_gpu, 0, 0, Width, Height, _rgba);
-            _dirty = false;
+            if (_dirtyRegion is (int x0, int y0, int x1, int y1) && (x1 - x0) * (y1 - y0) < Width * Height)
+                r.Update(_gpu, x0, y0, x1 - x0, y1 - y0, CopyRegion(x0, y0, x1 - x0, y1 - y0));
+            else
+                r.Update(_gpu, 0, 0, Width, Height, _rgba);
         }
+        _dirty = false;
+        _dirtyRegion = null;
         return _gpu;
     }
 
-    public void MarkDirty() { _dirty = true; Game.MarkDirty(); }
+    /// <summary>The whole picture changed.</summary>
+    public void MarkDirty()
+    {
+        _dirty = true;
+        _dirtyRegion = null;
+        Game.MarkDirty();
+    }
+
+    /// <summary>
+    /// Only a rectangle changed (pixels from the top-left); the next upload sends the box around every rectangle
+    /// marked since the last one, so a glyph atlas adding a character does not resend the whole sheet.
+    /// </summary>
+    public void MarkDirty(int x, int y, int width, int height)
+    {
+        int x0 = Math.Clamp(x, 0, Width), y0 = Math.Clamp(y, 0, Height);
+        int x1 = Math.Clamp(x + width, 0, Width), y1 = Math.Clamp(y + height, 0, Height);
+        if (x1 <= x0 || y1 <= y0) return;
+        if (!_dirty) _dirtyRegion = (x0, y0, x1, y1);
+        else if (_dirtyRegion is (int a0, int b0, int a1, int b1))
+            _dirtyRegion = (Math.Min(a0, x0), Math.Min(b0, y0), Math.Max(a1, x1), Math.Max(b1, y1));
+        // else: the whole picture is already due
+        _dirty = true;
+        Game.MarkDirty();
+    }
+
+    private byte[] CopyRegion(int x, int y, int w, int h)
+    {
+        var size = w * h * 4;
+        if (_regionScratch.Length < size) _regionScratch = new byte[size];
+        for (var row = 0; row < h; row++)
+            Buffer.BlockCopy(_rgba!, ((y + row) * Width + x) * 4, _regionScratch, row * w * 4, w * 4);
+        return _regionScratch;
+    }
 
     /// <summary>Decodes PNG or JPEG bytes; none when they do not decode.</summary>
     public static Texture? Decode(byte[] data, string name = "")

@@ -173,7 +173,7 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
         g.Source = new RectF(x, y, w, h);
         g.Left = left;
         g.Top = -top;
-        Texture.MarkDirty();
+        Texture.MarkDirty(x, y, w, h);
     }
 
     private static char SafeChar(int cp) => cp <= 0xFFFF ? (char)cp : 'x';

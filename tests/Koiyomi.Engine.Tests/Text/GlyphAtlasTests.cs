@@ -77,6 +77,58 @@ public class GlyphAtlasTests
         Assert.Equal(0, g.Advance);
     }
 
+    [Fact]
+    public void New_glyphs_upload_only_the_box_around_them()
+    {
+        using var atlas = new GlyphAtlas(TestFonts.Regular, 32, startSize: 512);
+        atlas.Get('あ');
+        var gpu = new RecordingRenderer();
+        atlas.Texture.GetGpu(gpu);
+        Assert.Equal(1, gpu.Uploads);
+
+        var a = atlas.Get('恋');
+        var b = atlas.Get('夢');
+        atlas.Texture.GetGpu(gpu);
+
+        var (x, y, w, h, rgba) = Assert.Single(gpu.Updates);
+        var box = new RectF(x, y, w, h);
+        Assert.True(Inside(a.Source, box) && Inside(b.Source, box));
+        Assert.True(w * h < atlas.Width * atlas.Height / 4, $"sent {w}x{h} of {atlas.Width}x{atlas.Height}");
+        // The bytes sent are the box's rows of the sheet, packed.
+        var sheet = atlas.Texture.Pixels!;
+        for (var row = 0; row < h; row++)
+            Assert.True(sheet.AsSpan(((y + row) * atlas.Width + x) * 4, w * 4).SequenceEqual(rgba.AsSpan(row * w * 4, w * 4)), $"row {row}");
+
+        // Nothing new: nothing sent. Starting over resends the whole sheet.
+        atlas.Texture.GetGpu(gpu);
+        Assert.Single(gpu.Updates);
+        atlas.Texture.MarkDirty();
+        atlas.Texture.MarkDirty(0, 0, 4, 4);
+        atlas.Texture.GetGpu(gpu);
+        Assert.Equal((0, 0, atlas.Width, atlas.Height), (gpu.Updates[1].x, gpu.Updates[1].y, gpu.Updates[1].w, gpu.Updates[1].h));
+    }
+
+    private static bool Inside(RectF r, RectF box) => r.X >= box.X && r.Y >= box.Y && r.Right <= box.Right && r.Top <= box.Top;
+
+    /// <summary>A backend that keeps what it is sent instead of drawing.</summary>
+    private sealed class RecordingRenderer : IRenderer
+    {
+        public int Uploads;
+        public readonly List<(int x, int y, int w, int h, byte[] rgba)> Updates = new();
+        public bool IsHeadless => false;
+        public IGpuTexture? Upload(int width, int height, byte[] rgba) { Uploads++; return new Gpu(); }
+        public void Update(IGpuTexture texture, int x, int y, int width, int height, byte[] rgba) =>
+            Updates.Add((x, y, width, height, rgba[..(width * height * 4)]));
+        public void BeginFrame(Color clear) { }
+        public void DrawQuad(Texture? texture, RectF src, System.Numerics.Vector2 bl, System.Numerics.Vector2 br, System.Numerics.Vector2 tr, System.Numerics.Vector2 tl, Color tint) { }
+        public void PushClip(RectF canvasRect) { }
+        public void PopClip() { }
+        public void EndFrame() { }
+        public (int width, int height, byte[] rgba)? Capture() => null;
+        public void Dispose() { }
+        private sealed class Gpu : IGpuTexture { public void Dispose() { } }
+    }
+
     private static int Ink(GlyphAtlas atlas, Glyph g)
     {
         var px = atlas.Texture.Pixels!;
