@@ -19,6 +19,7 @@ public sealed class ComBGCtrl : StageCommand
 
     private IEnumerator ie_commandON()
     {
+        FreeUnshownPictures(m_Pictures);
         CommandArgs.Apply(CommandName, m_Lines, m_Data, CommandKeys.BG);
         if (m_Data.m_Wait == 0) m_Data.m_Wait = m_Data.m_Time;
 

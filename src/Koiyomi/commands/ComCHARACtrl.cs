@@ -51,6 +51,7 @@ public sealed class ComCHARACtrl : StageCommand
 
     private IEnumerator ie_commandON()
     {
+        FreeUnshownPictures(m_Pictures);
         m_Data = new Classes.CHARA { m_Time = 0, m_Wait = 0 };
         var d = m_Data;
         var w = 0.0;

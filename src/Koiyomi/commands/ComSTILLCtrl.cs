@@ -36,6 +36,7 @@ public sealed class ComSTILLCtrl : StageCommand
 
     private IEnumerator ie_commandON()
     {
+        FreeUnshownPictures(m_Pictures);
         var d = m_Data;
         var w = 0.0;
         // Only a "time" named by this command makes the changes take time.

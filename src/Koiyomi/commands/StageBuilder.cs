@@ -61,6 +61,7 @@ public sealed class Stage
             Pictures = ledger,
             Sound = sound ?? ManagerSound.Shared,
         };
+        ledger.Stage = root;
         root.AddComponent<StagePictureRelease>().m_Ledger = ledger;
 
         s.BgLayer = Child(root, "BGLayer").Stretch();

@@ -17,6 +17,9 @@ public abstract class StageCommand : Component, IF_Command
     /// <summary>The command's name in log lines.</summary>
     protected abstract string CommandName { get; }
 
+    /// <summary>Frees the pictures that earlier commands put on objects that have gone since.</summary>
+    protected static void FreeUnshownPictures(IStagePictures pictures) => (pictures as StagePictureLedger)?.ReleaseUnshown();
+
     /// <summary>Keeps the items and starts the command's routine.</summary>
     protected void Launch(string? commandLine, bool finished, System.Collections.IEnumerator routine)
     {

@@ -107,4 +107,30 @@ public class StageLifetimeTests
         Assert.Equal(4, f.Pictures.Given.Count);
         Assert.All(f.Pictures.Given, s => Assert.True(s.Texture.IsDisposed, s.Name));
     }
+
+    [Fact]
+    public void A_picture_is_freed_at_the_next_command_once_no_object_on_stage_shows_it()
+    {
+        using var f = new StageFixture();
+        f.Run(f.Stage.BG!, "filename=a");
+        f.Run(f.Stage.BG!, "filename=b");
+        f.Run(f.Stage.CHARA!, "name=y,filename=FGR_YUZ_A_001,face=FAC_NORMAL,space=left");
+        f.Run(f.Stage.STILL!, "filename=s");
+        f.Stage.STILL!.STILL_DELETE();
+        Sprite Given(string name) => f.Pictures.Given.Last(g => g.Name == name);
+        var a = Given("a");
+        var body = Given("FGR_YUZ_A_001");
+        var still = Given("s");
+
+        f.Stage.BgLayer.Children[0].Destroy();
+        f.Stage.CHARA!.TestEND();
+        Assert.False(a.Texture.IsDisposed);
+        f.Run(f.Stage.BG!, "filename=c");
+        Assert.True(a.Texture.IsDisposed);
+        Assert.True(body.Texture.IsDisposed);
+        Assert.False(Given("b").Texture.IsDisposed);
+        Assert.False(Given("c").Texture.IsDisposed);
+        // A hidden still keeps its picture for the next still command.
+        Assert.False(still.Texture.IsDisposed);
+    }
 }
