@@ -15,6 +15,19 @@ public sealed class LogItemCtrl_talk : Component
     public LayoutElement layout => Node.GetComponent<LayoutElement>() ?? (LayoutElement)Node.AddComponent(new LayoutElement());
 
     private Text? LogText => m_log?.GetComponent<Text>();
+    private Graphic[]? _graphics;
+
+    /// <summary>Whether the card and its text are drawn; the layout keeps its place either way.</summary>
+    public void SetDrawn(bool drawn)
+    {
+        _graphics ??= Node.DescendantsAndSelf().SelectMany(n => n.Components.OfType<Graphic>()).ToArray();
+        foreach (var g in _graphics)
+        {
+            if (g.Enabled == drawn) continue;
+            g.Enabled = drawn;
+            Game.MarkDirty();
+        }
+    }
 
     /// <summary>Puts the entry in and makes the card exactly as tall as its wrapped text, plus the padding.</summary>
     public void SetSize(string log)

@@ -67,19 +67,20 @@ public sealed class LogLayerCtrl_talk : Component
 
     /// <summary>
     /// Draws only the entries that lie in the view (a long story leaves hundreds above it) and keeps the
-    /// position bar in step with the list.
+    /// position bar in step with the list. Entries are placed by the layout from the list's top, so whether one
+    /// shows is a comparison of distances from that top.
     /// </summary>
     private void UpdateView()
     {
         if (m_Scroll == null || m_LogGroup == null) return;
-        var view = m_Scroll.ClipRect();
-        foreach (var item in m_LogGroup.Children)
+        var top = m_Scroll.Offset;
+        var bottom = top + m_Scroll.Node.Size.Y;
+        foreach (var child in m_LogGroup.Children)
         {
-            var c = item.WorldCorners();
-            float y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
-            var inView = y1 >= view.Y && y0 <= view.Top;
-            foreach (var g in item.DescendantsAndSelf().SelectMany(n => n.Components.OfType<Graphic>()))
-                if (g.Enabled != inView) { g.Enabled = inView; Game.MarkDirty(); }
+            if (child.GetComponent<LogItemCtrl_talk>() is not { } item) continue;
+            var h = child.Size.Y;
+            var from = -child.AnchoredPosition.Y - (1 - child.Pivot.Y) * h;
+            item.SetDrawn(from + h >= top && from <= bottom);
         }
         if (m_ScrollBar?.Parent is not { } track) return;
         var range = m_Scroll.Range;

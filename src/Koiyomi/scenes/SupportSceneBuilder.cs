@@ -9,8 +9,8 @@ public static class SupportLayout
     public const float ListY = 40, ListW = 560, ListH = 640, ListRadius = 44;
     public const float EntryW = 480, EntryH = 88, EntryStep = 112, FirstEntryY = 232;
     public const int EntrySize = 28;
-    public const float InfoCardH = 820;
-    public const int InfoTextSize = 24;
+    public const float InfoCardH = 880;
+    public const int InfoTextSize = 23;
 }
 
 /// <summary>
@@ -20,15 +20,14 @@ public static class SupportLayout
 public static class SupportSceneBuilder
 {
     public const string TutorialText =
-        "物語はタップで読み進めます。\n" +
-        "パソコンでは、クリック・スペース・エンターでも次へ進みます。\n\n" +
-        "画面右上の「メニュー」から、オート・スキップ・バックログ・設定をえらべます。" +
-        "Esc キーか右クリックでも、メニューをひらいたりとじたりできます。\n\n" +
-        "マウスのホイールを上にまわすと、これまでの会話をバックログで読み返せます。\n\n" +
-        "F11 キーか Alt + Enter で、全画面表示にきりかわります。";
+        "物語はクリックで読み進めます。スペースキーとエンターキーでも次へ進みます。\n\n" +
+        "右上の「メニュー」から、オート・スキップ・バックログ・設定をえらべます。" +
+        "Esc キーか右クリックでも、メニューをひらけます。\n\n" +
+        "ホイールを上にまわすと、これまでの会話を読み返せます。\n\n" +
+        "F11 キーか Alt + Enter で、全画面にきりかわります。";
 
     public const string CopyrightText =
-        "恋詠み ― Koiyomi\n" +
+        "恋詠み（Koiyomi）\n" +
         "© 2026 はなあかり工房\n\n" +
         "この作品に登場する人物・団体・できごとは、すべて架空のものです。\n" +
         "背景・人物・音楽・物語は、このアプリのためにつくられました。\n\n" +
@@ -104,10 +103,10 @@ public static class SupportSceneBuilder
 
     private static void InfoText(Node card, string body, TextAnchor align = TextAnchor.UpperLeft)
     {
-        var text = card.AddChild(new Node("txtBody")).Stretch(48, 130, 48, 150);
+        var text = card.AddChild(new Node("txtBody")).Stretch(48, 120, 48, 140);
         text.AddComponent(new Text
         {
-            text = body, FontSize = SupportLayout.InfoTextSize, Color = ConfigLayout.Ink, Alignment = align, Wrap = true, LineSpacing = 1.45f,
+            text = body, FontSize = SupportLayout.InfoTextSize, Color = ConfigLayout.Ink, Alignment = align, Wrap = true, LineSpacing = 1.5f,
         });
     }
 }

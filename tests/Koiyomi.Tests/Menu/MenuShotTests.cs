@@ -59,8 +59,12 @@ public sealed class MenuShotTests(ITestOutputHelper output)
 
         public Screenshot Shot(string name)
         {
-            Host.Dirty = true;
-            Host.Step();
+            // Twice: a glyph atlas that grows while a frame is drawn spoils that one frame.
+            for (var i = 0; i < 2; i++)
+            {
+                Host.Dirty = true;
+                Host.Step();
+            }
             var s = Screenshot.Take(Win.Renderer)!;
             s.SavePng(Path.Combine(ShotDir, name + ".png"));
             return s;
@@ -166,5 +170,15 @@ public sealed class MenuShotTests(ITestOutputHelper output)
         var menu = w.Shot("support");
         Assert.False(back.m_LConfig.ActiveInHierarchy);
         Assert.True(Luma(menu.MeanColour(new RectF(-200, 200, 400, 60))) < 0.85f, "the entry buttons should show");
+
+        // The two reading panels: dark text on the light card.
+        var body = new RectF(-ConfigLayout.CardW / 2 + 50, -100, ConfigLayout.CardW - 100, 300);
+        foreach (var (open, name) in new (Action, string)[] { (back.TapBtnTutrial, "support-tutorial"), (back.TapBtnCopyRight, "support-copyright") })
+        {
+            open();
+            var panel = w.Shot(name);
+            Assert.InRange(Share(panel, body, c => Luma(c) < 0.5f), 0.01f, 0.3f);
+            w.Host.Scenes.ActiveScene!.AllNodes().Where(n => n.Name.StartsWith("L_") && n.Name != "L_Fade" && n.Name != "L_Menu").ToList().ForEach(n => n.SetActive(false));
+        }
     }
 }

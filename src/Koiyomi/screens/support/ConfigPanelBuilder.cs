@@ -16,7 +16,7 @@ public static class ConfigLayout
     public const float MusicY = 226, VoiceY = 96, FeedY = -34, VibeY = -262;
     /// <summary>Label above its slider by this much.</summary>
     public const float LabelRise = 44;
-    public const float PreviewY = -148, PreviewW = CardW - 88, PreviewH = 100;
+    public const float PreviewY = -152, PreviewW = CardW - 88, PreviewH = 112;
     public const float SwitchW = 128, SwitchH = 56, SwitchX = CardW / 2 - 44 - SwitchW / 2;
     public const float CloseY = -CardH / 2 + 56, CloseW = 240, CloseH = 68;
 
