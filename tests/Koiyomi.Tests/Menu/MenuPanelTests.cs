@@ -240,16 +240,22 @@ public sealed class MenuPanelTests : IDisposable
     }
 
     [Fact]
-    public void Music_set_in_the_talk_scenes_settings_layer_applies_at_once()
+    public void The_settings_layer_sets_music_at_once_and_voices_from_the_next_talk_scene()
     {
         _rig.Talk(Story(4));
         _rig.Sound.PlayBGM(1, 1f);
         _rig.Cm.ShowSetting();
         _rig.Step();
-        var music = _rig.Cm.m_LConfig!.GetComponentInChildren<BgmConfigCtrl_support>()!;
-        Assert.Equal(BgmConfigCtrl_support.Vol.bgm, music.m_Volume);
-        music.m_slideVolume!.Value = 0.2f;
+        var rows = _rig.Cm.m_LConfig!.DescendantsAndSelf().SelectMany(n => n.Components.OfType<BgmConfigCtrl_support>()).ToArray();
+        rows.Single(r => r.m_Volume == BgmConfigCtrl_support.Vol.bgm).m_slideVolume!.Value = 0.2f;
+        rows.Single(r => r.m_Volume == BgmConfigCtrl_support.Vol.voice).m_slideVolume!.Value = 0.4f;
         Assert.Equal(0.2f, _rig.Sound.volume.BGM);
         Assert.Equal(0.2f, _rig.Sound.BGMsource.Volume, 3);
+        Assert.Equal(0.4f, _rig.Sound.volume.Voice);
+        Assert.Equal(1f, VoiceManager.Instance!.volume.Voice);
+
+        _rig.Events.Clear();
+        _rig.Talk(Story(4));
+        Assert.Equal(0.4f, VoiceManager.Instance!.volume.Voice);
     }
 }
