@@ -34,16 +34,7 @@ public static class SupportSceneBuilder
         "フォント: Zen Maru Gothic\n" +
         "(SIL Open Font License 1.1)";
 
-    public sealed class Parts
-    {
-        public required SceneBackCtrl_support Back { get; init; }
-        public required ConfigPanelBuilder.ConfigPanel Config { get; init; }
-        public required Button[] Entries { get; init; }
-    }
-
-    public static void Build(Scene scene) => BuildParts(scene);
-
-    public static Parts BuildParts(Scene scene)
+    public static void Build(Scene scene)
     {
         SceneKit.AddManagers(scene);
         var root = scene.CreateRoot("Canvas").Stretch();
@@ -63,10 +54,9 @@ public static class SupportSceneBuilder
             ("プライバシーポリシー", back.TapBtnPrivacyPolicy, Palette.DeepRose.WithAlpha(0.85f)),
             ("公式サイト", back.TapBtnQuillo, Palette.DeepRose.WithAlpha(0.85f)),
         };
-        var buttons = new Button[entries.Length];
         for (var i = 0; i < entries.Length; i++)
         {
-            buttons[i] = SceneKit.PillButton(list, $"btnEntry{i}", entries[i].label, 0,
+            SceneKit.PillButton(list, $"btnEntry{i}", entries[i].label, 0,
                 SupportLayout.FirstEntryY - i * SupportLayout.EntryStep,
                 SupportLayout.EntryW, SupportLayout.EntryH, entries[i].color, entries[i].tap, SupportLayout.EntrySize);
         }
@@ -91,7 +81,6 @@ public static class SupportSceneBuilder
         back.m_LCopyright = copyright;
         back.m_LFade = fade.Node;
         back.m_Closers = new Button?[] { tutorialClose, configPanel.Close, copyrightClose };
-        return new Parts { Back = back, Config = configPanel, Entries = buttons };
     }
 
     private static Node Layer(Node root, string name)

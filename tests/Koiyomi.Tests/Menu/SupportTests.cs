@@ -11,17 +11,21 @@ public sealed class SupportTests : IDisposable
 
     public void Dispose() => _rig.Dispose();
 
-    private static ConfigPanelBuilder.ConfigPanel Panel(SceneBackCtrl_support back) => new()
+    private sealed record Widgets(BgmConfigCtrl_support Music, BgmConfigCtrl_support Voice, FeedConfigCtrl_support Feed,
+        VibeConfigCtrl_support Vibe, Button VibeButton);
+
+    /// <summary>The config panel's widgets as the screen holds them.</summary>
+    private static Widgets Panel(SceneBackCtrl_support back)
     {
-        Card = back.m_LConfig!,
-        Music = Find<BgmConfigCtrl_support>(back.m_LConfig!, c => c.m_Volume == BgmConfigCtrl_support.Vol.bgm),
-        Voice = Find<BgmConfigCtrl_support>(back.m_LConfig!, c => c.m_Volume == BgmConfigCtrl_support.Vol.voice),
-        Feed = Find<FeedConfigCtrl_support>(back.m_LConfig!, _ => true),
-        Vibe = Find<VibeConfigCtrl_support>(back.m_LConfig!, _ => true),
-        VibeButton = Find<VibeConfigCtrl_support>(back.m_LConfig!, _ => true).GetComponent<Button>()!,
-        Close = back.m_Closers[1]!,
-        VoiceSample = null!,
-    };
+        var panel = back.m_LConfig!;
+        var vibe = Find<VibeConfigCtrl_support>(panel, _ => true);
+        return new Widgets(
+            Find<BgmConfigCtrl_support>(panel, c => c.m_Volume == BgmConfigCtrl_support.Vol.bgm),
+            Find<BgmConfigCtrl_support>(panel, c => c.m_Volume == BgmConfigCtrl_support.Vol.voice),
+            Find<FeedConfigCtrl_support>(panel, _ => true),
+            vibe,
+            vibe.GetComponent<Button>()!);
+    }
 
     private static T Find<T>(Node under, Func<T, bool> which) where T : Component =>
         under.DescendantsAndSelf().SelectMany(n => n.Components.OfType<T>()).First(which);

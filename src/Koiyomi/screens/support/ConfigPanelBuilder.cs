@@ -44,10 +44,7 @@ public static class ConfigPanelBuilder
         public required BgmConfigCtrl_support Voice { get; init; }
         public required FeedConfigCtrl_support Feed { get; init; }
         public required VibeConfigCtrl_support Vibe { get; init; }
-        public required Button VibeButton { get; init; }
         public required Button Close { get; init; }
-        public Button? MusicSample { get; init; }
-        public required Button VoiceSample { get; init; }
     }
 
     /// <param name="layer">The layer the close button hides.</param>
@@ -60,23 +57,22 @@ public static class ConfigPanelBuilder
         var L = ConfigLayout.RowLeft;
 
         RowLabel(card, "lblBGM", "BGM の音量", ConfigLayout.MusicY + ConfigLayout.LabelRise);
-        var music = VolumeRow(card, "BGMConfig", ConfigLayout.MusicY, BgmConfigCtrl_support.Vol.bgm, musicSample, out var musicButton);
+        var music = VolumeRow(card, "BGMConfig", ConfigLayout.MusicY, BgmConfigCtrl_support.Vol.bgm, musicSample);
         RowLabel(card, "lblVoice", "ボイスの音量", ConfigLayout.VoiceY + ConfigLayout.LabelRise);
-        var voice = VolumeRow(card, "VoiceConfig", ConfigLayout.VoiceY, BgmConfigCtrl_support.Vol.voice, true, out var voiceButton);
+        var voice = VolumeRow(card, "VoiceConfig", ConfigLayout.VoiceY, BgmConfigCtrl_support.Vol.voice, true);
 
         RowLabel(card, "lblFeed", "文字の速さ", ConfigLayout.FeedY + ConfigLayout.LabelRise);
         var feed = FeedRow(card);
 
         RowLabel(card, "lblVibe", "振動", ConfigLayout.VibeY);
-        var (vibe, vibeButton) = VibeSwitch(card);
+        var vibe = VibeSwitch(card);
         var note = SceneText.Label(card, "lblVibeNote", "対応している端末でふるえます", ConfigLayout.SmallSize, ConfigLayout.Ink.WithAlpha(0.7f), bold: false);
         note.Place(L + 170, ConfigLayout.VibeY - 40, 340, 28);
         note.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
 
         return new ConfigPanel
         {
-            Card = card, Music = music, Voice = voice, Feed = feed, Vibe = vibe, VibeButton = vibeButton, Close = close,
-            MusicSample = musicButton, VoiceSample = voiceButton!,
+            Card = card, Music = music, Voice = voice, Feed = feed, Vibe = vibe, Close = close,
         };
     }
 
@@ -113,17 +109,16 @@ public static class ConfigPanelBuilder
         label.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
     }
 
-    private static BgmConfigCtrl_support VolumeRow(Node card, string name, float y, BgmConfigCtrl_support.Vol which, bool withSample, out Button? sample)
+    private static BgmConfigCtrl_support VolumeRow(Node card, string name, float y, BgmConfigCtrl_support.Vol which, bool withSample)
     {
         var row = card.AddChild(new Node(name)).Place(0, y, ConfigLayout.CardW, ConfigLayout.SliderH);
         var (slider, inner) = Slider(row, "Slide", ConfigLayout.SliderX, 0, ConfigLayout.SliderW);
         var ctrl = Add(row, new BgmConfigCtrl_support { m_imgInnerBar = inner, m_slideVolume = slider, m_Volume = which });
         ValueLabel(card, name + "Value", slider, y + ConfigLayout.LabelRise);
         slider.ValueChanged += _ => ctrl.ValueChanged();
-        sample = null;
         if (withSample)
         {
-            sample = SceneKit.PillButton(row, "btnSample", "♪ 試聴", ConfigLayout.SampleX, 0, ConfigLayout.SampleW, ConfigLayout.SampleH,
+            SceneKit.PillButton(row, "btnSample", "♪ 試聴", ConfigLayout.SampleX, 0, ConfigLayout.SampleW, ConfigLayout.SampleH,
                 Palette.DeepRose.WithAlpha(0.85f), ctrl.TapBtnSample, 22);
         }
         return ctrl;
@@ -162,7 +157,7 @@ public static class ConfigPanelBuilder
         return ctrl;
     }
 
-    private static (VibeConfigCtrl_support ctrl, Button button) VibeSwitch(Node card)
+    private static VibeConfigCtrl_support VibeSwitch(Node card)
     {
         var sw = card.AddChild(new Node("VibeConfig")).Place(ConfigLayout.SwitchX, ConfigLayout.VibeY, ConfigLayout.SwitchW, ConfigLayout.SwitchH);
         sw.AddComponent(new Image { Color = ConfigLayout.SwitchOff, CornerRadius = ConfigLayout.SwitchH / 2 });
@@ -182,7 +177,7 @@ public static class ConfigPanelBuilder
         var ctrl = Add(sw, new VibeConfigCtrl_support { m_Slide = slider, m_ON = on });
         var button = sw.AddComponent<Button>();
         button.AddListener(ctrl.TapButton);
-        return (ctrl, button);
+        return ctrl;
     }
 
     /// <summary>A 0..1 slider: a hit area taller than its thin track, a fill bar by fill amount and a round knob.</summary>
