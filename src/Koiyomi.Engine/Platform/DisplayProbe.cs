@@ -8,8 +8,11 @@ namespace Koiyomi.Engine;
 /// </summary>
 public static partial class DisplayProbe
 {
-    /// <summary>None when a window can be tried, else why not.</summary>
-    public static string? WhyNoDisplay()
+    /// <summary>
+    /// None when a window can be tried, else why not. A display that refuses a connection is asked again a few
+    /// times, a little apart, since a busy X server can turn one away for a moment.
+    /// </summary>
+    public static string? WhyNoDisplay(int attempts = 1, int pauseMs = 100)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
@@ -18,10 +21,13 @@ public static partial class DisplayProbe
             return string.IsNullOrEmpty(wayland) ? "neither DISPLAY nor WAYLAND_DISPLAY is set" : null;
         try
         {
-            var d = XOpenDisplay(null);
-            if (d == IntPtr.Zero) return $"the display {x11} cannot be opened";
-            XCloseDisplay(d);
-            return null;
+            for (var i = 1; ; i++)
+            {
+                var d = XOpenDisplay(null);
+                if (d != IntPtr.Zero) { XCloseDisplay(d); return null; }
+                if (i >= attempts) return $"the display {x11} cannot be opened";
+                Thread.Sleep(pauseMs);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -30,6 +30,10 @@ public sealed unsafe class GameWindow : IDisposable
     public GameWindow(WindowOptions? options = null)
     {
         Options = options ?? new WindowOptions();
+        // The window library goes on to set up drawing even when it could not reach the display, and then
+        // calls into a graphics library that is not there: the process dies. So the display is asked first.
+        if (DisplayProbe.WhyNoDisplay(attempts: 5) is { } why)
+            throw new InvalidOperationException($"the window could not be opened: {why}");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;

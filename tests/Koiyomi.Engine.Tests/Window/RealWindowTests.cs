@@ -105,4 +105,34 @@ public class RealWindowTests
         Near(Cream, shot.MeanColour(new RectF(10, -90, 80, 80)));              // below the inner clip
         Near(Pink, shot.MeanColour(new RectF(-40, -440, 80, 80)));
     }
+
+    [Fact]
+    public void A_display_that_cannot_be_reached_is_refused_before_the_window_library_starts()
+    {
+        // Without the check the window library sets up drawing on no display and the whole process dies.
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        SetDisplay(":4093");
+        try
+        {
+            var e = Assert.Throws<InvalidOperationException>(() => new GameWindow(new WindowOptions { Width = 200, Height = 300 }));
+            Assert.Contains(":4093", e.Message);
+        }
+        finally
+        {
+            SetDisplay(display);
+        }
+    }
+
+    // The native libraries read the process environment, which Environment.SetEnvironmentVariable leaves alone.
+    private static void SetDisplay(string? value)
+    {
+        Environment.SetEnvironmentVariable("DISPLAY", value);
+        if (value == null) unsetenv("DISPLAY"); else setenv("DISPLAY", value, 1);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int unsetenv(string name);
 }
