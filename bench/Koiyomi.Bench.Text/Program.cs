@@ -23,6 +23,24 @@ using (var atlas = new GlyphAtlas(faces.Regular, 28))
     Report("look up a glyph already drawn", sw.Elapsed.TotalMilliseconds * 1000 / (20.0 * chars.Length), "µs", "");
 }
 
+// A new character on screen sends only its box of the atlas to the graphics card; the whole sheet goes only
+// when the atlas grows or starts over. Needs a display for a real renderer.
+if (DisplayProbe.WhyNoDisplay() == null)
+{
+    using var window = new GameWindow(new WindowOptions { Title = "Koiyomi text bench", Width = 320, Height = 568, Hidden = true });
+    using var atlas = new GlyphAtlas(faces.Regular, 28, startSize: 2048);
+    foreach (var c in chars) atlas.Get(c);
+    atlas.Texture.GetGpu(window.Renderer);
+    const int runs = 300;
+    var next = chars[^1] + 1;
+    sw.Restart();
+    for (var i = 0; i < runs; i++) { atlas.Get(next++); atlas.Texture.GetGpu(window.Renderer); }
+    Report("new glyph onto the GPU (its box only)", sw.Elapsed.TotalMilliseconds * 1000 / runs, "µs", $"atlas {atlas.Width}x{atlas.Height}");
+    sw.Restart();
+    for (var i = 0; i < runs; i++) { atlas.Get(next++); atlas.Texture.MarkDirty(); atlas.Texture.GetGpu(window.Renderer); }
+    Report("new glyph onto the GPU (whole sheet)", sw.Elapsed.TotalMilliseconds * 1000 / runs, "µs", "what every new glyph used to cost");
+}
+
 var metrics = GlyphAtlas.For(faces.Regular, 30);
 var styled = Markup.Parse(Message);
 Report("message length", styled.Length, "chars", "");
