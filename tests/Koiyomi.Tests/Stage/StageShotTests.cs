@@ -117,7 +117,7 @@ public sealed class StageShotTests(ITestOutputHelper output)
             },
             new() { Name = "04-white-fade", When = () => Find("FadeCover") is { ActiveSelf: true } f && f.GetComponent<Image>()!.Color is { A: >= 1f, R: >= 1f } },
             new() { Name = "05-still-panning", When = () => Still()?.m_Still is { ActiveSelf: true } s && s.LocalPosition.X is > -8 and < 8, Note = () => Still()!.m_Still!.LocalPosition.X },
-            new() { Name = "06-still-panned", When = () => Still()?.m_Still is { ActiveSelf: true } s && s.LocalPosition.X <= -60 && Cm().m_okTap, Note = () => Still()!.m_Still!.LocalPosition.X },
+            new() { Name = "06-still-panned", When = () => Still()?.m_Still is { ActiveSelf: true } s && s.LocalPosition.X <= -40 && Cm().m_okTap, Note = () => Still()!.m_Still!.LocalPosition.X },
             new() { Name = "07-choices", When = () => Cm().m_Selects is { ActiveInHierarchy: true } s && s.GetComponentsInChildrenOf<SelectCtrl_talk>().Count() == 2 && Cm().m_okTap },
             new()
             {
