@@ -38,6 +38,12 @@ public sealed class StageShotTests(ITestOutputHelper output)
         return new RectF(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y), MathF.Abs(c.X - a.X), MathF.Abs(c.Y - a.Y));
     }
 
+    private static RectF Bounds(Node n)
+    {
+        var c = n.WorldCorners();
+        return new RectF(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X) - c.Min(p => p.X), c.Max(p => p.Y) - c.Min(p => p.Y));
+    }
+
     private static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
     /// <summary>How much the pixels of a canvas region vary: eyes and mouths make a face region far from flat.</summary>
@@ -118,7 +124,11 @@ public sealed class StageShotTests(ITestOutputHelper output)
             new() { Name = "04-white-fade", When = () => Find("FadeCover") is { ActiveSelf: true } f && f.GetComponent<Image>()!.Color is { A: >= 1f, R: >= 1f } },
             new() { Name = "05-still-panning", When = () => Still()?.m_Still is { ActiveSelf: true } s && s.LocalPosition.X is > -8 and < 8, Note = () => Still()!.m_Still!.LocalPosition.X },
             new() { Name = "06-still-panned", When = () => Still()?.m_Still is { ActiveSelf: true } s && s.LocalPosition.X <= -40 && Cm().m_okTap, Note = () => Still()!.m_Still!.LocalPosition.X },
-            new() { Name = "07-choices", When = () => Cm().m_Selects is { ActiveInHierarchy: true } s && s.GetComponentsInChildrenOf<SelectCtrl_talk>().Count() == 2 && Cm().m_okTap },
+            new()
+            {
+                Name = "07-choices", When = () => Cm().m_Selects is { ActiveInHierarchy: true } s && s.GetComponentsInChildrenOf<SelectCtrl_talk>().Count() == 2 && Cm().m_okTap,
+                Note = () => Cm().m_Selects!.GetComponentsInChildrenOf<SelectCtrl_talk>().Select(b => Bounds(b.Node)).ToArray(),
+            },
             new()
             {
                 Name = "08-window-sliding-in",
@@ -202,9 +212,15 @@ public sealed class StageShotTests(ITestOutputHelper output)
         output.WriteLine($"still from {x0:0.0} to {x1:0.0}, picture shift {shift}");
         Assert.InRange(shift, x1 - x0 - 3, x1 - x0 + 3);
 
-        // Two choice buttons stand out on the screen with their captions.
-        var buttons = shot["07-choices"];
-        Assert.False(buttons.IsOneColour());
+        // Two choice buttons, one above the other, stand out light on the screen with their captions on them.
+        var buttons = (RectF[])moments.Single(m => m.Name == "07-choices").Noted!;
+        Assert.True(buttons[0].Y > buttons[1].Top, $"buttons {buttons[0]} and {buttons[1]}");
+        foreach (var b in buttons)
+        {
+            var edge = shot["07-choices"].MeanColour(new RectF(b.X + 12, b.Y + b.H * 0.3f, 30, b.H * 0.4f));
+            Assert.True(Luma(edge) > 0.85f, $"button {b} shows {edge}");
+            Assert.True(Spread(shot["07-choices"], new RectF(b.X + b.W * 0.25f, b.Y + b.H * 0.25f, b.W * 0.5f, b.H * 0.5f)) > 0.05f, $"button {b} has no caption");
+        }
 
         // Sliding in: the window's right part is still empty half-way; at the end the window is there.
         var slide = (float)moments.Single(m => m.Name == "08-window-sliding-in").Noted!;
