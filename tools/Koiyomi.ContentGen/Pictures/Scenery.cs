@@ -95,35 +95,30 @@ internal sealed class Scenery
 
     public void Quad(SKPoint a, SKPoint b, SKPoint c, SKPoint d, SKPaint paint)
     {
-        using var p = Draw.Path(q =>
-        {
-            q.MoveTo(a);
-            q.LineTo(b);
-            q.LineTo(c);
-            q.LineTo(d);
-            q.Close();
-        });
+        using var p = QuadPath(a, b, c, d);
         C.DrawPath(p, paint);
     }
 
     public void Quad(SKPoint a, SKPoint b, SKPoint c, SKPoint d, SKColor color, float line = 0)
     {
+        using var p = QuadPath(a, b, c, d);
         using var f = Draw.Fill(color);
-        Quad(a, b, c, d, f);
+        C.DrawPath(p, f);
         if (line > 0)
         {
             using var s = Draw.Stroke(Pastel.Line(color), line);
-            using var p = Draw.Path(q =>
-            {
-                q.MoveTo(a);
-                q.LineTo(b);
-                q.LineTo(c);
-                q.LineTo(d);
-                q.Close();
-            });
             C.DrawPath(p, s);
         }
     }
+
+    private static SKPath QuadPath(SKPoint a, SKPoint b, SKPoint c, SKPoint d) => Draw.Path(q =>
+    {
+        q.MoveTo(a);
+        q.LineTo(b);
+        q.LineTo(c);
+        q.LineTo(d);
+        q.Close();
+    });
 
     /// <summary>A room seen from its middle: back wall <paramref name="back"/>, the picture's corners as the near edges.</summary>
     public Room Room(SKRect back, SKColor wall, SKColor floor, SKColor ceiling)
