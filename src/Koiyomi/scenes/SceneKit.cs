@@ -112,18 +112,22 @@ public static class SceneKit
         return b.Node;
     }
 
-    /// <summary>The common menu along the bottom edge.</summary>
+    /// <summary>The common menu along the bottom edge; the entry of the screen it stands on is marked.</summary>
     public static Node CommonMenu(Node parent)
     {
         var bar = Panel(parent, "L_Menu", 0, -510, 620, 104, Palette.Card, 40);
         var menu = bar.AddComponent<btnsMenuCtrl_com>();
-        (string label, Action tap)[] entries =
+        (string label, Enums.Scenes scene, Action tap)[] entries =
         {
-            ("マイページ", menu.TapBtnMyPage), ("キャラ", menu.TapBtnCharacter),
-            ("コレクション", menu.TapBtnCollection), ("設定", menu.TapBtnConfig),
+            ("マイページ", Enums.Scenes.MyPageScene, menu.TapBtnMyPage), ("キャラ", Enums.Scenes.CharacterScene, menu.TapBtnCharacter),
+            ("コレクション", Enums.Scenes.CollectionScene, menu.TapBtnCollection), ("設定", Enums.Scenes.SupportScene, menu.TapBtnConfig),
         };
+        var here = parent.Scene?.Name;
         for (var i = 0; i < entries.Length; i++)
-            PillButton(bar, $"btn_Menu{i}", entries[i].label, -228 + i * 152, 0, 144, 68, i % 2 == 0 ? Palette.Rose : Palette.DeepRose.WithAlpha(0.85f), entries[i].tap, 22);
+        {
+            var current = entries[i].scene.ToString() == here;
+            PillButton(bar, $"btn_Menu{i}", entries[i].label, -228 + i * 152, 0, 144, 68, current ? Palette.DeepRose : Palette.Rose, entries[i].tap, 22);
+        }
         return bar;
     }
 }
