@@ -54,9 +54,11 @@ public sealed class AssetBundle
         Interlocked.Increment(ref _opensInFlight);
         Task.Run(() =>
         {
-            AssetBundle? bundle;
+            AssetBundle? bundle = null;
             string? error;
+            // Whatever happens on the worker, the request must still end, or its caller waits for ever.
             try { bundle = TryOpen(path, out error); }
+            catch (Exception e) { error = $"AssetBundle: {path} could not be opened ({e.GetType().Name}: {e.Message})."; }
             finally { Interlocked.Decrement(ref _opensInFlight); }
             void Deliver()
             {

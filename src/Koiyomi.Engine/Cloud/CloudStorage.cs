@@ -136,7 +136,8 @@ public sealed class StorageReference
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested) { state = CloudRequestState.Cancelled; error = "cancelled"; }
             catch (OperationCanceledException) { state = CloudRequestState.Failed; error = "timed out"; }
-            catch (Exception e) when (e is HttpRequestException or JsonException or IOException)
+            // Any other failure still ends the request: a caller waits for its end.
+            catch (Exception e)
             {
                 state = CloudRequestState.Failed;
                 error = e.Message;
@@ -227,7 +228,7 @@ public sealed class DownloadRequest : IDisposable
             }
             catch (OperationCanceledException) when (token.IsCancellationRequested) { error = "cancelled"; }
             catch (OperationCanceledException) { error = "timed out"; }
-            catch (Exception e) when (e is HttpRequestException or IOException) { error = e.Message; }
+            catch (Exception e) { error = e.Message; }
             deliver(() => Finish(bytes, error));
         });
     }
