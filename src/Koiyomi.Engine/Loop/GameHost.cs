@@ -67,22 +67,38 @@ public sealed class GameHost : IDisposable
         return true;
     }
 
+    // Reused every frame: walking the tree must not allocate, since a waiting screen still runs this at 60 fps.
+    private readonly List<Component> _updateList = new();
+    private readonly Stack<Node> _walk = new();
+
     private void UpdateComponents()
     {
-        foreach (var node in Scenes.AllNodes().ToArray())
+        _updateList.Clear();
+        foreach (var scene in Scenes.LiveScenes())
         {
-            if (node.IsDestroyed || !node.ActiveInHierarchy) continue;
-            foreach (var c in node.Components.ToArray())
+            for (var i = scene.Roots.Count - 1; i >= 0; i--) _walk.Push(scene.Roots[i]);
+            while (_walk.Count > 0)
             {
-                if (!c.Awoken || !c.Enabled || node.IsDestroyed) continue;
-                try
-                {
-                    if (!c.Started) { c.Started = true; c.Start(); }
-                    if (!node.IsDestroyed && c.Enabled) c.Update();
-                }
-                catch (Exception e) { Log.Error($"{c.GetType().Name} failed: {e}"); }
+                var n = _walk.Pop();
+                if (n.IsDestroyed || !n.ActiveSelf) continue;
+                var comps = n.Components;
+                for (var i = 0; i < comps.Count; i++) _updateList.Add(comps[i]);
+                var children = n.Children;
+                for (var i = children.Count - 1; i >= 0; i--) _walk.Push(children[i]);
             }
         }
+        foreach (var c in _updateList)
+        {
+            var node = c.Node;
+            if (!c.Awoken || !c.Enabled || node.IsDestroyed || !node.ActiveInHierarchy) continue;
+            try
+            {
+                if (!c.Started) { c.Started = true; c.Start(); }
+                if (!node.IsDestroyed && c.Enabled) c.Update();
+            }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} failed: {e}"); }
+        }
+        _updateList.Clear();
     }
 
     /// <summary>Steps frames until the condition holds or the time limit passes; returns whether it held.</summary>

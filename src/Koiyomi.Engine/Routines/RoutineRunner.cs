@@ -38,9 +38,13 @@ public sealed class RoutineRunner
     internal void OnNodeDestroyed(Node n) => StopAll(n);
 
     /// <summary>Resumes every routine whose wait is over.</summary>
+    private readonly List<RoutineHandle> _snapshot = new();
+
     public void Tick()
     {
-        foreach (var h in _running.ToArray())
+        _snapshot.Clear();
+        _snapshot.AddRange(_running);
+        foreach (var h in _snapshot)
         {
             if (!h.IsRunning || h.LastStepFrame == Game.FrameCount) continue;
             if (h.Owner != null && h.Owner.IsDestroyed) { Stop(h); continue; }

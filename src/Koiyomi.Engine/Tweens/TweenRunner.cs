@@ -4,6 +4,7 @@ namespace Koiyomi.Engine;
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new();
+    private readonly List<Tween> _snapshot = new();
 
     public int Count => _tweens.Count;
 
@@ -13,7 +14,9 @@ public sealed class TweenRunner
     {
         if (_tweens.Count == 0) return;
         var now = Game.Time;
-        foreach (var t in _tweens.ToArray())
+        _snapshot.Clear();
+        _snapshot.AddRange(_tweens);
+        foreach (var t in _snapshot)
         {
             if (!t.IsActive) continue;
             if (t.Owner != null && t.Owner.IsDestroyed) { t.IsActive = false; _tweens.Remove(t); continue; }
