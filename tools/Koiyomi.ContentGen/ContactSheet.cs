@@ -21,14 +21,16 @@ public static class ContactSheet
         sections.Add(("Faces of every figure", FaceRows(dir), 150));
         sections.Add(("Backgrounds (bg)", BundlePictures(Path.Combine(dir, "FireBase", "bg")), 320));
         sections.Add(("Stills (stl)", BundlePictures(Path.Combine(dir, "FireBase", "stl")), 320));
-        sections.Add(("Thumbnails", Files(Path.Combine(dir, "Pictures", "Thumbnails")), 120));
+        // Thumbnails are narrower than their names: the common prefix goes.
+        sections.Add(("Thumbnails (IMG_STL_…)", Files(Path.Combine(dir, "Pictures", "Thumbnails"))
+            .Select(t => (t.Item1.Replace("IMG_STL_", ""), t.Item2)).ToList(), 120));
         sections.Add(("Logo, title, icon", Files(Path.Combine(dir, "Pictures", "Logo"))
             .Concat(Files(Path.Combine(dir, "Pictures", "Title"))).Concat(Files(Path.Combine(dir, "Pictures", "Icon"))).ToList(), 360));
         sections.Add(("Avatars", Files(Path.Combine(dir, "Pictures", "Avatars")), 200));
         sections.Add(("Avatar backgrounds", Files(Path.Combine(dir, "Pictures", "AvatarBG")), 280));
         sections.Add(("Event banners", Files(Path.Combine(dir, "Pictures", "Banners")), 150));
-        sections.Add(("Profiles and name plates", Files(Path.Combine(dir, "Pictures", "Profiles"))
-            .Concat(Files(Path.Combine(dir, "Pictures", "NamePlates"))).ToList(), 360));
+        sections.Add(("Profiles", Files(Path.Combine(dir, "Pictures", "Profiles")), 360));
+        sections.Add(("Name plates", Files(Path.Combine(dir, "Pictures", "NamePlates")), 110));
         sections.Add(("Opening movie (every 12th frame)", MovieFrames(Path.Combine(dir, "Movie", "opening")), 260));
         sections.Add(("Music and voices (waveforms)", Waves(dir), 90));
 
