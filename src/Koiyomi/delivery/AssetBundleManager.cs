@@ -50,7 +50,9 @@ public class AssetBundleManager : SceneSingleton<AssetBundleManager>, IF_AssetBu
     {
         foreach (var path in StartupBundles)
         {
-            var request = AssetBundle.OpenAsync(PackagedPath(path)!);
+            var full = PackagedPath(path);
+            if (full == null) continue;
+            var request = AssetBundle.OpenAsync(full);
             while (!request.IsDone) yield return null;
             Add(request.Result);
         }
