@@ -172,6 +172,9 @@ public sealed class StageShotTests(ITestOutputHelper output)
                 Find("TapArea")!.GetComponent<TapAreaCtrl_talk>()!.Tap();
             }
         }
+        // The bundles stay open for a whole run of the game; close them so that later tests start with none.
+        if (AssetBundleManager.Exists)
+            foreach (var b in AssetBundleManager.Instance!.m_ABList.ToArray()) AssetBundleManager.Instance.UnLoadAssetBundle(b.Name);
         Assert.True(next == moments.Count, $"the demo stopped at {Game.Time:0.0} s before the moment {moments[Math.Min(next, moments.Count - 1)].Name}");
         var shot = moments.ToDictionary(m => m.Name, m => m.Shot!);
 
