@@ -29,7 +29,7 @@ public class MoviePlayerTests : IDisposable
     public void A_movie_plays_for_its_length_streaming_a_few_frames_ahead_and_holds_its_last_frame()
     {
         var player = NewPlayer();
-        Assert.True(player.Open(Movie("fps=24\nframes=30\n", 30)));
+        Assert.True(player.Open(Movie("fps=24\nframes=72\n", 72)));
         var shown = new List<int>();
         var finished = 0;
         player.FrameChanged += s => { if (s != null) shown.Add(player.CurrentIndex); };
@@ -41,7 +41,7 @@ public class MoviePlayerTests : IDisposable
         Assert.True(player.IsPlaying);
         Assert.True(_host.StepUntil(() => !player.IsPlaying, () => maxDecoded = Math.Max(maxDecoded, player.DecodedCount)));
 
-        Assert.InRange(_host.Host.Time - start, 30 / 24.0 - 0.02, 30 / 24.0 + 0.05);
+        Assert.InRange(_host.Host.Time - start, 72 / 24.0 - 0.02, 72 / 24.0 + 0.05);
         Assert.Equal(1, finished);
         Assert.NotEmpty(shown);
         Assert.Equal(shown.OrderBy(i => i), shown);
