@@ -49,8 +49,8 @@ public class HostileArgumentTests
             foreach (var text in Texts(1000 + k, 150))
             {
                 c.CommandON(line(text));
-                // "time" and "wait" stay small in these texts, so every command is over within seconds.
-                Assert.True(f.Host.RunUntil(c.isFinish, 5), $"{name}({text}) did not end");
+                // "time" and "wait" stay at 7 or less in these texts (whole seconds for a background), so every command is soon over.
+                Assert.True(f.Host.RunUntil(c.isFinish, 8), $"{name}({text}) did not end");
                 Assert.DoesNotContain(Log.Memory.Lines, l => l.Level == LogLevel.Error);
             }
         }
