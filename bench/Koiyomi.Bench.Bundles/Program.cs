@@ -127,6 +127,9 @@ for (var i = 0; i < 200; i++)
     talk.GetFacePattern(fig, face);
     again.Add(cut.Elapsed.TotalMilliseconds);
 }
+var cuts = talk.m_CharacterData.GroupBy(c => c.m_Name).Select(g => g.Last())
+    .SelectMany(c => c.m_Faces.Select(f => talk.GetFacePattern(c.m_Name, f.m_Name))).ToList();
+Console.WriteLine($"Faces of all figures that cut to a picture: {cuts.Count(c => c != null)} of {cuts.Count}");
 Console.WriteLine($"GetFacePattern {fig} {face}: first (decodes the sheet) {firstMs:0.000} ms, then median {Median(again):0.0000} ms" + (firstCut == null ? " (no picture!)" : ""));
 Console.WriteLine();
 

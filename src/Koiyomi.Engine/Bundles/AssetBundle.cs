@@ -145,6 +145,9 @@ public sealed class AssetBundle
     /// <summary>The entry as a texture, from the shared cache when it was decoded before.</summary>
     public Texture? LoadTexture(string entry) => BundleTextureCache.Get(this, entry);
 
+    /// <summary>Starts decoding a picture entry in the background so that a later request finds it cached.</summary>
+    public void PrefetchTexture(string entry) => BundleTextureCache.Prefetch(this, entry);
+
     /// <summary>A new picture of the whole texture, pivot at the centre, 100 pixels per unit.</summary>
     public Sprite? LoadSprite(string entry)
     {

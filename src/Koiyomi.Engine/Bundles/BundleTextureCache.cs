@@ -71,6 +71,37 @@ public static class BundleTextureCache
         return texture;
     }
 
+    /// <summary>
+    /// Decodes a picture on a worker and puts it in the cache on the main loop, so that its first real request
+    /// does not stall a frame. Nothing happens when it is cached already or is not in the bundle.
+    /// </summary>
+    internal static void Prefetch(AssetBundle bundle, string entry)
+    {
+        var key = (bundle, entry);
+        lock (Gate) if (Slots.ContainsKey(key)) return;
+        if (!bundle.Contains(entry)) return;
+        var host = Game.Current;
+        Task.Run(() =>
+        {
+            var texture = bundle.DecodeTexture(entry);
+            if (texture == null) return;
+            void Put()
+            {
+                lock (Gate)
+                {
+                    // A request that came first decoded it itself; this copy was never handed out.
+                    if (Slots.ContainsKey(key) || !bundle.IsLoaded) { texture.Dispose(); return; }
+                    Decodes++;
+                    var slot = new Slot();
+                    Slots[key] = slot;
+                    Hold(key, slot, texture);
+                    Trim();
+                }
+            }
+            if (host != null) host.Post(Put); else Put();
+        });
+    }
+
     /// <summary>Forgets a closed bundle's pictures (they stay valid for whoever holds them).</summary>
     internal static void Forget(AssetBundle bundle)
     {

@@ -54,6 +54,13 @@ public partial class TalkManager
         if (pattern != null) chara.m_Faces = ReadPatterns(pattern, FileName);
         else Log.Debug(FileName + " " + PatternEntry + " is NOTHING.");
 
+        // The first face and body shown would otherwise wait for their pictures to decode.
+        if (bundle != null)
+        {
+            bundle.PrefetchTexture(BodyEntry);
+            foreach (var sheet in SheetNames) bundle.PrefetchTexture(sheet + ".png");
+        }
+
         m_CharacterData.Add(chara);
         m_isUsing = false;
     }

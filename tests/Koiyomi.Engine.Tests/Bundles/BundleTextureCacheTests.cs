@@ -78,6 +78,29 @@ public class BundleTextureCacheTests : IDisposable
     }
 
     [Fact]
+    public void A_prefetched_picture_is_not_decoded_again_and_a_request_before_it_lands_keeps_its_own()
+    {
+        using var host = new BundleHost();
+        var b = Face(3);
+        var known = BundleTextureCache.KnownCount;
+
+        b.PrefetchTexture("base_image.png");
+        Assert.True(host.StepUntil(() => BundleTextureCache.KnownCount == known + 1));
+        var decodes = BundleTextureCache.Decodes;
+        Assert.NotNull(b.LoadTexture("base_image.png"));
+        Assert.Equal(decodes, BundleTextureCache.Decodes);
+
+        // Asked for at once: the request decodes it, and the late copy is let go rather than replacing it.
+        b.PrefetchTexture("eyemou.png");
+        var first = b.LoadTexture("eyemou.png")!;
+        host.Host.RunFor(0.2);
+        Thread.Sleep(100);
+        host.Host.Step();
+        Assert.Same(first, b.LoadTexture("eyemou.png"));
+        Assert.False(first.IsDisposed);
+    }
+
+    [Fact]
     public void A_closed_bundle_leaves_the_cache()
     {
         var b = Face(2);

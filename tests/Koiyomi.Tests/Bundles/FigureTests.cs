@@ -142,7 +142,8 @@ public class FigureTests : IDisposable
     public void Many_loads_of_the_same_figures_do_not_grow_the_picture_cache()
     {
         _h.WriteFigure("FGR_KOU_A_001", ZenFaces);
-        int? known = null;
+        // Zen: body, eyemou, eyemou_2, eyemou_4; Kou: body, eyemou.
+        const int pictures = 6;
         for (var story = 0; story < 15; story++)
         {
             _h.Host.Scenes.LoadNow("Talk");
@@ -153,10 +154,11 @@ public class FigureTests : IDisposable
                 _h.Talk.GetBodySprite(figure, "FAC_01");
                 foreach (var p in ZenFaces) _h.Talk.GetFacePattern(figure, p.Name);
             }
-            known ??= BundleTextureCache.KnownCount;
-            Assert.Equal(known, BundleTextureCache.KnownCount);
+            Assert.True(BundleTextureCache.KnownCount <= pictures, $"{BundleTextureCache.KnownCount} pictures known in story {story}");
         }
-        // Zen: body, eyemou, eyemou_2; Kou: body, eyemou.
-        Assert.Equal(5, known);
+        // Pictures decoded ahead of their first request land on a later frame.
+        Assert.True(_h.StepUntil(() => BundleTextureCache.KnownCount == pictures));
+        _h.Host.RunFor(0.2);
+        Assert.Equal(pictures, BundleTextureCache.KnownCount);
     }
 }
