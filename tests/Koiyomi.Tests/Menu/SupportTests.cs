@@ -93,10 +93,13 @@ public sealed class SupportTests : IDisposable
     public void Music_sample_restarts_title_music_at_the_set_volume()
     {
         var panel = Panel(_rig.Support(Enums.Menu.Config));
+        var entry = _rig.Sound.m_BGM.Last(e => e.m_ID == BgmConfigCtrl_support.SampleMusic);
+        // Generated sounds may not exist in this run's content folder; a short clip of our own stands in.
+        entry.m_Audio ??= AudioClip.FromSamples(new float[4800], 48000, 1, "sample");
         panel.Music.m_slideVolume!.Value = 0.4f;
         panel.Music.TapBtnSample();
-        Assert.Same(_rig.Sound.m_BGM.Last(e => e.m_ID == BgmConfigCtrl_support.SampleMusic).m_Audio, _rig.Sound.BGMsource.Clip);
-        var entry = _rig.Sound.m_BGM.Last(e => e.m_ID == BgmConfigCtrl_support.SampleMusic);
+        Assert.NotNull(entry.m_Audio);
+        Assert.Same(entry.m_Audio, _rig.Sound.BGMsource.Clip);
         Assert.Equal(entry.m_Volume * 0.4f, _rig.Sound.BGMsource.Volume, 3);
     }
 

@@ -1,3 +1,6 @@
+using Koiyomi.ContentGen;
+using Koiyomi.Engine;
+
 namespace Koiyomi.Tests.Scenario;
 
 public class HeadlessPlayerTests
@@ -80,6 +83,31 @@ public class HeadlessPlayerTests
 
         static string Rest(int stories) => string.Concat(new[] { 5, 1, 2, 3, 4 }.Take(stories)
             .Select(s => "." + s + "," + string.Join(",", new[] { 1 }.Concat(Enumerable.Repeat(0, 13)))));
+    }
+
+    [Fact]
+    public void Printed_times_do_not_depend_on_how_fast_workers_open_bundles()
+    {
+        var content = ContentLocation.Root;
+        ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
+        const string story = "*:CHARA(name=yuzu,filename=FGR_YUZ_A_001,face=FAC_SMILE,space=center)\n" +
+                             "*:CHARA(name=zen,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=left)\n【柚子】\nおはよう\n\nまたね";
+        HeadlessRun.Play(story, "--speed", "1");   // once-a-process lines (the font chosen) come out here
+        var calm = HeadlessRun.Play(story, "--speed", "1");
+        Assert.Contains(calm.Events, e => e.Kind == "chara");
+
+        // Every pool thread kept busy: bundle opens queue behind sleeping work and end late in wall time.
+        using var stop = new CancellationTokenSource();
+        void Hog()
+        {
+            if (stop.IsCancellationRequested) return;
+            Thread.Sleep(15);
+            Task.Run(Hog);
+        }
+        for (var i = 0; i < Environment.ProcessorCount * 2; i++) Task.Run(Hog);
+        var slowed = HeadlessRun.Play(story, "--speed", "1");
+        stop.Cancel();
+        Assert.Equal(calm.Output, slowed.Output);
     }
 
     [Fact]
