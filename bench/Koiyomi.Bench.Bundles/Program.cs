@@ -116,7 +116,15 @@ Console.WriteLine($"  the same with frames paced at 60 fps ({paced.Count} loads)
 // --- one face cut ------------------------------------------------------------------------------------
 var fig = figures[0];
 var face = talk.m_CharacterData.Last(c => c.m_Name == fig).m_Faces.FirstOrDefault()?.m_Name ?? "FAC_01";
-BundleTextureCache.Clear();
+void Forget()
+{
+    // Let background decodes land, then drop every picture so that the next request really decodes.
+    for (var i = 0; i < 12; i++) { host.Step(); Thread.Sleep(16); }
+    BundleTextureCache.Clear();
+    Settled();
+    BundleTextureCache.Clear();
+}
+Forget();
 var cut = Stopwatch.StartNew();
 var firstCut = talk.GetFacePattern(fig, face);
 var firstMs = cut.Elapsed.TotalMilliseconds;
@@ -131,6 +139,14 @@ var cuts = talk.m_CharacterData.GroupBy(c => c.m_Name).Select(g => g.Last())
     .SelectMany(c => c.m_Faces.Select(f => talk.GetFacePattern(c.m_Name, f.m_Name))).ToList();
 Console.WriteLine($"Faces of all figures that cut to a picture: {cuts.Count(c => c != null)} of {cuts.Count}");
 Console.WriteLine($"GetFacePattern {fig} {face}: first (decodes the sheet) {firstMs:0.000} ms, then median {Median(again):0.0000} ms" + (firstCut == null ? " (no picture!)" : ""));
+// As in a story: the figure is loaded during the preload, and its pictures decode in the background meanwhile.
+Forget();
+keeper.UnLoadAssetBundle("face/" + fig.ToLowerInvariant());
+LoadMs(fig);
+for (var i = 0; i < 12; i++) { host.Step(); Thread.Sleep(16); }
+cut.Restart();
+talk.GetFacePattern(fig, face);
+Console.WriteLine($"GetFacePattern {fig} {face}: first after its figure load, 0.2 s later: {cut.Elapsed.TotalMilliseconds:0.000} ms");
 Console.WriteLine();
 
 // --- memory held by the open bundles -------------------------------------------------------------------

@@ -55,24 +55,28 @@ public sealed class AssetBundle
         Task.Run(() =>
         {
             AssetBundle? bundle = null;
-            string? error;
-            // Whatever happens on the worker, the request must still end, or its caller waits for ever.
-            try { bundle = TryOpen(path, out error); }
-            catch (Exception e) { error = $"AssetBundle: {path} could not be opened ({e.GetType().Name}: {e.Message})."; }
-            finally { Interlocked.Decrement(ref _opensInFlight); }
-            void Deliver()
+            string? error = null;
+            try
             {
-                if (bundle == null) Log.Error(error!);
-                request.Complete(bundle);
+                // Whatever happens on the worker, the request must still end, or its caller waits for ever.
+                try { bundle = TryOpen(path, out error); }
+                catch (Exception e) { error = $"AssetBundle: {path} could not be opened ({e.GetType().Name}: {e.Message})."; }
+                void Deliver()
+                {
+                    if (bundle == null) Log.Error(error!);
+                    request.Complete(bundle);
+                }
+                if (host != null) host.Post(Deliver); else Deliver();
             }
-            if (host != null) host.Post(Deliver); else Deliver();
+            // Counted until the result is on its way to the main loop, so no count means the next frame takes it up.
+            finally { Interlocked.Decrement(ref _opensInFlight); }
         });
         return request;
     }
 
     private static int _opensInFlight;
 
-    /// <summary>Opens begun with <see cref="OpenAsync"/> whose worker has not finished yet.</summary>
+    /// <summary>Opens begun with <see cref="OpenAsync"/> whose result has not been handed to the main loop yet.</summary>
     public static int OpensInFlight => Volatile.Read(ref _opensInFlight);
 
     /// <summary>Opens at once on the calling thread; none (and one log line) when the file is no bundle.</summary>

@@ -71,26 +71,46 @@ public static class BundleTextureCache
         return texture;
     }
 
+    private static readonly Queue<(AssetBundle bundle, string entry, GameHost? host)> Pending = new();
+    private static bool _prefetching;
+
     /// <summary>
-    /// Decodes a picture on a worker and puts it in the cache on the main loop, so that its first real request
-    /// does not stall a frame. Nothing happens when it is cached already or is not in the bundle.
+    /// Decodes a picture in the background and puts it in the cache on the main loop, so that its first real
+    /// request does not stall a frame. One picture at a time, so that the game's own work keeps the processor.
+    /// Nothing happens when it is cached already or is not in the bundle.
     /// </summary>
     internal static void Prefetch(AssetBundle bundle, string entry)
     {
-        var key = (bundle, entry);
-        lock (Gate) if (Slots.ContainsKey(key)) return;
-        if (!bundle.Contains(entry)) return;
-        var host = Game.Current;
-        Task.Run(() =>
+        lock (Gate)
         {
-            var texture = bundle.DecodeTexture(entry);
-            if (texture == null) return;
+            if (Slots.ContainsKey((bundle, entry)) || !bundle.Contains(entry)) return;
+            Pending.Enqueue((bundle, entry, Game.Current));
+            if (_prefetching) return;
+            _prefetching = true;
+        }
+        Task.Run(DrainPrefetches);
+    }
+
+    private static void DrainPrefetches()
+    {
+        while (true)
+        {
+            (AssetBundle bundle, string entry, GameHost? host) job;
+            lock (Gate)
+            {
+                if (Pending.Count == 0) { _prefetching = false; return; }
+                job = Pending.Dequeue();
+                if (Slots.ContainsKey((job.bundle, job.entry))) continue;
+            }
+            var texture = job.bundle.IsLoaded ? job.bundle.DecodeTexture(job.entry) : null;
+            if (texture == null) continue;
             void Put()
             {
                 lock (Gate)
                 {
+                    var key = (job.bundle, job.entry);
                     // A request that came first decoded it itself; this copy was never handed out.
-                    if (Slots.ContainsKey(key) || !bundle.IsLoaded) { texture.Dispose(); return; }
+                    if (Slots.ContainsKey(key) || !job.bundle.IsLoaded) { texture.Dispose(); return; }
                     Decodes++;
                     var slot = new Slot();
                     Slots[key] = slot;
@@ -98,8 +118,8 @@ public static class BundleTextureCache
                     Trim();
                 }
             }
-            if (host != null) host.Post(Put); else Put();
-        });
+            if (job.host != null) job.host.Post(Put); else Put();
+        }
     }
 
     /// <summary>Forgets a closed bundle's pictures (they stay valid for whoever holds them).</summary>

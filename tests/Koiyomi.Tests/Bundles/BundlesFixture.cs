@@ -19,6 +19,10 @@ public sealed class BundlesHost : IDisposable
     public BundlesHost()
     {
         Log.Memory.Clear();
+        // Pictures that earlier tests let go of are forgotten once collected.
+        BundleTextureCache.Clear();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         BundleTextureCache.Clear();
         Root = Path.Combine(Path.GetTempPath(), "koiyomi-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "tables"));

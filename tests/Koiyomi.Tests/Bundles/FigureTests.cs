@@ -142,8 +142,8 @@ public class FigureTests : IDisposable
     public void Many_loads_of_the_same_figures_do_not_grow_the_picture_cache()
     {
         _h.WriteFigure("FGR_KOU_A_001", ZenFaces);
-        // Zen: body, eyemou, eyemou_2, eyemou_4; Kou: body, eyemou.
-        const int pictures = 6;
+        // Zen: body, eyemou, eyemou_2, eyemou_4; Kou: body, eyemou. Earlier tests may have left pictures in use.
+        var pictures = BundleTextureCache.KnownCount + 6;
         for (var story = 0; story < 15; story++)
         {
             _h.Host.Scenes.LoadNow("Talk");
