@@ -85,15 +85,36 @@ public class HeadlessPlayerTests
             .Select(s => "." + s + "," + string.Join(",", new[] { 1 }.Concat(Enumerable.Repeat(0, 13)))));
     }
 
-    [Fact]
-    public void Printed_times_do_not_depend_on_how_fast_workers_open_bundles()
+    // Two figures and a voice of the demo content: loading opens the figures' bundles and registers the voice.
+    private const string FigureStory =
+        "*:CHARA(name=yuzu,filename=FGR_YUZ_A_001,face=FAC_SMILE,space=center)\n" +
+        "*:CHARA(name=zen,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=left)\n*:VOICE(filename=a0002)\n【柚子】\nおはよう\n\nまたね";
+
+    private static void EnsureContent()
     {
         var content = ContentLocation.Root;
         ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
-        const string story = "*:CHARA(name=yuzu,filename=FGR_YUZ_A_001,face=FAC_SMILE,space=center)\n" +
-                             "*:CHARA(name=zen,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=left)\n【柚子】\nおはよう\n\nまたね";
-        HeadlessRun.Play(story, "--speed", "1");   // once-a-process lines (the font chosen) come out here
-        var calm = HeadlessRun.Play(story, "--speed", "1");
+    }
+
+    [Fact]
+    public void Figures_are_prepared_one_at_a_time_before_the_stage_is_uncovered_and_the_voice_is_registered()
+    {
+        EnsureContent();
+        var run = HeadlessRun.Play(FigureStory, "--speed", "1");
+        var figures = run.Events.Where(e => e.Kind == "log" && e.Fields[0].StartsWith("/FireBase/face/")).ToArray();
+        Assert.Equal(new[] { "/FireBase/face/fgr_yuz_a_001", "/FireBase/face/fgr_zen_a_001" }, figures.Select(e => e.Fields[0]));
+        // The second is asked for only once the first is ready, which takes at least a frame.
+        Assert.True(figures[1].Time > figures[0].Time);
+        Assert.True(run.TimeOf("log", "Load Finish:01") > figures[1].Time);
+        Assert.Contains(run.Events, e => e.Kind == "voice" && e.Fields.SequenceEqual(new[] { "a0002", "played" }));
+    }
+
+    [Fact]
+    public void Printed_times_do_not_depend_on_how_fast_workers_open_bundles()
+    {
+        EnsureContent();
+        HeadlessRun.Play(FigureStory, "--speed", "1");   // once-a-process lines (the font chosen) come out here
+        var calm = HeadlessRun.Play(FigureStory, "--speed", "1");
         Assert.Contains(calm.Events, e => e.Kind == "chara");
 
         // Every pool thread kept busy: bundle opens queue behind sleeping work and end late in wall time.
@@ -105,7 +126,7 @@ public class HeadlessPlayerTests
             Task.Run(Hog);
         }
         for (var i = 0; i < Environment.ProcessorCount * 2; i++) Task.Run(Hog);
-        var slowed = HeadlessRun.Play(story, "--speed", "1");
+        var slowed = HeadlessRun.Play(FigureStory, "--speed", "1");
         stop.Cancel();
         Assert.Equal(calm.Output, slowed.Output);
     }
