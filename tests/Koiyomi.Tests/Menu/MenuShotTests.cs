@@ -144,6 +144,26 @@ public sealed class MenuShotTests(ITestOutputHelper output)
         Assert.True(nameShare > 0.001f, "the speakers' names should show in their colour");
         Assert.True(Luma(shot.MeanColour(backdrop)) < 0.35f, "the story behind the backlog should be dimmed");
         Assert.True(Share(shot, view, c => Luma(c) < 0.45f && !IsNameColour(c)) > 0.01f, "the talk text should be drawn dark on the cards");
+
+        // The settings layer of the story: the same light panel as the support screen's, over the dimmed story.
+        log.tapBtnClose();
+        menu.TapBtnMenu();
+        w.Host.RunFor(MenuBtnsCtrl_talk.SlideSeconds + 0.1);
+        menu.TapBtnSetting();
+        w.Host.RunFor(MenuBtnsCtrl_talk.SlideSeconds + 0.1);
+        Assert.True(cm.m_LConfig!.ActiveInHierarchy);
+        var settings = w.Shot("talk-settings");
+        AssertConfigCard(settings);
+        cm.m_LConfig.SetActive(false);
+    }
+
+    private static void AssertConfigCard(Screenshot shot)
+    {
+        var card = new RectF(-ConfigLayout.CardW / 2 + 20, -ConfigLayout.CardH / 2 + 120, ConfigLayout.CardW - 40, ConfigLayout.CardH - 240);
+        Assert.True(Luma(shot.MeanColour(card)) > 0.75f, "the config card should be light");
+        // Half-way sliders: a rose fill up to the knob and a pale track after it.
+        var bar = new RectF(ConfigLayout.RowLeft + 10, ConfigLayout.MusicY - 4, ConfigLayout.SliderW / 2 - 40, 8);
+        Assert.True(Share(shot, bar, c => c.R > c.B + 0.15f && Luma(c) < 0.8f) > 0.5f, "the music bar should be filled");
     }
 
     /// <summary>The support screen entered from the menu's config entry opens on its config panel.</summary>
@@ -156,12 +176,7 @@ public sealed class MenuShotTests(ITestOutputHelper output)
         Assert.True(back.m_LConfig!.ActiveInHierarchy);
         var shot = w.Shot("support-config");
 
-        var card = new RectF(-ConfigLayout.CardW / 2 + 20, -ConfigLayout.CardH / 2 + 120, ConfigLayout.CardW - 40, ConfigLayout.CardH - 240);
-        output.WriteLine($"config card luma {Luma(shot.MeanColour(card)):0.00}");
-        Assert.True(Luma(shot.MeanColour(card)) > 0.75f, "the config card should be light");
-        // Half-way sliders: a rose fill up to the knob and a pale track after it.
-        var bar = new RectF(ConfigLayout.RowLeft + 10, ConfigLayout.MusicY - 4, ConfigLayout.SliderW / 2 - 40, 8);
-        Assert.True(Share(shot, bar, c => c.R > c.B + 0.15f && Luma(c) < 0.8f) > 0.5f, "the music bar should be filled");
+        AssertConfigCard(shot);
         var text = new RectF(-ConfigLayout.PreviewW / 2 + 20, ConfigLayout.PreviewY - 40, ConfigLayout.PreviewW - 40, 80);
         Assert.True(Share(shot, text, c => Luma(c) < 0.5f) > 0.01f, "the speed preview should be typing");
 
