@@ -35,7 +35,10 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
         try
         {
             AlsaQuiet.Apply();
-            Raylib.InitAudioDevice();
+            // A missing device is reported once, by the caller, in the game's own words.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            try { Raylib.InitAudioDevice(); }
+            finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
             if (!Raylib.IsAudioDeviceReady()) return null;
             var dev = new RaylibAudioDevice { _stream = Raylib.LoadAudioStream(OutputRate, 32, 2) };
             if (!Raylib.IsAudioStreamValid(dev._stream)) { Raylib.CloseAudioDevice(); return null; }
