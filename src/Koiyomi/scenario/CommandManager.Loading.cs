@@ -44,13 +44,25 @@ public partial class CommandManager
         RunPreloadScan();
         IsLoaded = true;
 
-        var talk = TalkManager.Exists ? TalkManager.Instance : null;
-        foreach (var name in m_FACENames.ToArray())
+        StartRoutine(ie_PrepareFigures(TalkManager.Exists ? TalkManager.Instance : null, 0));
+    }
+
+    /// <summary>
+    /// Prepares the figures one at a time from <paramref name="next"/> on, then the voices, then ends the loading.
+    /// It starts itself anew after each figure it asks for, so that in every frame it runs after that figure's own
+    /// routine: a figure that becomes ready in a frame is seen in that frame, not one frame later.
+    /// </summary>
+    private IEnumerator ie_PrepareFigures(TalkManager? talk, int next)
+    {
+        while (talk != null && talk.m_isUsing && !talk.IsDestroyed) yield return null;
+        for (; talk != null && next < m_FACENames.Count; next++)
         {
-            if (talk == null) break;
+            var name = m_FACENames[next];
             try { talk.SetCHARAData(name); }
             catch (Exception e) { Log.Error($"SetCHARAData({name}) failed: {e.Message}"); continue; }
-            while (talk.m_isUsing && !talk.IsDestroyed) yield return null;
+            if (!talk.m_isUsing) continue;
+            StartRoutine(ie_PrepareFigures(talk, next + 1));
+            yield break;
         }
         foreach (var name in m_VOICENames.ToArray())
         {
