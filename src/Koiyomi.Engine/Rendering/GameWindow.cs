@@ -4,7 +4,7 @@ using RlImage = Raylib_cs.Image;
 
 namespace Koiyomi.Engine;
 
-/// <summary>How the window opens. A zero size means "fit the screen": about 576 × 1022 on a 1080-pixel screen.</summary>
+/// <summary>How the window opens. A zero size means "fit the screen": 548 × 972 on a 1080-pixel screen.</summary>
 public sealed record WindowOptions
 {
     public string Title { get; init; } = "Koiyomi";
@@ -38,7 +38,7 @@ public sealed unsafe class GameWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        var (w, h) = Options.Width > 0 && Options.Height > 0 ? (Options.Width, Options.Height) : Letterbox.FitWindow(4096, 1022);
+        var (w, h) = Options.Width > 0 && Options.Height > 0 ? (Options.Width, Options.Height) : Letterbox.DefaultWindow(0, 0);
         Raylib.InitWindow(w, h, Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         // Escape is the game's menu key, not a way out.
@@ -72,10 +72,10 @@ public sealed unsafe class GameWindow : IDisposable
         var m = Raylib.GetCurrentMonitor();
         var mw = Raylib.GetMonitorWidth(m); var mh = Raylib.GetMonitorHeight(m);
         if (mw <= 0 || mh <= 0) return;
-        // Leave room for a title bar and a task bar on screens lower than 1080 pixels.
-        if (h > mh * 0.95f || w > mw)
+        var (fw, fh) = Letterbox.DefaultWindow(mw, mh);
+        if ((fw, fh) != (w, h))
         {
-            (w, h) = Letterbox.FitWindow(mw, (int)(mh * 0.9f));
+            (w, h) = (fw, fh);
             Raylib.SetWindowSize(w, h);
         }
         Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));

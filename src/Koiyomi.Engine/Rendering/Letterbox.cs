@@ -43,6 +43,19 @@ public readonly record struct Letterbox
         return new Vector2(c.X / Canvas.Width + 0.5f, c.Y / Canvas.Height + 0.5f);
     }
 
+    /// <summary>The tallest window the game opens with, when the screen leaves room for it.</summary>
+    public const int DefaultMaxHeight = 1022;
+
+    /// <summary>
+    /// The size the window opens with on a screen of this size (zero when unknown): at most
+    /// <see cref="DefaultMaxHeight"/> high, and a tenth of the screen's height left for the title bar and the
+    /// desktop's panels, so that a 1080-pixel screen shows the whole window.
+    /// </summary>
+    public static (int width, int height) DefaultWindow(int screenWidth, int screenHeight) =>
+        screenWidth > 0 && screenHeight > 0
+            ? FitWindow(screenWidth, Math.Min(DefaultMaxHeight, (int)(screenHeight * 0.9f)))
+            : FitWindow(4096, DefaultMaxHeight);
+
     /// <summary>The largest window of the canvas's proportions that fits the given height (and width, if known).</summary>
     public static (int width, int height) FitWindow(int maxWidth, int maxHeight)
     {

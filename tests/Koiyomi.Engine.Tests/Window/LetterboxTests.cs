@@ -47,12 +47,23 @@ public class LetterboxTests
     }
 
     [Theory]
-    [InlineData(4096, 1022, 576, 1022)]   // the default on a 1080-pixel screen
+    [InlineData(4096, 1022, 576, 1022)]
     [InlineData(4096, 720, 406, 720)]
     [InlineData(320, 4096, 320, 568)]
     public void Window_fitting_a_screen_keeps_the_canvas_proportions(int maxW, int maxH, int w, int h)
     {
         Assert.Equal((w, h), Letterbox.FitWindow(maxW, maxH));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 548, 972)]    // room left for a title bar and a panel
+    [InlineData(2560, 1440, 576, 1022)]   // never taller than the default
+    [InlineData(1366, 768, 389, 691)]
+    [InlineData(480, 1920, 480, 852)]     // a narrow screen limits the width
+    [InlineData(0, 0, 576, 1022)]         // no screen known
+    public void The_opening_window_fits_the_screen_with_room_to_spare(int screenW, int screenH, int w, int h)
+    {
+        Assert.Equal((w, h), Letterbox.DefaultWindow(screenW, screenH));
     }
 
     [Fact]
