@@ -46,13 +46,21 @@ public sealed class AssetBundle
 
     // --- opening ----------------------------------------------------------------------------------
 
-    /// <summary>Opens on a worker thread; the request completes on the main loop (or at once without a host).</summary>
-    public static AssetBundleRequest OpenAsync(string path)
+    /// <summary>
+    /// Opens on a worker thread; the request completes on the main loop (or at once without a host). A failure
+    /// writes its one log line when the request completes, unless <paramref name="logFailure"/> is false: the
+    /// caller then finds the line in <see cref="AssetBundleRequest.Error"/> and writes it when it takes the
+    /// request up.
+    /// A host on virtual time takes the result up at the start of the next frame, waiting for the worker there
+    /// if it must, so that an open always costs exactly one frame whatever the machine's speed.
+    /// </summary>
+    public static AssetBundleRequest OpenAsync(string path, bool logFailure = true)
     {
         var request = new AssetBundleRequest(path);
         var host = Game.Current;
+        var atFrameBoundary = host?.Clock is VirtualClock;
         Interlocked.Increment(ref _opensInFlight);
-        Task.Run(() =>
+        var work = Task.Run(() =>
         {
             AssetBundle? bundle = null;
             string? error = null;
@@ -61,16 +69,22 @@ public sealed class AssetBundle
                 // Whatever happens on the worker, the request must still end, or its caller waits for ever.
                 try { bundle = TryOpen(path, out error); }
                 catch (Exception e) { error = $"AssetBundle: {path} could not be opened ({e.GetType().Name}: {e.Message})."; }
-                void Deliver()
+                if (!atFrameBoundary)
                 {
-                    if (bundle == null) Log.Error(error!);
-                    request.Complete(bundle);
+                    if (host != null) host.Post(() => request.Complete(bundle, error, logFailure));
+                    else request.Complete(bundle, error, logFailure);
                 }
-                if (host != null) host.Post(Deliver); else Deliver();
+                return (bundle, error);
             }
             // Counted until the result is on its way to the main loop, so no count means the next frame takes it up.
             finally { Interlocked.Decrement(ref _opensInFlight); }
         });
+        if (atFrameBoundary)
+            host!.Post(() =>
+            {
+                var (bundle, error) = work.GetAwaiter().GetResult();
+                request.Complete(bundle, error, logFailure);
+            });
         return request;
     }
 
@@ -228,6 +242,8 @@ public sealed class AssetBundleRequest
     public bool IsDone { get; private set; }
     /// <summary>The bundle, or none when the file could not be opened.</summary>
     public AssetBundle? Result { get; private set; }
+    /// <summary>Why the open failed (the log line); none when it succeeded or has not finished.</summary>
+    public string? Error { get; private set; }
 
     private Action<AssetBundleRequest>? _completed;
 
@@ -238,8 +254,13 @@ public sealed class AssetBundleRequest
         remove => _completed -= value;
     }
 
-    internal void Complete(AssetBundle? bundle)
+    internal void Complete(AssetBundle? bundle, string? error, bool logFailure)
     {
+        if (bundle == null)
+        {
+            Error = error ?? $"AssetBundle: {Path} could not be opened.";
+            if (logFailure) Log.Error(Error);
+        }
         Result = bundle;
         IsDone = true;
         _completed?.Invoke(this);

@@ -36,6 +36,11 @@ public static class BundleTextureCache
     public static int HeldCount { get { lock (Gate) return Uses.Count; } }
     /// <summary>Keys remembered at all (held, or weakly remembered and perhaps still alive).</summary>
     public static int KnownCount { get { lock (Gate) return Slots.Count; } }
+    /// <summary>Keys of one bundle remembered at all, whatever other bundles put in the cache.</summary>
+    public static int KnownCountOf(AssetBundle bundle)
+    {
+        lock (Gate) return Slots.Keys.Count(k => k.Item1 == bundle);
+    }
     /// <summary>Pictures decoded since start; a hit does not count.</summary>
     public static long Decodes { get; private set; }
 

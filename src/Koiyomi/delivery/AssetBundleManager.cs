@@ -83,13 +83,35 @@ public class AssetBundleManager : SceneSingleton<AssetBundleManager>, IF_AssetBu
             m_isUsing = false;
             return;
         }
-        // Taken up the moment the open is handed to the main loop, so a waiting figure load goes on that same frame.
-        AssetBundle.OpenAsync(full).Completed += request =>
+        // An open begun ahead by Prepare is taken up now (at once when it has finished), so it joins the list at
+        // this call, in the order of the requests; otherwise the open starts here. Either way the take-up happens
+        // the moment the open is on the main loop, so a waiting figure load goes on that same frame.
+        if (!_ahead.Remove(full, out var request)) request = AssetBundle.OpenAsync(full, logFailure: false);
+        request.Completed += done =>
         {
-            if (IsDestroyed) { request.Result?.Unload(); return; }
-            Add(request.Result);
+            if (IsDestroyed) { done.Result?.Unload(); return; }
+            if (done.Result == null) Log.Error(done.Error!);
+            Add(done.Result);
             m_isUsing = false;
         };
+    }
+
+    // Opens begun ahead of their request, by full path; taken out by the request that takes them up.
+    private readonly Dictionary<string, AssetBundleRequest> _ahead = new(StringComparer.Ordinal);
+
+    /// <summary>Paths opened ahead and not yet asked for.</summary>
+    public IReadOnlyCollection<string> PreparedPaths => _ahead.Keys;
+
+    /// <summary>
+    /// Starts opening a bundle that a <see cref="SetAssetBundleWithName"/> will soon ask for, so that the request
+    /// finds it open. Nothing is added to <see cref="m_ABList"/> and nothing is logged until that request; a path
+    /// already open or already being opened ahead is left alone.
+    /// </summary>
+    public void Prepare(string pathToBundle)
+    {
+        var full = PackagedPath(pathToBundle, quiet: true);
+        if (full == null || _ahead.ContainsKey(full) || m_ABList.Exists(b => b.Path == full)) return;
+        _ahead[full] = AssetBundle.OpenAsync(full, logFailure: false);
     }
 
     /// <summary>Closes the bundle of that name and takes it off the list; what was read from it stays valid.</summary>
@@ -109,7 +131,21 @@ public class AssetBundleManager : SceneSingleton<AssetBundleManager>, IF_AssetBu
     {
         foreach (var bundle in m_ABList) bundle.Unload();
         m_ABList.Clear();
+        CloseAhead();
         Log.Debug(BundleTextureCache.Clear() ? "True" : "False");
+    }
+
+    private void CloseAhead()
+    {
+        foreach (var request in _ahead.Values)
+            request.Completed += done => done.Result?.Unload();
+        _ahead.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        CloseAhead();
+        base.OnDestroy();
     }
 
     private void Add(AssetBundle? bundle)
@@ -128,20 +164,20 @@ public class AssetBundleManager : SceneSingleton<AssetBundleManager>, IF_AssetBu
     /// The file below the packaged data folder, or none (with one log line) when the path would lead outside
     /// it: face bundle paths are built from names that scenario texts supply.
     /// </summary>
-    private static string? PackagedPath(string pathToBundle)
+    private static string? PackagedPath(string pathToBundle, bool quiet = false)
     {
         var root = Path.GetFullPath(ContentLocation.Root);
         string full;
         try { full = Path.GetFullPath(ContentLocation.PathOf(pathToBundle)); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Log.Error($"AssetBundle: \"{pathToBundle}\" is not a usable path.");
+            if (!quiet) Log.Error($"AssetBundle: \"{pathToBundle}\" is not a usable path.");
             return null;
         }
         var inside = root.EndsWith(Path.DirectorySeparatorChar) ? root : root + Path.DirectorySeparatorChar;
         if (!full.StartsWith(inside, StringComparison.Ordinal))
         {
-            Log.Error($"AssetBundle: \"{pathToBundle}\" leads outside the data folder; it is not opened.");
+            if (!quiet) Log.Error($"AssetBundle: \"{pathToBundle}\" leads outside the data folder; it is not opened.");
             return null;
         }
         return full;

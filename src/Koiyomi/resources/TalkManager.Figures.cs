@@ -25,11 +25,10 @@ public partial class TalkManager
 
     private IEnumerator ie_SetCHARAData(string FileName)
     {
-        var lower = FileName.ToLowerInvariant();
         var manager = AssetBundleManager.Instance;
         if (manager != null)
         {
-            manager.SetAssetBundleWithName(FaceBundleName(FileName), "/FireBase/face/" + lower);
+            manager.SetAssetBundleWithName(FaceBundleName(FileName), FaceBundlePath(FileName));
             while (manager.m_isUsing) yield return null;
         }
         var bundle = manager?.GetAssetBundleFromName(FaceBundleName(FileName));
@@ -66,6 +65,20 @@ public partial class TalkManager
     }
 
     public bool CheckCharaExist(string name) => m_CharacterData.Exists(c => c.m_Name == name);
+
+    /// <summary>
+    /// Starts opening the face bundles of the figures a scenario text will load, so that their loads find them
+    /// open instead of waiting for the disk. The scan is the loading's own, run silently on a copy; a text of
+    /// none prepares nothing.
+    /// </summary>
+    public void PrepareFigures(string? scenarioText)
+    {
+        var manager = scenarioText != null && AssetBundleManager.Exists ? AssetBundleManager.Instance : null;
+        if (manager == null) return;
+        var lists = new PreloadLists();
+        PreloadScan.Run(ScenarioText.CutBlocks(scenarioText), lists, CheckCharaExist);
+        foreach (var figure in lists.FACENames) manager.Prepare(FaceBundlePath(figure));
+    }
 
     /// <summary>The figure's base picture, read from its face bundle; <paramref name="face"/> plays no part.</summary>
     public Sprite? GetBodySprite(string filename, string face) => FaceBundle(filename)?.LoadSprite(BodyEntry);
@@ -122,6 +135,8 @@ public partial class TalkManager
     }
 
     private static string FaceBundleName(string figure) => "face/" + figure.ToLowerInvariant();
+
+    private static string FaceBundlePath(string figure) => "/FireBase/" + FaceBundleName(figure);
 
     private static AssetBundle? FaceBundle(string figure) => OpenBundle(FaceBundleName(figure));
 

@@ -77,6 +77,36 @@ public class AssetBundleTests : IDisposable
         Assert.Same(request.Result, seen);
     }
 
+    [Fact]
+    public void On_virtual_time_an_open_ends_at_the_next_frame_however_late_its_worker_runs()
+    {
+        var path = _files.Write("bg", "bg", ("IMG_BG_001_b.jpg", BundleFiles.Jpg(16, 16)));
+        // Every pool thread held for a while, so the worker starts well after the frame would otherwise pass.
+        using var release = new ManualResetEventSlim();
+        var hogs = Enumerable.Range(0, Environment.ProcessorCount * 2).Select(_ => Task.Run(() => release.Wait())).ToArray();
+        new Thread(() => { Thread.Sleep(300); release.Set(); }) { IsBackground = true }.Start();
+
+        var frame = _host.Host.FrameCount;
+        var request = AssetBundle.OpenAsync(path);
+        _host.Host.Step();
+
+        Assert.True(request.IsDone);
+        Assert.Equal(frame + 1, _host.Host.FrameCount);
+        Assert.Equal("bg", request.Result!.Name);
+        Task.WaitAll(hogs);
+    }
+
+    [Fact]
+    public void A_quiet_open_keeps_its_failure_line_for_the_caller()
+    {
+        var request = AssetBundle.OpenAsync(Path.Combine(_files.Folder, "nowhere"), logFailure: false);
+        Assert.True(_host.StepUntil(() => request.IsDone));
+
+        Assert.Null(request.Result);
+        Assert.Contains("does not exist", request.Error);
+        Assert.Empty(_host.Errors);
+    }
+
     public static TheoryData<string, Func<AssetBundle, object?>> Loaders => new()
     {
         { "texture", b => b.LoadTexture("bad.png") },

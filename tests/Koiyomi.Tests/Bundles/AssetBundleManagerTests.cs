@@ -182,4 +182,68 @@ public class AssetBundleManagerTests : IDisposable
         }
         finally { Directory.Delete(outside, true); }
     }
+
+    private const string ZenPath = "/FireBase/face/fgr_zen_a_001", RenPath = "/FireBase/face/fgr_ren_a_001";
+
+    private void PrepareAndSettle(params string[] paths)
+    {
+        foreach (var p in paths) _h.Keeper.Prepare(p);
+        Assert.True(_h.StepUntil(() => AssetBundle.OpensInFlight == 0));
+        _h.Host.Step();
+    }
+
+    [Fact]
+    public void Prepared_bundles_join_the_list_at_their_requests_in_request_order()
+    {
+        _h.WriteStartupBundles();
+        _h.WriteFigure("FGR_ZEN_A_001", new[] { new Pattern("FAC_01") });
+        _h.WriteFigure("FGR_REN_A_001", new[] { new Pattern("FAC_01") });
+        _h.StartTalk();
+
+        PrepareAndSettle(RenPath, ZenPath);
+        Assert.Equal(StartupNames, Open);
+
+        _h.Keeper.SetAssetBundleWithName("face/fgr_zen_a_001", ZenPath);
+        Assert.False(_h.Keeper.m_isUsing);
+        _h.Keeper.SetAssetBundleWithName("face/fgr_ren_a_001", RenPath);
+        Assert.False(_h.Keeper.m_isUsing);
+
+        Assert.Equal(StartupNames.Append("face/fgr_zen_a_001").Append("face/fgr_ren_a_001"), Open);
+        Assert.Empty(_h.Keeper.PreparedPaths);
+        Assert.Equal(new[] { ZenPath, RenPath }, Log.Memory.Texts(LogLevel.Debug).Where(t => t.StartsWith("/FireBase/face/")));
+        Assert.Empty(_h.Errors);
+    }
+
+    [Fact]
+    public void A_prepared_file_that_cannot_be_opened_writes_its_one_line_at_the_request()
+    {
+        _h.WriteStartupBundles();
+        _h.StartTalk();
+
+        PrepareAndSettle(ZenPath, "/FireBase/face/../../../outside");
+        Assert.Empty(_h.Errors);
+
+        _h.Keeper.SetAssetBundleWithName("face/fgr_zen_a_001", ZenPath);
+
+        Assert.False(_h.Keeper.m_isUsing);
+        Assert.Contains("does not exist", Assert.Single(_h.Errors));
+        Assert.Equal(StartupNames, Open);
+    }
+
+    [Fact]
+    public void Clearing_drops_the_prepared_bundles_too()
+    {
+        _h.WriteStartupBundles();
+        _h.WriteFigure("FGR_ZEN_A_001", new[] { new Pattern("FAC_01") });
+        _h.StartTalk();
+        PrepareAndSettle(ZenPath);
+
+        _h.Keeper.TapBtnChacheClear();
+
+        Assert.Empty(_h.Keeper.PreparedPaths);
+        _h.Keeper.SetAssetBundleWithName("face/fgr_zen_a_001", ZenPath);
+        Assert.True(_h.Keeper.m_isUsing);
+        Assert.True(_h.StepUntil(() => !_h.Keeper.m_isUsing));
+        Assert.Equal(new[] { "face/fgr_zen_a_001" }, Open);
+    }
 }

@@ -139,26 +139,67 @@ public class FigureTests : IDisposable
     }
 
     [Fact]
+    public void A_scenario_s_figures_opened_ahead_load_without_waiting_a_frame()
+    {
+        const string kou = "FGR_KOU_A_001", ren = "FGR_REN_A_001";
+        _h.WriteFigure(kou, ZenFaces);
+        _h.WriteFigure(ren, ZenFaces);
+        _h.LoadFigure(Zen);
+        const string story = "*:CHARA(name=k,filename=FGR_KOU_A_001,face=FAC_01,space=left)\n【光希】\nやあ\n\n" +
+                             "*:CHARA(name=z,filename=FGR_ZEN_A_001,face=FAC_01,space=right)\n" +
+                             "*:CHARA(name=r,filename=FGR_REN_A_001,face=FAC_01,space=center)";
+
+        // Zen is loaded already, so only the other two are opened ahead; nothing shows in the list or the log yet.
+        _h.Talk.PrepareFigures(story);
+        _h.Talk.PrepareFigures(null);
+        Assert.Equal(new[] { "fgr_kou_a_001", "fgr_ren_a_001" }, _h.Keeper.PreparedPaths.Select(Path.GetFileName).Order());
+        Assert.True(_h.StepUntil(() => AssetBundle.OpensInFlight == 0));
+        _h.Host.Step();
+        Assert.DoesNotContain(_h.Keeper.m_ABList, b => b.Name is "face/fgr_kou_a_001" or "face/fgr_ren_a_001");
+
+        var frame = _h.Host.FrameCount;
+        foreach (var figure in new[] { ren, kou })
+        {
+            _h.Talk.SetCHARAData(figure);
+            Assert.False(_h.Talk.m_isUsing, figure);
+        }
+        Assert.Equal(frame, _h.Host.FrameCount);
+        Assert.Equal(new[] { "face/fgr_ren_a_001", "face/fgr_kou_a_001" }, _h.Keeper.m_ABList.TakeLast(2).Select(b => b.Name));
+        Assert.NotNull(_h.Talk.GetFacePattern(kou, "FAC_01"));
+        Assert.Empty(_h.Errors);
+    }
+
+    [Fact]
     public void Many_loads_of_the_same_figures_do_not_grow_the_picture_cache()
     {
-        _h.WriteFigure("FGR_KOU_A_001", ZenFaces);
-        // Zen: body, eyemou, eyemou_2, eyemou_4; Kou: body, eyemou. Earlier tests may have left pictures in use.
-        var pictures = BundleTextureCache.KnownCount + 6;
+        const string kou = "FGR_KOU_A_001";
+        _h.WriteFigure(kou, ZenFaces);
+        // Zen: body, eyemou, eyemou_2, eyemou_4; Kou: body, eyemou. Only these two bundles are counted, since
+        // tests running alongside fill the shared cache with their own pictures.
+        const int pictures = 6;
+        AssetBundle[] bundles = Array.Empty<AssetBundle>();
+        int Known() => bundles.Sum(BundleTextureCache.KnownCountOf);
+        // The pictures of the latest story stay held, so a cache emptied by another test meanwhile keeps
+        // remembering them rather than being refilled by fresh decodes.
+        var shown = new List<Sprite?>();
         for (var story = 0; story < 15; story++)
         {
             _h.Host.Scenes.LoadNow("Talk");
             _h.Host.Step();
-            foreach (var figure in new[] { Zen, "FGR_KOU_A_001" })
+            shown.Clear();
+            foreach (var figure in new[] { Zen, kou })
             {
                 _h.LoadFigure(figure);
-                _h.Talk.GetBodySprite(figure, "FAC_01");
-                foreach (var p in ZenFaces) _h.Talk.GetFacePattern(figure, p.Name);
+                shown.Add(_h.Talk.GetBodySprite(figure, "FAC_01"));
+                foreach (var p in ZenFaces) shown.Add(_h.Talk.GetFacePattern(figure, p.Name));
             }
-            Assert.True(BundleTextureCache.KnownCount <= pictures, $"{BundleTextureCache.KnownCount} pictures known in story {story}");
+            bundles = new[] { "face/fgr_zen_a_001", "face/fgr_kou_a_001" }.Select(n => _h.Keeper.GetAssetBundleFromName(n)!).ToArray();
+            Assert.True(Known() <= pictures, $"{Known()} pictures known in story {story}");
         }
         // Pictures decoded ahead of their first request land on a later frame.
-        Assert.True(_h.StepUntil(() => BundleTextureCache.KnownCount == pictures));
+        Assert.True(_h.StepUntil(() => Known() == pictures));
         _h.Host.RunFor(0.2);
-        Assert.Equal(pictures, BundleTextureCache.KnownCount);
+        Assert.Equal(pictures, Known());
+        GC.KeepAlive(shown);
     }
 }
