@@ -5,7 +5,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 need=()
-for pkg in xvfb xauth x11-utils libgl1-mesa-dri imagemagick pulseaudio pulseaudio-utils sox; do
+for pkg in xvfb xauth x11-utils xdotool libgl1-mesa-dri imagemagick pulseaudio pulseaudio-utils sox; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

@@ -107,6 +107,46 @@ public class RealWindowTests
     }
 
     [Fact]
+    public void F11_and_Alt_Enter_switch_full_screen_and_back()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool")) return; // test.sh installs it
+
+        var title = $"Koiyomi keys {Guid.NewGuid():N}";
+        using var win = new GameWindow(new WindowOptions { Title = title, Width = 300, Height = 533 });
+        using var host = win.CreateHost();
+        win.Run(host, 0.3);
+        var id = XdoTool("search", "--name", title).Trim().Split('\n')[0];
+        Assert.False(string.IsNullOrEmpty(id), "the window was not found by its title");
+        var screen = (Raylib_cs.Raylib.GetMonitorWidth(0), Raylib_cs.Raylib.GetMonitorHeight(0));
+
+        (int, int) SizeAfter(string keys)
+        {
+            // Sent to the window itself, so that another test's window taking the focus cannot catch them.
+            XdoTool("key", "--window", id, keys);
+            win.Run(host, 0.6);
+            return (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        }
+
+        Assert.Equal(screen, SizeAfter("F11"));
+        Assert.Equal((300, 533), SizeAfter("F11"));
+        Assert.Equal(screen, SizeAfter("alt+Return"));
+        Assert.Equal((300, 533), SizeAfter("alt+Return"));
+    }
+
+    private static bool OnPath(string exe) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, exe)));
+
+    private static string XdoTool(params string[] args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = System.Diagnostics.Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return text;
+    }
+
+    [Fact]
     public void A_display_that_cannot_be_reached_is_refused_before_the_window_library_starts()
     {
         // Without the check the window library sets up drawing on no display and the whole process dies.
