@@ -236,11 +236,9 @@ public static class HeadlessPlayer
                 _entered = true;
                 dm.ChangeScene(Enums.Scenes.TalkScene);
 
-                while (!_ended && host.Time < _o.MaxSeconds)
-                {
-                    AwaitBundleOpens();
-                    host.Step();
-                }
+                // Bundle opens on virtual time end at the next frame however long the worker takes, so the
+                // printed times are the same on a busy machine.
+                while (!_ended && host.Time < _o.MaxSeconds) host.Step();
                 Print("end", new[] { DataManager.BuildCharaDataText(dm.m_CharacterDatas) });
                 return _ended ? Finished : TimedOut;
             }
@@ -256,20 +254,6 @@ public static class HeadlessPlayer
                 Assets.ReleaseUnused();
                 _out.Flush();
             }
-        }
-
-        /// <summary>
-        /// Holds the next frame until every bundle being opened on a worker has been handed to the main loop, so an
-        /// open always ends in the frame after it began: the printed times then do not depend on how busy the
-        /// machine is. The wait is in wall time only; virtual time does not move meanwhile.
-        /// </summary>
-        private static void AwaitBundleOpens()
-        {
-            if (AssetBundle.OpensInFlight == 0) return;
-            var spin = new SpinWait();
-            while (AssetBundle.OpensInFlight > 0) spin.SpinOnce();
-            // The worker hands its result over just after it stops counting itself.
-            Thread.Sleep(1);
         }
 
         /// <summary>The first-run data set, or the given "CHARADATA" text as saved progress.</summary>

@@ -141,7 +141,9 @@ public static partial class TalkSceneBuilder
             MenuButton = menu, LogLayer = logLayer, ConfigLayer = configLayer,
         });
 
-        SceneKit.AddFadeLayer(scene);
+        // Clear until the end of loading, which turns it black and uncovers the stage: meanwhile the stage's own
+        // black cover hides the stage and the loading mark in front of it can be seen.
+        SceneKit.AddFadeLayer(scene).m_FadeBlack?.SetActive(false);
     }
 
     /// <summary>The in-scene menu, backlog and settings, built by their own part of the scene.</summary>
