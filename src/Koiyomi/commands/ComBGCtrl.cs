@@ -61,12 +61,6 @@ public sealed class ComBGCtrl : StageCommand
             var existing = m_BgLayer.Children.LastOrDefault(c => c.Name == m_Data.m_FileName && !c.IsDestroyed);
             if (existing != null) return existing;
         }
-        var copy = Node.Instantiate(m_Bg, m_BgLayer);
-        copy.Name = m_Data.m_FileName;
-        copy.AnchoredPosition = Vector2.Zero;
-        copy.LocalRotation = 0;
-        copy.LocalScale = Vector3.One;
-        copy.SetActive(true);
-        return copy;
+        return StageWidgets.CopyAtRest(m_Bg, m_BgLayer, m_Data.m_FileName);
     }
 }

@@ -123,12 +123,7 @@ public sealed class ComCHARACtrl : StageCommand
     private Node? NewFigure(Classes.CHARA d)
     {
         if (m_Chara == null || m_CharaLayer == null || m_CharaLayer.IsDestroyed) return null;
-        var figure = Node.Instantiate(m_Chara, m_CharaLayer);
-        figure.Name = d.m_Name;
-        figure.AnchoredPosition = Vector2.Zero;
-        figure.LocalRotation = 0;
-        figure.LocalScale = Vector3.One;
-        figure.SetActive(true);
+        var figure = StageWidgets.CopyAtRest(m_Chara, m_CharaLayer, d.m_Name);
         var ctr = figure.GetComponent<CharacterCtr_talk>();
         if (ctr != null) ctr.m_Data = d;
         // Newer figures stand in front: 0, -10, -20 ...

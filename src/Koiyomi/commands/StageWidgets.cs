@@ -23,4 +23,16 @@ internal static class StageWidgets
     {
         if (n?.GetComponent<Text>() is { } t) t.text = text;
     }
+
+    /// <summary>A shown copy of a template in a layer, named, at the layer's origin, unscaled and unturned.</summary>
+    public static Node CopyAtRest(Node template, Node layer, string name)
+    {
+        var copy = Node.Instantiate(template, layer);
+        copy.Name = name;
+        copy.AnchoredPosition = System.Numerics.Vector2.Zero;
+        copy.LocalRotation = 0;
+        copy.LocalScale = System.Numerics.Vector3.One;
+        copy.SetActive(true);
+        return copy;
+    }
 }
