@@ -97,14 +97,16 @@ public static partial class TalkSceneBuilder
         var configLayer = root.AddChild(new Node("L_Config")).Stretch();
         configLayer.SetActive(false);
 
+        // A soft dark pill keeps the counter readable over a bright sky; it lies behind the black cover, so that
+        // no empty pill shows while loading.
+        SceneKit.Panel(root, "CounterBack", TalkLayout.Counter.X, TalkLayout.Counter.Y, 112, 36, Palette.Cocoa.WithAlpha(0.45f), 18);
+
         var black = root.AddChild(new Node("FirstBlack")).Stretch();
         black.AddComponent(new Image { Color = Color.Black, RaycastTarget = false });
 
         var loading = SceneText.Label(root, "ing_Load", "よみこみ中…", TalkLayout.SmallFontSize + 4, Palette.Peach, bold: false);
         loading.Place(TalkLayout.LoadingMark.X, TalkLayout.LoadingMark.Y, 240, 40);
 
-        // A soft dark pill keeps the counter readable over a bright sky.
-        SceneKit.Panel(root, "CounterBack", TalkLayout.Counter.X, TalkLayout.Counter.Y, 112, 36, Palette.Cocoa.WithAlpha(0.45f), 18);
         var counter = SceneText.Label(root, "Counter", "", TalkLayout.SmallFontSize, Color.White.WithAlpha(0.95f), bold: false);
         counter.Place(TalkLayout.Counter.X, TalkLayout.Counter.Y, 112, 36);
 
