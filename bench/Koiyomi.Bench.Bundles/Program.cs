@@ -59,7 +59,8 @@ foreach (var rel in AssetBundleManager.StartupBundles)
 Console.WriteLine();
 
 // --- a running game: figure loads -------------------------------------------------------------------
-using var host = new GameHost(new VirtualClock(), new NullRenderer(), new ScriptedInput());
+// Real time, as in the window: a host on virtual time waits for every open at the next frame instead.
+using var host = new GameHost(new RealClock(), new NullRenderer(), new ScriptedInput());
 host.Scenes.Register("Talk", scene =>
 {
     scene.AddRoot(new Node("AssetBundleManager") { Tag = "AssetBundleManager" }).AddComponent<AssetBundleManager>();
@@ -109,9 +110,20 @@ foreach (var f in figures)
     keeper.UnLoadAssetBundle("face/" + f.ToLowerInvariant());
     paced.Add(LoadMs(f, paced: true));
 }
+// As the talk scene's loading does: the bundles are opened ahead while it waits its second.
+var ahead = new List<double>();
+foreach (var f in figures)
+{
+    keeper.UnLoadAssetBundle("face/" + f.ToLowerInvariant());
+    keeper.Prepare("/FireBase/face/" + f.ToLowerInvariant());
+    while (AssetBundle.OpensInFlight > 0) Thread.Sleep(1);
+    host.Step();
+    ahead.Add(LoadMs(f, paced: true));
+}
 Console.WriteLine($"SetCHARAData, face bundle already open  ({open.Count} loads): median {Median(open):0.000} ms, worst {open.Max():0.000} ms (target 10 ms)");
 Console.WriteLine($"SetCHARAData, face bundle still to open ({toOpen.Count} loads): median {Median(toOpen):0.000} ms, worst {toOpen.Max():0.000} ms of work");
 Console.WriteLine($"  the same with frames paced at 60 fps ({paced.Count} loads): median {Median(paced):0.0} ms, worst {paced.Max():0.0} ms (target 50 ms)");
+Console.WriteLine($"  the same opened ahead, paced at 60 fps ({ahead.Count} loads): median {Median(ahead):0.000} ms, worst {ahead.Max():0.000} ms");
 
 // --- one face cut ------------------------------------------------------------------------------------
 var fig = figures[0];
