@@ -79,6 +79,25 @@ public sealed class TalkSceneInputTests : IDisposable
     private int[] Blocks => _events.Where(e => e.StartsWith("block ")).Select(e => int.Parse(e[6..])).ToArray();
 
     [Fact]
+    public void While_loading_the_black_cover_and_its_loading_mark_show_then_the_fade_layer_uncovers_the_stage()
+    {
+        var fade = Koiyomi.Engine.Game.Scenes.FindObjectOfType<FadeLayerCtrl_com>()!;
+        var mark = Cm.m_ingLoad!;
+        _host.Step();
+        // Nothing lies over the mark: the fade layer is clear until the end of loading.
+        Assert.True(Cm.m_FirstBlack!.ActiveInHierarchy);
+        Assert.True(mark.ActiveInHierarchy);
+        Assert.False(fade.m_FadeBlack!.ActiveInHierarchy);
+
+        Assert.True(_host.RunUntil(() => Blocks.Length > 0, 10));
+        Assert.True(mark.IsDestroyed);
+        Assert.False(Cm.m_FirstBlack.ActiveInHierarchy);
+        Assert.True(fade.m_FadeBlack.ActiveInHierarchy, "the end of loading turns the fade layer black and clears it");
+        _host.RunFor(0.55);
+        Assert.False(fade.m_FadeBlack.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void A_left_click_on_the_story_advances_and_a_choice_keeps_clicks_beside_its_buttons()
     {
         Assert.True(_host.RunUntil(() => Cm.m_okTap, 10));
