@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Koiyomi.Engine;
+using Koiyomi.Tests.Shell;
 using Xunit.Abstractions;
 
 namespace Koiyomi.Tests.Audio;
@@ -19,10 +20,7 @@ public sealed class NoDeviceLineTests(ITestOutputHelper output) : IDisposable
             output.WriteLine("no DISPLAY: the game was not started");
             return;
         }
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"), "shot", "--scene", "TopScene", "--after", "0.5",
-                     "--out", Path.Combine(_data, "top.png"), "--data-dir", _data })
-            psi.ArgumentList.Add(a);
+        var psi = GameProcess.StartInfo("shot", "--scene", "TopScene", "--after", "0.5", "--out", Path.Combine(_data, "top.png"), "--data-dir", _data);
         psi.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(_data, "no-sound-server");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -31,10 +31,7 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
             s.SetInt("TUTRIALNO", tutorial);
             s.Save();
         }
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"), "--scene", "MyPageScene", "--data-dir", _data })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(GameProcess.StartInfo("--scene", "MyPageScene", "--data-dir", _data))!;
         var err = new System.Text.StringBuilder();
         var started = new ManualResetEventSlim();
         p.ErrorDataReceived += (_, e) =>

@@ -67,14 +67,12 @@ public sealed class SceneShotTests(ITestOutputHelper output)
 
     private static void Shoot(Enums.Scenes s, string dataDir, double after = 0, string? file = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (after == 0) after = s == Enums.Scenes.TalkScene ? 4 : 1.5;
-        var args = new List<string> { Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"), "shot", "--scene", s.ToString(),
+        var args = new List<string> { "shot", "--scene", s.ToString(),
             "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file ?? Path.Combine(ShotDir, s + ".png"), "--data-dir", dataDir };
         // The talk scene needs a story to show; without one it goes back to the my page.
         if (s == Enums.Scenes.TalkScene) args.AddRange(new[] { "--scenario", "SCR_PRO" });
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = Process.Start(GameProcess.StartInfo(args))!;
         var err = p.StandardError.ReadToEndAsync();
         p.StandardOutput.ReadToEnd();
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(240)), $"{s}: the shot did not finish");

@@ -15,18 +15,13 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
     public void Every_kill_leaves_one_complete_saved_state()
     {
         var db = Path.Combine(_dir, "save.db");
-        var app = Path.Combine(AppContext.BaseDirectory, "koiyomi.dll");
         var rnd = new Random(20261223);
         var lastAcknowledged = 0;
         var killsDuringWrites = 0;
         const int Kills = 120;
         for (var round = 0; round < Kills; round++)
         {
-            var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(app);
-            psi.ArgumentList.Add(StoreWriter.Command);
-            psi.ArgumentList.Add(db);
-            using var child = Process.Start(psi)!;
+            using var child = Process.Start(GameProcess.StartInfo(StoreWriter.Command, db))!;
             var acknowledged = lastAcknowledged;
             var ready = new ManualResetEventSlim();
             child.OutputDataReceived += (_, e) =>
