@@ -1,6 +1,7 @@
-using Koiyomi.ContentGen;
 using Koiyomi.Engine;
+using Koiyomi.Tests.Scenario;
 using Xunit.Abstractions;
+using static Koiyomi.Tests.Scenario.ShotKit;
 
 namespace Koiyomi.Tests.Menu;
 
@@ -12,72 +13,7 @@ public sealed class MenuShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-menu-shots");
 
-    private static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
-
-    /// <summary>Share of sampled pixels in a canvas rectangle that pass a test.</summary>
-    private static float Share(Screenshot s, RectF r, Func<Color, bool> test)
-    {
-        int hit = 0, all = 0;
-        for (var y = r.Y; y < r.Top; y += 2)
-        for (var x = r.X; x < r.Right; x += 2)
-        {
-            var px = (int)(x + Canvas.Width / 2); var py = (int)(Canvas.Height / 2 - y);
-            if (px < 0 || py < 0 || px >= s.Width || py >= s.Height) continue;
-            all++;
-            if (test(s.Pixel(px, py))) hit++;
-        }
-        return all == 0 ? 0 : hit / (float)all;
-    }
-
     private static bool IsNameColour(Color c) => c.R > 0.75f && c.G < 0.45f && c.B > 0.6f;
-
-    private static bool HasDisplay(ITestOutputHelper output)
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        output.WriteLine("no DISPLAY: menu shots not taken");
-        return false;
-    }
-
-    private sealed class Window : IDisposable
-    {
-        public readonly GameWindow Win;
-        public readonly GameHost Host;
-
-        public Window()
-        {
-            Directory.CreateDirectory(ShotDir);
-            var content = ContentLocation.Root;
-            ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
-            KeyValueStore.Current = new MemoryKeyValueStore();
-            CommandManager.SinarioFolder = null;
-            Win = new GameWindow(new WindowOptions { Title = "Koiyomi menu shots", Width = 360, Height = 640 });
-            Host = new GameHost(new VirtualClock(), Win.Renderer, Win.Input);
-            Host.AddService(new UiEventSystem(Host));
-            AudioService.Install(Host, useDevice: false);
-            SceneRegistry.RegisterAll(Host.Scenes);
-        }
-
-        public Screenshot Shot(string name)
-        {
-            // Twice: a glyph atlas that grows while a frame is drawn spoils that one frame.
-            for (var i = 0; i < 2; i++)
-            {
-                Host.Dirty = true;
-                Host.Step();
-            }
-            var s = Screenshot.Take(Win.Renderer)!;
-            s.SavePng(Path.Combine(ShotDir, name + ".png"));
-            return s;
-        }
-
-        public void Dispose()
-        {
-            foreach (var scene in Host.Scenes.LiveScenes().ToArray())
-                foreach (var root in scene.Roots.ToArray()) root.Destroy();
-            Host.Dispose();
-            Win.Dispose();
-        }
-    }
 
     /// <summary>
     /// All three in one window: glyph atlases are shared by the whole process, and their textures belong to the
@@ -86,13 +22,13 @@ public sealed class MenuShotTests(ITestOutputHelper output)
     [Fact]
     public void Open_menu_backlog_and_config_panel_show_what_they_must()
     {
-        if (!HasDisplay(output)) return;
-        using var w = new Window();
+        if (!HasDisplay(output, "menu shots")) return;
+        using var w = new ShotKit.Window("Koiyomi menu shots", ShotDir);
         Backlog(w);
         Config(w);
     }
 
-    private void Backlog(Window w)
+    private void Backlog(ShotKit.Window w)
     {
         w.Host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
         Assert.True(TalkLaunch.Prepare("SCR_PRO"));
@@ -167,7 +103,7 @@ public sealed class MenuShotTests(ITestOutputHelper output)
     }
 
     /// <summary>The support screen entered from the menu's config entry opens on its config panel.</summary>
-    private void Config(Window w)
+    private void Config(ShotKit.Window w)
     {
         DataManager.Instance!.m_SelectMenu = Enums.Menu.Config;
         w.Host.Scenes.LoadScene(nameof(Enums.Scenes.SupportScene));

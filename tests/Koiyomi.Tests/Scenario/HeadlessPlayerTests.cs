@@ -1,6 +1,3 @@
-using Koiyomi.ContentGen;
-using Koiyomi.Engine;
-
 namespace Koiyomi.Tests.Scenario;
 
 public class HeadlessPlayerTests
@@ -90,16 +87,10 @@ public class HeadlessPlayerTests
         "*:CHARA(name=yuzu,filename=FGR_YUZ_A_001,face=FAC_SMILE,space=center)\n" +
         "*:CHARA(name=zen,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=left)\n*:VOICE(filename=a0002)\n【柚子】\nおはよう\n\nまたね";
 
-    private static void EnsureContent()
-    {
-        var content = ContentLocation.Root;
-        ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
-    }
-
     [Fact]
     public void Figures_are_prepared_one_at_a_time_before_the_stage_is_uncovered_and_the_voice_is_registered()
     {
-        EnsureContent();
+        ShotKit.EnsureContent();
         var run = HeadlessRun.Play(FigureStory, "--speed", "1");
         var figures = run.Events.Where(e => e.Kind == "log" && e.Fields[0].StartsWith("/FireBase/face/")).ToArray();
         Assert.Equal(new[] { "/FireBase/face/fgr_yuz_a_001", "/FireBase/face/fgr_zen_a_001" }, figures.Select(e => e.Fields[0]));
@@ -112,7 +103,7 @@ public class HeadlessPlayerTests
     [Fact]
     public void Printed_times_do_not_depend_on_how_fast_workers_open_bundles()
     {
-        EnsureContent();
+        ShotKit.EnsureContent();
         HeadlessRun.Play(FigureStory, "--speed", "1");   // once-a-process lines (the font chosen) come out here
         var calm = HeadlessRun.Play(FigureStory, "--speed", "1");
         Assert.Contains(calm.Events, e => e.Kind == "chara");

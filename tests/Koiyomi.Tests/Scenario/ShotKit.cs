@@ -1,0 +1,84 @@
+using Koiyomi.ContentGen;
+using Koiyomi.Engine;
+using Xunit.Abstractions;
+
+namespace Koiyomi.Tests.Scenario;
+
+/// <summary>What the window shot tests of the talk scene and its menus share: the demo content, a window on
+/// virtual time with the app's scenes, and measures of a shot's pixels in canvas units.</summary>
+public static class ShotKit
+{
+    /// <summary>Makes sure the demo's pictures, sounds and bundles exist in the content folder.</summary>
+    public static void EnsureContent()
+    {
+        var content = ContentLocation.Root;
+        ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
+    }
+
+    public static bool HasDisplay(ITestOutputHelper output, string what)
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        output.WriteLine($"no DISPLAY: {what} not taken");
+        return false;
+    }
+
+    public static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+
+    /// <summary>Share of sampled pixels in a canvas rectangle that pass a test.</summary>
+    public static float Share(Screenshot s, RectF r, Func<Color, bool> test)
+    {
+        int hit = 0, all = 0;
+        for (var y = r.Y; y < r.Top; y += 2)
+        for (var x = r.X; x < r.Right; x += 2)
+        {
+            var px = (int)(x + Canvas.Width / 2); var py = (int)(Canvas.Height / 2 - y);
+            if (px < 0 || py < 0 || px >= s.Width || py >= s.Height) continue;
+            all++;
+            if (test(s.Pixel(px, py))) hit++;
+        }
+        return all == 0 ? 0 : hit / (float)all;
+    }
+
+    /// <summary>A real window with the app's scenes on virtual time; shots are saved under a folder by name.</summary>
+    public sealed class Window : IDisposable
+    {
+        public readonly GameWindow Win;
+        public readonly GameHost Host;
+        private readonly string _dir;
+
+        public Window(string title, string shotDir)
+        {
+            _dir = shotDir;
+            Directory.CreateDirectory(shotDir);
+            EnsureContent();
+            KeyValueStore.Current = new MemoryKeyValueStore();
+            CommandManager.SinarioFolder = null;
+            Win = new GameWindow(new WindowOptions { Title = title, Width = 360, Height = 640 });
+            Host = new GameHost(new VirtualClock(), Win.Renderer, Win.Input);
+            Host.AddService(new UiEventSystem(Host));
+            AudioService.Install(Host, useDevice: false);
+            SceneRegistry.RegisterAll(Host.Scenes);
+        }
+
+        public Screenshot Shot(string name)
+        {
+            // Twice: a glyph atlas that grows while a frame is drawn spoils that one frame.
+            for (var i = 0; i < 2; i++)
+            {
+                Host.Dirty = true;
+                Host.Step();
+            }
+            var s = Screenshot.Take(Win.Renderer)!;
+            s.SavePng(Path.Combine(_dir, name + ".png"));
+            return s;
+        }
+
+        public void Dispose()
+        {
+            foreach (var scene in Host.Scenes.LiveScenes().ToArray())
+                foreach (var root in scene.Roots.ToArray()) root.Destroy();
+            Host.Dispose();
+            Win.Dispose();
+        }
+    }
+}
