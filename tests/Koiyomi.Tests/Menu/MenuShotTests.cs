@@ -57,6 +57,8 @@ public sealed class MenuShotTests(ITestOutputHelper output)
         var tiles = new RectF(-280, Canvas.Height / 2 - MenuLayout.PanelH / 2 + MenuLayout.Row1Y - 40, 560, 80);
         Assert.True(Share(open, tiles, c => c.R > c.B + 0.12f && c.R > 0.7f) > 0.3f, "the action tiles should be rose");
         Assert.True(Share(open, tiles, c => Luma(c) > 0.95f) > 0.02f, "the tile captions should be drawn");
+        // Rose tiles with white captions: anything bluish is a piece of some other picture drawn for a glyph.
+        Assert.True(Share(open, tiles, c => c.B > c.R + 0.1f) < 0.002f, "the tile captions should be glyphs");
 
         menu.TapBtnLog();
         w.Host.RunFor(MenuBtnsCtrl_talk.SlideSeconds + 0.1);

@@ -53,6 +53,9 @@ public static class ShotKit
             EnsureContent();
             KeyValueStore.Current = new MemoryKeyValueStore();
             CommandManager.SinarioFolder = null;
+            // Glyph sheets live for the whole process, uploaded into the window that first drew them; choosing
+            // the faces anew gives this window sheets of its own instead of another window's stale textures.
+            FontLibrary.Configure(null);
             Win = new GameWindow(new WindowOptions { Title = title, Width = 360, Height = 640 });
             Host = new GameHost(new VirtualClock(), Win.Renderer, Win.Input);
             Host.AddService(new UiEventSystem(Host));
@@ -79,6 +82,7 @@ public static class ShotKit
                 foreach (var root in scene.Roots.ToArray()) root.Destroy();
             Host.Dispose();
             Win.Dispose();
+            FontLibrary.Configure(null);
         }
     }
 }

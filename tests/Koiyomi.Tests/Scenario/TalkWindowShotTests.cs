@@ -56,6 +56,8 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
         var plateColour = talk.MeanColour(plate);
         output.WriteLine($"plate colour {plateColour}");
         Assert.True(plateColour.R > plateColour.B + 0.1f, "the name plate should be rose");
+        // Rose plate, white name: anything bluish is a piece of some other picture drawn for a glyph.
+        Assert.True(Share(talk, plate, c => c.B > c.R + 0.1f) < 0.002f, "the name should be drawn in glyphs");
 
         // Over the dimmed story, each button is a light band with dark caption text.
         var top = new RectF(-TalkLayout.ChoiceWidth / 2 + 30, TalkLayout.ChoiceSpacing / 2 + 8, TalkLayout.ChoiceWidth - 60, TalkLayout.ChoiceHeight - 16);
