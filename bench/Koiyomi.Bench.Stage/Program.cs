@@ -19,7 +19,8 @@ var waitSeconds = Arg(1, 5);
 var scenarioRuns = (int)Arg(2, 20);
 
 var content = ContentLocation.Root;
-ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
+if (ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes")))
+    Console.WriteLine("(content generated in this run: its memory stays in the figures below; run again for the game's own)");
 KeyValueStore.Current = new MemoryKeyValueStore();
 var folder = Directory.CreateTempSubdirectory("koiyomi-stage-bench-").FullName;
 File.WriteAllText(Path.Combine(folder, "BENCH_STAGE.txt"), args.Length > 3 ? File.ReadAllText(args[3]) : StageBench.Scenario);

@@ -93,7 +93,7 @@ public static class BundleTextureCache
             if (_prefetching) return;
             _prefetching = true;
         }
-        Task.Run(DrainPrefetches);
+        DecodeThread.Run(DrainPrefetches);
     }
 
     private static void DrainPrefetches()
