@@ -21,6 +21,7 @@ public partial class CommandManager
     public IEnumerator ie_readFile()
     {
         yield return null;
+        OpenFiguresAhead();
         yield return new WaitForSeconds(1.0);
 
         var fileName = Data?.m_SinarioName ?? "";
@@ -72,6 +73,19 @@ public partial class CommandManager
         }
         Assets.ReleaseUnused();
         StartRoutine(ie_CheckReadFinisher(m_FileNames.Count));
+    }
+
+    /// <summary>
+    /// Starts opening the face bundles of the figures the file names while the loading waits its second, so that
+    /// preparing them afterwards finds them open. Nothing is listed or logged here; the loading does that itself.
+    /// </summary>
+    private void OpenFiguresAhead()
+    {
+        var talk = TalkManager.Exists ? TalkManager.Instance : null;
+        if (talk == null) return;
+        var text = ReadScenario(SinarioFolder ?? DefaultSinarioFolder, Data?.m_SinarioName ?? "");
+        try { talk.PrepareFigures(text); }
+        catch (Exception e) { Log.Error($"PrepareFigures failed: {e.Message}"); }
     }
 
     /// <summary>

@@ -88,16 +88,19 @@ public class HeadlessPlayerTests
         "*:CHARA(name=zen,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=left)\n*:VOICE(filename=a0002)\n【柚子】\nおはよう\n\nまたね";
 
     [Fact]
-    public void Figures_are_prepared_one_at_a_time_before_the_stage_is_uncovered_and_the_voice_is_registered()
+    public void Figures_opened_ahead_during_the_loading_wait_add_no_frame_and_the_voice_is_registered()
     {
         ShotKit.EnsureContent();
         var run = HeadlessRun.Play(FigureStory, "--speed", "1");
         var figures = run.Events.Where(e => e.Kind == "log" && e.Fields[0].StartsWith("/FireBase/face/")).ToArray();
         Assert.Equal(new[] { "/FireBase/face/fgr_yuz_a_001", "/FireBase/face/fgr_zen_a_001" }, figures.Select(e => e.Fields[0]));
-        // The second is asked for only once the first is ready, which takes at least a frame.
-        Assert.True(figures[1].Time > figures[0].Time);
         Assert.True(run.TimeOf("log", "Load Finish:01") > figures[1].Time);
         Assert.Contains(run.Events, e => e.Kind == "voice" && e.Fields.SequenceEqual(new[] { "a0002", "played" }));
+
+        // Their bundles open while the loading waits its second, so the story starts as soon as one without figures.
+        var plain = HeadlessRun.Play("おはよう", "--speed", "1");
+        static double FirstBlock(HeadlessRun r) => r.TimeOf("block") - r.TimeOf("scene", "TalkScene");
+        Assert.Equal(FirstBlock(plain), FirstBlock(run), 3);
     }
 
     [Fact]
