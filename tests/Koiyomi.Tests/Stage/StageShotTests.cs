@@ -1,6 +1,7 @@
 using System.Numerics;
-using Koiyomi.ContentGen;
 using Koiyomi.Engine;
+using Koiyomi.Tests.Scenario;
+using static Koiyomi.Tests.Scenario.ShotKit;
 using Xunit.Abstractions;
 
 namespace Koiyomi.Tests.Stage;
@@ -44,8 +45,6 @@ public sealed class StageShotTests(ITestOutputHelper output)
         return new RectF(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X) - c.Min(p => p.X), c.Max(p => p.Y) - c.Min(p => p.Y));
     }
 
-    private static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
-
     /// <summary>How much the pixels of a canvas region vary: eyes and mouths make a face region far from flat.</summary>
     private static float Spread(Screenshot s, RectF r)
     {
@@ -84,23 +83,10 @@ public sealed class StageShotTests(ITestOutputHelper output)
     [Fact]
     public void Demo_scenario_moments_show_what_they_must()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("no DISPLAY: stage shots not taken");
-            return;
-        }
-        Directory.CreateDirectory(ShotDir);
-        var content = ContentLocation.Root;
-        ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
+        if (!ShotKit.HasDisplay(output, "stage shots")) return;
         Log.Memory.Clear();
-        KeyValueStore.Current = new MemoryKeyValueStore();
-        CommandManager.SinarioFolder = null;
-
-        using var win = new GameWindow(new WindowOptions { Title = "Koiyomi stage shots", Width = 360, Height = 640 });
-        using var host = new GameHost(new VirtualClock(), win.Renderer, win.Input);
-        host.AddService(new UiEventSystem(host));
-        AudioService.Install(host, useDevice: false);
-        SceneRegistry.RegisterAll(host.Scenes);
+        using var kit = new ShotKit.Window("Koiyomi stage shots", ShotDir);
+        var (win, host) = (kit.Win, kit.Host);
         host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
         var data = DataManager.Instance!;
         data.m_SinarioName = "SCR_DEMO_STAGE.txt";
