@@ -61,7 +61,7 @@ public sealed class GameHost : IDisposable
         Scenes.ProcessPending();
 
         var animating = Tweens.Count > 0 || _services.Any(s => s.Animating);
-        if (!Dirty && !animating && !Renderer.IsHeadless) return false;
+        if (!Dirty && !animating) return false;
         Dirty = false;
         Drawer.Draw(Renderer, Scenes);
         return true;

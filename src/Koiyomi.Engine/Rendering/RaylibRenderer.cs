@@ -65,6 +65,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void BeginFrame(Color clear)
     {
+        GpuRelease.Drain(this);
         _clips.Clear();
         QuadsThisFrame = 0;
         Raylib.BeginTextureMode(_target);
@@ -188,6 +189,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
     {
         if (_disposed) return;
         _disposed = true;
+        GpuRelease.Drain(this);
+        GpuRelease.Forget(this);
         if (Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(_target);
     }
 }

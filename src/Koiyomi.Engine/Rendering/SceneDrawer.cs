@@ -37,7 +37,9 @@ public sealed class SceneDrawer
                 try { d.Draw(ctx); } catch (Exception e) { Log.Error($"{c.GetType().Name}.Draw failed: {e.Message}"); }
             }
         }
-        foreach (var ch in DrawOrder.Children(n)) DrawNode(ch, ctx);
+        // By index: a drawable that adds or removes a node must not break the walk.
+        var children = DrawOrder.Children(n);
+        for (var i = 0; i < children.Count; i++) DrawNode(children[i], ctx);
         if (clip) ctx.Renderer.PopClip();
         ctx.GroupAlpha = saved;
     }

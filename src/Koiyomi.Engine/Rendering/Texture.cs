@@ -7,6 +7,8 @@ public sealed class Texture : IDisposable
 {
     private byte[]? _rgba;
     private IGpuTexture? _gpu;
+    // The renderer whose context holds _gpu: a handle from a closed window means nothing to the next one.
+    private IRenderer? _gpuOwner;
     private bool _dirty = true;
     // The part changed since the last upload; the whole picture when there is no region.
     private (int x0, int y0, int x1, int y1)? _dirtyRegion;
@@ -29,9 +31,16 @@ public sealed class Texture : IDisposable
     public IGpuTexture? GetGpu(IRenderer r)
     {
         if (IsDisposed || r.IsHeadless) return null;
+        if (_gpu != null && !ReferenceEquals(_gpuOwner, r))
+        {
+            // Uploaded by a renderer that is gone; its context took the handle with it.
+            _gpu = null;
+            if (_rgba == null) return null;
+        }
         if (_gpu == null && _rgba != null)
         {
             _gpu = r.Upload(Width, Height, _rgba);
+            _gpuOwner = r;
             if (!KeepPixels) _rgba = null;
         }
         else if (_dirty && _gpu != null && _rgba != null)
@@ -111,8 +120,13 @@ public sealed class Texture : IDisposable
     {
         if (IsDisposed) return;
         IsDisposed = true;
-        _gpu?.Dispose();
+        GpuRelease.Queue(_gpu, _gpuOwner);
         _gpu = null;
+        _gpuOwner = null;
         _rgba = null;
+        GC.SuppressFinalize(this);
     }
+
+    // A picture nobody holds any more still owns GPU memory; hand it to the renderer to free on its own thread.
+    ~Texture() => GpuRelease.Queue(_gpu, _gpuOwner);
 }
