@@ -10,6 +10,8 @@ using Koiyomi.Engine;
 
 var work = Path.Combine(Path.GetTempPath(), "koiyomi-bench-scenario-" + Environment.ProcessId);
 Directory.CreateDirectory(work);
+// The runs below read the real pictures and voices, as the game does.
+EnsureContent();
 try
 {
     CutAndScan();
@@ -92,14 +94,16 @@ static void SkipRun(string work)
 
 // Unpaced: frames as fast as they come, so the figure is the work itself. Paced: frames at 60 per second as in the
 // window, so the figure includes the frames that the once-per-frame polling costs.
-static void FirstBlock(string work, bool paced)
+static void EnsureContent()
 {
     var recipes = ContentGenerator.FindRecipes(ContentLocation.Root);
-    if (recipes != null)
-    {
-        try { ContentGenerator.EnsureGenerated(ContentLocation.Root, recipes); }
-        catch (Exception e) { Console.WriteLine($"(content generation failed: {e.Message})"); }
-    }
+    if (recipes == null) { Console.WriteLine("(no recipes found: figures are taken without the demo content)"); return; }
+    try { ContentGenerator.EnsureGenerated(ContentLocation.Root, recipes); }
+    catch (Exception e) { Console.WriteLine($"(content generation failed: {e.Message})"); }
+}
+
+static void FirstBlock(string work, bool paced)
+{
     string[] figures = { "FGR_YUZ_A_001", "FGR_YUZ_B_001", "FGR_ZEN_A_001", "FGR_ZEN_B_001", "FGR_KOU_A_001", "FGR_KOU_B_001", "FGR_REN_A_001", "FGR_REN_B_001" };
     var text = string.Join("\n", figures.Select(f => $"*:CHARA(name={f},filename={f},face=FAC_NORMAL,space=center)")) + "\n\nおわり";
     File.WriteAllText(Path.Combine(work, "SCR_FIG.txt"), text);
