@@ -17,12 +17,20 @@ if [ ${#need[@]} -gt 0 ]; then
   fi
 fi
 
+# A virtual display of our own: reuse one that answers, else start one (clearing what a dead server left behind).
+# -noreset: an X server that resets when its last client leaves turns new windows away meanwhile.
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null; then
-  export DISPLAY=:97
-  if ! xdpyinfo -display "$DISPLAY" >/dev/null 2>&1 && [ ! -e /tmp/.X11-unix/X97 ]; then
-    Xvfb "$DISPLAY" -screen 0 1280x1200x24 -nolisten tcp >/tmp/koiyomi-xvfb.log 2>&1 &
-    sleep 1
-  fi
+  for n in 97 96 95 94; do
+    if xdpyinfo -display ":$n" >/dev/null 2>&1; then export DISPLAY=":$n"; break; fi
+    if [ -e "/tmp/.X$n-lock" ] && kill -0 "$(tr -d ' ' < "/tmp/.X$n-lock" 2>/dev/null)" 2>/dev/null; then continue; fi
+    rm -f "/tmp/.X$n-lock" "/tmp/.X11-unix/X$n"
+    Xvfb ":$n" -screen 0 1280x1200x24 -nolisten tcp -noreset >"/tmp/koiyomi-xvfb-$n.log" 2>&1 &
+    for _ in $(seq 1 50); do
+      xdpyinfo -display ":$n" >/dev/null 2>&1 && break
+      sleep 0.2
+    done
+    if xdpyinfo -display ":$n" >/dev/null 2>&1; then export DISPLAY=":$n"; break; fi
+  done
 fi
 if command -v pulseaudio >/dev/null && ! pactl info >/dev/null 2>&1; then
   pulseaudio --daemonize=yes --exit-idle-time=-1 -n \

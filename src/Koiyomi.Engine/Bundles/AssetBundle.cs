@@ -184,7 +184,7 @@ public sealed class AssetBundle
     {
         var bytes = ReadBytes(entry);
         if (bytes == null) return null;
-        var t = Texture.Decode(bytes, System.IO.Path.GetFileNameWithoutExtension(entry));
+        var t = Texture.DecodeOnDemand(bytes, System.IO.Path.GetFileNameWithoutExtension(entry));
         if (t == null) Log.Error($"AssetBundle {Name}: {entry} is not a picture that can be decoded.");
         return t;
     }

@@ -109,6 +109,7 @@ public static class BundleTextureCache
             }
             var texture = job.bundle.IsLoaded ? job.bundle.DecodeTexture(job.entry) : null;
             if (texture == null) continue;
+            _ = texture.Pixels; // the point of a prefetch: decode here, off the main loop
             void Put()
             {
                 lock (Gate)

@@ -8,6 +8,8 @@ namespace Koiyomi.Engine;
 /// </summary>
 public static partial class DisplayProbe
 {
+    private static IntPtr _held;
+
     /// <summary>
     /// None when a window can be tried, else why not. A display that refuses a connection is asked again a few
     /// times, a little apart, since a busy X server can turn one away for a moment.
@@ -23,8 +25,16 @@ public static partial class DisplayProbe
         {
             for (var i = 1; ; i++)
             {
+                if (_held != IntPtr.Zero) return null;
                 var d = XOpenDisplay(null);
-                if (d != IntPtr.Zero) { XCloseDisplay(d); return null; }
+                if (d != IntPtr.Zero)
+                {
+                    // Kept open for the life of the process: an X server resets when its last client leaves and
+                    // turns connections away meanwhile, so closing here (or closing one window before the next
+                    // opens) could make the window library's own connection fail.
+                    _held = d;
+                    return null;
+                }
                 if (i >= attempts) return $"the display {x11} cannot be opened";
                 Thread.Sleep(pauseMs);
             }

@@ -19,11 +19,60 @@ public sealed class Texture : IDisposable
         Width = width; Height = height; _rgba = rgba; Name = name;
     }
 
+    // Encoded picture whose pixels are made on first need: a headless run that never draws or reads a
+    // background never pays for decoding it.
+    private byte[]? _encoded;
+    private readonly object _decodeGate = new();
+
+    private Texture(int width, int height, string name, byte[] encoded)
+    {
+        Width = width; Height = height; Name = name; _encoded = encoded;
+    }
+
+    /// <summary>
+    /// A texture of PNG or JPEG bytes whose size is read now and whose pixels are decoded when first drawn or
+    /// read; none when the bytes are no picture.
+    /// </summary>
+    public static Texture? DecodeOnDemand(byte[] data, string name = "")
+    {
+        try
+        {
+            using var codec = SKCodec.Create(new SKMemoryStream(data));
+            if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+            return new Texture(codec.Info.Width, codec.Info.Height, name, data);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>False while the pixels of an on-demand texture have not been made yet.</summary>
+    public bool IsDecoded => Volatile.Read(ref _encoded) == null;
+
+    private void EnsureDecoded()
+    {
+        if (Volatile.Read(ref _encoded) == null) return;
+        lock (_decodeGate)
+        {
+            var encoded = _encoded;
+            if (encoded == null) return;
+            var full = Decode(encoded, Name);
+            if (full == null || full.Width != Width || full.Height != Height)
+            {
+                Log.Error($"Picture {Name}: its data couldn't be decoded; it shows as empty.");
+                _rgba = new byte[Width * Height * 4];
+            }
+            else _rgba = full._rgba;
+            Volatile.Write(ref _encoded, null);
+        }
+    }
+
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }
     /// <summary>Pixel data, RGBA rows from the top (kept for updates, dropped once uploaded when not needed).</summary>
-    public byte[]? Pixels => _rgba;
+    public byte[]? Pixels { get { EnsureDecoded(); return _rgba; } }
     /// <summary>Keep the CPU copy after upload (glyph atlases that grow).</summary>
     public bool KeepPixels { get; set; }
     public bool IsDisposed { get; private set; }
@@ -31,6 +80,7 @@ public sealed class Texture : IDisposable
     public IGpuTexture? GetGpu(IRenderer r)
     {
         if (IsDisposed || r.IsHeadless) return null;
+        EnsureDecoded();
         if (_gpu != null && !ReferenceEquals(_gpuOwner, r))
         {
             // Uploaded by a renderer that is gone; its context took the handle with it.
@@ -124,6 +174,7 @@ public sealed class Texture : IDisposable
         _gpu = null;
         _gpuOwner = null;
         _rgba = null;
+        _encoded = null;
         GC.SuppressFinalize(this);
     }
 

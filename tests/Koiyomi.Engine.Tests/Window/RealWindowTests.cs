@@ -119,18 +119,25 @@ public class RealWindowTests
         Assert.False(string.IsNullOrEmpty(id), "the window was not found by its title");
         var screen = (Raylib_cs.Raylib.GetMonitorWidth(0), Raylib_cs.Raylib.GetMonitorHeight(0));
 
-        (int, int) SizeAfter(string keys)
+        (int, int) SizeAfter(string keys, (int, int) expected)
         {
             // Sent to the window itself, so that another test's window taking the focus cannot catch them.
             XdoTool("key", "--window", id, keys);
-            win.Run(host, 0.6);
-            return (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+            // A busy machine (other test assemblies draw too) may take a while to hand the key over.
+            var size = (0, 0);
+            for (var waited = 0.0; waited < 4.0; waited += 0.2)
+            {
+                win.Run(host, 0.2);
+                size = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+                if (size == expected) break;
+            }
+            return size;
         }
 
-        Assert.Equal(screen, SizeAfter("F11"));
-        Assert.Equal((300, 533), SizeAfter("F11"));
-        Assert.Equal(screen, SizeAfter("alt+Return"));
-        Assert.Equal((300, 533), SizeAfter("alt+Return"));
+        Assert.Equal(screen, SizeAfter("F11", screen));
+        Assert.Equal((300, 533), SizeAfter("F11", (300, 533)));
+        Assert.Equal(screen, SizeAfter("alt+Return", screen));
+        Assert.Equal((300, 533), SizeAfter("alt+Return", (300, 533)));
     }
 
     private static bool OnPath(string exe) =>
