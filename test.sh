@@ -39,4 +39,9 @@ if command -v pulseaudio >/dev/null && ! pactl info >/dev/null 2>&1; then
 fi
 
 dotnet build Koiyomi.sln -c Release -v q -nologo
-dotnet test Koiyomi.sln -c Release --no-build -v q --nologo "$@"
+# One test project after another: window tests of two processes at once would fight over the display's focus.
+status=0
+for project in tests/*/*.csproj; do
+  dotnet test "$project" -c Release --no-build -v q --nologo "$@" || status=$?
+done
+exit "$status"

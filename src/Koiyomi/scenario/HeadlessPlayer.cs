@@ -210,6 +210,9 @@ public static class HeadlessPlayer
             try
             {
                 if (_o.Content != null) ContentLocation.Root = _o.Content;
+                // The content beside the program is the game's own: a writer's first run prepares it as the game's
+                // first run does, so the stage lines name real pictures. A folder given with --content is used as it is.
+                else AppStart.GenerateContent(progress: null);
                 KeyValueStore.Current = SavedProgress(charaData);
                 Log.AddSink(logSink);
                 PlayTrace.Sink = OnTrace;

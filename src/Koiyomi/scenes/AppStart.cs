@@ -89,7 +89,7 @@ public static class AppStart
     }
 
     /// <summary>Builds the demo's pictures and sounds on the first run; later runs only check that they are current.</summary>
-    private static void GenerateContent(ConsoleProgress progress)
+    internal static void GenerateContent(IProgress<(int done, int total, string what)>? progress)
     {
         var content = ContentLocation.Root;
         var recipes = ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes");
