@@ -6,10 +6,12 @@ namespace Koiyomi;
 // items and act on them. Each m_ field has an accessor named after its key.
 public static partial class Classes
 {
-    /// <summary>A background: picture, position, scale and opacity from start to end over m_Wait seconds.</summary>
-    public sealed class BG : IPictureArgs
+    /// <summary>
+    /// The picture, position, scale, opacity and timing that backgrounds, figures, stills and overlay images
+    /// share; each command's record adds its own name field and what else it needs.
+    /// </summary>
+    public abstract class PictureRecord : IPictureArgs
     {
-        public string m_Name = "";
         public string m_FileName = "";
         public int m_PosX;
         public int m_PosY;
@@ -22,7 +24,7 @@ public static partial class Classes
         public int m_Time;
         public int m_Wait;
 
-        public string name { get => m_Name; set => m_Name = value; }
+        public abstract string name { get; set; }
         public string filename { get => m_FileName; set => m_FileName = value; }
         public int posX { get => m_PosX; set => m_PosX = value; }
         public int posY { get => m_PosY; set => m_PosY = value; }
@@ -34,72 +36,34 @@ public static partial class Classes
         public float endAlpha { get => m_EndAlpha; set => m_EndAlpha = value; }
         public int time { get => m_Time; set => m_Time = value; }
         public int wait { get => m_Wait; set => m_Wait = value; }
+    }
+
+    /// <summary>A background: picture, position, scale and opacity from start to end over m_Wait seconds.</summary>
+    public sealed class BG : PictureRecord
+    {
+        public string m_Name = "";
+        public override string name { get => m_Name; set => m_Name = value; }
     }
 
     /// <summary>A character figure on stage; shared with the figure it describes.</summary>
-    public sealed class CHARA : IPictureArgs
+    public sealed class CHARA : PictureRecord
     {
         public string m_Name = "";
-        public string m_FileName = "";
         public string m_Face = "";
-        public int m_PosX;
-        public int m_PosY;
-        public int m_EndX;
-        public int m_EndY;
-        public float m_Scale = 1f;
-        public float m_EndScale = 1f;
-        public float m_Alpha = 1f;
-        public float m_EndAlpha = 1f;
         public int m_Space = -1;
         public int m_EndSpace = -1;
-        public int m_Time;
-        public int m_Wait;
 
-        public string name { get => m_Name; set => m_Name = value; }
-        public string filename { get => m_FileName; set => m_FileName = value; }
+        public override string name { get => m_Name; set => m_Name = value; }
         public string face { get => m_Face; set => m_Face = value; }
-        public int posX { get => m_PosX; set => m_PosX = value; }
-        public int posY { get => m_PosY; set => m_PosY = value; }
-        public int endX { get => m_EndX; set => m_EndX = value; }
-        public int endY { get => m_EndY; set => m_EndY = value; }
-        public float scale { get => m_Scale; set => m_Scale = value; }
-        public float endScale { get => m_EndScale; set => m_EndScale = value; }
-        public float alpha { get => m_Alpha; set => m_Alpha = value; }
-        public float endAlpha { get => m_EndAlpha; set => m_EndAlpha = value; }
         public int space { get => m_Space; set => m_Space = value; }
         public int endSpace { get => m_EndSpace; set => m_EndSpace = value; }
-        public int time { get => m_Time; set => m_Time = value; }
-        public int wait { get => m_Wait; set => m_Wait = value; }
     }
 
-    /// <summary>The full-screen still; opacity comes before scale in this record.</summary>
-    public sealed class STILL : IPictureArgs
+    /// <summary>The full-screen still.</summary>
+    public sealed class STILL : PictureRecord
     {
         public string m_Name = "";
-        public string m_FileName = "";
-        public int m_PosX;
-        public int m_PosY;
-        public int m_EndX;
-        public int m_EndY;
-        public float m_Alpha = 1f;
-        public float m_EndAlpha = 1f;
-        public float m_Scale = 1f;
-        public float m_EndScale = 1f;
-        public int m_Time;
-        public int m_Wait;
-
-        public string name { get => m_Name; set => m_Name = value; }
-        public string filename { get => m_FileName; set => m_FileName = value; }
-        public int posX { get => m_PosX; set => m_PosX = value; }
-        public int posY { get => m_PosY; set => m_PosY = value; }
-        public int endX { get => m_EndX; set => m_EndX = value; }
-        public int endY { get => m_EndY; set => m_EndY = value; }
-        public float alpha { get => m_Alpha; set => m_Alpha = value; }
-        public float endAlpha { get => m_EndAlpha; set => m_EndAlpha = value; }
-        public float scale { get => m_Scale; set => m_Scale = value; }
-        public float endScale { get => m_EndScale; set => m_EndScale = value; }
-        public int time { get => m_Time; set => m_Time = value; }
-        public int wait { get => m_Wait; set => m_Wait = value; }
+        public override string name { get => m_Name; set => m_Name = value; }
     }
 
     /// <summary>The message window: hidden, or brought in by a fade (alpha 0) or a slide (1).</summary>
