@@ -9,6 +9,7 @@ namespace Koiyomi.Engine;
 public static partial class DisplayProbe
 {
     private static IntPtr _held;
+    private static string? _heldName;
 
     /// <summary>
     /// None when a window can be tried, else why not. A display that refuses a connection is asked again a few
@@ -25,7 +26,7 @@ public static partial class DisplayProbe
         {
             for (var i = 1; ; i++)
             {
-                if (_held != IntPtr.Zero) return null;
+                if (_held != IntPtr.Zero && _heldName == x11) return null;
                 var d = XOpenDisplay(null);
                 if (d != IntPtr.Zero)
                 {
@@ -33,6 +34,7 @@ public static partial class DisplayProbe
                     // turns connections away meanwhile, so closing here (or closing one window before the next
                     // opens) could make the window library's own connection fail.
                     _held = d;
+                    _heldName = x11;
                     return null;
                 }
                 if (i >= attempts) return $"the display {x11} cannot be opened";
