@@ -2,23 +2,25 @@ using System.Globalization;
 
 namespace Koiyomi;
 
-/// <summary>What the command line asked for.</summary>
-public sealed record AppOptions
+/// <summary>What the command line asked for: the game's or the shot's options.</summary>
+public sealed class AppOptions
 {
-    public string? DataDir { get; init; }
-    public string? ContentDir { get; init; }
-    public bool FullScreen { get; init; }
-    public Enums.Scenes Scene { get; init; } = Enums.Scenes.LogoScene;
+    public string? DataDir { get; set; }
+    public string? ContentDir { get; set; }
+    public bool FullScreen { get; set; }
+    public Enums.Scenes Scene { get; set; } = Enums.Scenes.LogoScene;
     /// <summary>Shot mode: seconds to wait before the screenshot, and where it goes.</summary>
-    public double? ShotAfter { get; init; }
-    public string? ShotOut { get; init; }
+    public double? ShotAfter { get; set; }
+    public string? ShotOut { get; set; }
     /// <summary>Print when the first frame was presented, then quit (the start-up benchmark).</summary>
-    public bool FirstFrameProbe { get; init; }
+    public bool FirstFrameProbe { get; set; }
     /// <summary>A scenario to open at once in the talk scene, with the selection it is read under.</summary>
-    public string? Scenario { get; init; }
-    public Enums.Character Chara { get; init; } = Enums.Character.None;
-    public Enums.Event Event { get; init; } = Enums.Event.Normal;
-    public int Episode { get; init; }
+    public string? Scenario { get; set; }
+    public Enums.Character Chara { get; set; } = Enums.Character.None;
+    public Enums.Event Event { get; set; } = Enums.Event.Normal;
+    public int Episode { get; set; }
+
+    private bool _sceneGiven;
 
     public bool IsShot => ShotOut != null;
 
@@ -32,60 +34,46 @@ public sealed record AppOptions
     public static (AppOptions? options, string? error) Parse(IReadOnlyList<string> args, bool shot)
     {
         var o = new AppOptions();
-        double? after = null;
-        string? output = null;
-        var sceneGiven = false;
-        for (var i = 0; i < args.Count; i++)
-        {
-            var a = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
-            try
-            {
-                switch (a)
-                {
-                    case "--data-dir": o = o with { DataDir = Value() }; break;
-                    case "--content": o = o with { ContentDir = Value() }; break;
-                    case "--windowed": o = o with { FullScreen = false }; break;
-                    case "--fullscreen": o = o with { FullScreen = true }; break;
-                    case "--first-frame": o = o with { FirstFrameProbe = true }; break;
-                    case "--scene":
-                        var name = Value();
-                        if (!Enum.TryParse<Enums.Scenes>(name, out var s) || s == Enums.Scenes.None || !Enum.IsDefined(s) || name != s.ToString())
-                            return (null, $"no scene named {name}; the scenes are {string.Join(", ", SceneRegistry.All)}");
-                        o = o with { Scene = s };
-                        sceneGiven = true;
-                        break;
-                    case "--after" when shot:
-                        if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || sec < 0 || double.IsNaN(sec))
-                            return (null, "--after needs a number of seconds, 0 or more");
-                        after = sec;
-                        break;
-                    case "--out" when shot: output = Value(); break;
-                    case "--scenario": o = o with { Scenario = Value() }; break;
-                    case "--chara":
-                        if (!TalkLaunch.TryChara(Value(), out var chara)) return (null, $"--chara takes one of {string.Join(", ", TalkLaunch.CharaWords.Keys)}");
-                        o = o with { Chara = chara };
-                        break;
-                    case "--event":
-                        if (!TalkLaunch.TryEvent(Value(), out var ev)) return (null, $"--event takes one of {string.Join(", ", TalkLaunch.EventWords.Keys)}");
-                        o = o with { Event = ev };
-                        break;
-                    case "--episode":
-                        if (!TalkLaunch.TryEpisode(Value(), out var episode)) return (null, "--episode takes a number, 0 or more");
-                        o = o with { Episode = episode };
-                        break;
-                    default:
-                        return (null, $"unknown argument {a}");
-                }
-            }
-            catch (ArgumentException e) { return (null, e.Message); }
-        }
-        if (shot)
-        {
-            if (!sceneGiven || after == null || output == null) return (null, "shot needs --scene NAME, --after SECONDS and --out FILE.png");
-            o = o with { ShotAfter = after, ShotOut = output };
-        }
+        if (Table(shot).Parse(args, o) is { } error) return (null, error);
+        if (shot && (!o._sceneGiven || o.ShotAfter == null || o.ShotOut == null))
+            return (null, "shot needs --scene NAME, --after SECONDS and --out FILE.png");
         if (o.Scenario != null && o.Scene != Enums.Scenes.TalkScene) return (null, "--scenario goes with --scene TalkScene");
         return (o, null);
+    }
+
+    private static OptionTable<AppOptions> Table(bool shot)
+    {
+        var table = new OptionTable<AppOptions>()
+            .DataDir((o, v) => o.DataDir = v)
+            .Content((o, v) => o.ContentDir = v)
+            .Flag("--windowed", o => o.FullScreen = false)
+            .Flag("--fullscreen", o => o.FullScreen = true)
+            .Flag("--first-frame", o => o.FirstFrameProbe = true)
+            .Checked("--scene", SetScene)
+            .Value("--scenario", (o, v) => o.Scenario = v)
+            .Selection((o, v) => o.Chara = v, (o, v) => o.Event = v, (o, v) => o.Episode = v);
+        if (shot)
+        {
+            table.Checked("--after", SetAfter)
+                 .Value("--out", (o, v) => o.ShotOut = v);
+        }
+        return table;
+    }
+
+    private static string? SetScene(AppOptions o, string name)
+    {
+        if (!Enum.TryParse<Enums.Scenes>(name, out var s) || s == Enums.Scenes.None || !Enum.IsDefined(s) || name != s.ToString())
+            return $"no scene named {name}; the scenes are {string.Join(", ", SceneRegistry.All)}";
+        o.Scene = s;
+        o._sceneGiven = true;
+        return null;
+    }
+
+    private static string? SetAfter(AppOptions o, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || sec < 0 || double.IsNaN(sec))
+            return "--after needs a number of seconds, 0 or more";
+        o.ShotAfter = sec;
+        return null;
     }
 }

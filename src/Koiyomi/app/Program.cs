@@ -1,81 +1,30 @@
-using System.Globalization;
-using Koiyomi.Engine;
-
 namespace Koiyomi;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    /// <summary>The commands beside the game itself, by their first word; each takes the arguments after it.</summary>
+    private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
     {
-        var command = args.Length > 0 ? args[0] : "";
-        switch (command)
-        {
-            case "play":
-                return HeadlessPlayer.Main(args[1..]);
-            case "--help" or "-h" or "help":
-                Console.WriteLine(AppOptions.Usage);
-                return 0;
-            case StoreWriter.Command:
-                return StoreWriter.Run(args[1..]);
-        }
-        var shot = command == "shot";
-        var (options, error) = AppOptions.Parse(shot ? args[1..] : args, shot);
-        if (options == null)
-        {
-            Console.Error.WriteLine($"koiyomi: {error}\n{AppOptions.Usage}");
-            return 2;
-        }
-        return AppStart.Run(options);
-    }
-}
+        ["play"] = HeadlessPlayer.Main,
+        ["shot"] = args => RunGame(args, shot: true),
+        ["help"] = _ => Help(),
+        ["--help"] = _ => Help(),
+        ["-h"] = _ => Help(),
+        [StoreWriter.Command] = StoreWriter.Run,
+    };
 
-/// <summary>
-/// A hidden command for the store's crash test: saves a new complete state again and again, printing the
-/// number of each state once its save has returned, until it is killed.
-/// </summary>
-public static class StoreWriter
-{
-    public const string Command = "__store-writer";
-    public static readonly string[] Keys = { "N", "TEXT", "HALF", "BIG" };
+    public static int Main(string[] args) =>
+        args.Length > 0 && Commands.TryGetValue(args[0], out var command) ? command(args[1..]) : RunGame(args, shot: false);
 
-    public static void Write(IKeyValueStore s, int n)
+    private static int RunGame(string[] args, bool shot)
     {
-        s.SetInt("N", n);
-        s.SetString("TEXT", "state " + n.ToString(CultureInfo.InvariantCulture));
-        s.SetFloat("HALF", n / 2f);
-        // Big enough to span several pages, so a torn write would show.
-        s.SetString("BIG", string.Concat(Enumerable.Repeat(n.ToString(CultureInfo.InvariantCulture) + ";", 3000)));
+        var (options, error) = AppOptions.Parse(args, shot);
+        return options == null ? SharedOptions.Refuse("koiyomi", error!, AppOptions.Usage) : AppStart.Run(options);
     }
 
-    /// <summary>The state the store holds, or an error text when its values are not one complete state.</summary>
-    public static (int? n, string? error) Check(IKeyValueStore s)
+    private static int Help()
     {
-        if (!s.HasKey("N")) return Keys.Any(s.HasKey) ? (null, "keys present without N") : (null, null);
-        var n = s.GetInt("N");
-        var expected = new MemoryKeyValueStore();
-        Write(expected, n);
-        foreach (var k in Keys)
-        {
-            if (k == "HALF" ? s.GetFloat(k) != expected.GetFloat(k) : s.GetString(k) != expected.GetString(k) || s.GetInt(k) != expected.GetInt(k))
-                return (n, $"{k} does not belong to state {n}");
-        }
-        return (n, null);
-    }
-
-    public static int Run(string[] args)
-    {
-        if (args.Length != 1) { Console.Error.WriteLine($"usage: koiyomi {Command} FILE"); return 2; }
-        // Ends by itself when the test that started it is gone (its end of standard input closes).
-        new Thread(() => { while (Console.In.Read() >= 0) { } Environment.Exit(0); }) { IsBackground = true }.Start();
-        using var store = new SqliteKeyValueStore(args[0]);
-        var n = store.GetInt("N");
-        Console.WriteLine("ready " + n);
-        while (true)
-        {
-            n++;
-            Write(store, n);
-            if (!store.Save()) return 1;
-            Console.WriteLine(n);
-        }
+        Console.WriteLine(AppOptions.Usage);
+        return 0;
     }
 }
