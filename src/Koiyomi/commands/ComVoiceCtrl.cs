@@ -23,7 +23,7 @@ public sealed class ComVoiceCtrl : StageCommand
             m_VoiceName = value;
         }
         var played = m_Sound.PlayVoice(m_VoiceName, 1.0f);
-        StageTrace.Emit("voice", m_VoiceName, played ? "played" : "missing");
+        StageTrace.Emit(TraceKind.Voice, m_VoiceName, played ? "played" : "missing");
         yield return new WaitForSeconds(0);
     }
 }
