@@ -85,7 +85,7 @@ public class HeadlessPlayerTests
     // Two figures and a voice of the demo content: loading opens the figures' bundles and registers the voice.
     private const string FigureStory =
         "*:CHARA(name=yuzu,filename=FGR_YUZ_A_001,face=FAC_SMILE,space=center)\n" +
-        "*:CHARA(name=zen,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=left)\n*:VOICE(filename=a0002)\n【柚子】\nおはよう\n\nまたね";
+        "*:CHARA(name=zen,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=left)\n*:VOICE(filename=a0002)\n【柚】\nおはよう\n\nまたね";
 
     [Fact]
     public void Figures_opened_ahead_during_the_loading_wait_add_no_frame_and_the_voice_is_registered()
