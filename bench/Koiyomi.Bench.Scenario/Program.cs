@@ -142,9 +142,9 @@ static void FirstBlock(string work, bool paced)
             if (started == null) { started = Now(); startFrame = Game.FrameCount; }
             return DateTime.Now;
         };
-        PlayTrace.Sink = (kind, _) =>
+        PlayTrace.Sink = e =>
         {
-            if (kind == "block" && firstBlock == null) { firstBlock = Now(); blockFrame = Game.FrameCount; }
+            if (e.Kind == TraceKind.Block && firstBlock == null) { firstBlock = Now(); blockFrame = Game.FrameCount; }
         };
         dm.m_SinarioName = "SCR_FIG.txt";
         dm.m_SelectChara = Enums.Character.None;
