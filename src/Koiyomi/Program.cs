@@ -12,6 +12,8 @@ public static class Program
         {
             case "play":
                 return HeadlessPlayer.Main(args[1..]);
+            case "lint":
+                return LintCommand.Main(args[1..]);
             case "--help" or "-h" or "help":
                 Console.WriteLine(AppOptions.Usage);
                 return 0;
