@@ -13,33 +13,31 @@ public static class LintCommand
 
     public const string Usage = "usage: koiyomi lint [FILE|DIR]... [--content DIR]";
 
+    private sealed class Options
+    {
+        public readonly List<string> Paths = new();
+        public string? Content;
+    }
+
+    private static readonly OptionTable<Options> Table = new OptionTable<Options>()
+        .Content((o, v) => o.Content = v)
+        .Operand((o, v) => { o.Paths.Add(v); return null; });
+
     public static int Main(string[] args)
     {
-        var paths = new List<string>();
-        string? contentDir = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            var a = args[i];
-            if (a == "--content")
-            {
-                if (i + 1 >= args.Length) return Bad("--content needs a folder");
-                contentDir = args[++i];
-                if (!Directory.Exists(contentDir)) return Bad($"no content folder {contentDir}");
-            }
-            else if (a.StartsWith("--", StringComparison.Ordinal)) return Bad($"unknown option {a}");
-            else paths.Add(a);
-        }
-        if (contentDir != null) ContentLocation.Root = contentDir;
+        var o = new Options();
+        if (Table.Parse(args, o) is { } error) return SharedOptions.Refuse("koiyomi lint", error, Usage);
+        if (o.Content != null) ContentLocation.Root = o.Content;
         // The content beside the program is the game's own: a first run prepares it as the game's first run does.
         else AppStart.GenerateContent(progress: null);
 
         var files = new List<string>();
-        if (paths.Count == 0) paths.Add(ContentLocation.PathOf("Resources/Sinario"));
-        foreach (var p in paths)
+        if (o.Paths.Count == 0) o.Paths.Add(ContentLocation.PathOf("Resources/Sinario"));
+        foreach (var p in o.Paths)
         {
             if (Directory.Exists(p)) files.AddRange(Directory.GetFiles(p, "*.txt").OrderBy(f => f, StringComparer.Ordinal));
             else if (File.Exists(p)) files.Add(p);
-            else return Bad($"no file or folder {p}");
+            else return SharedOptions.Refuse("koiyomi lint", $"no file or folder {p}", Usage);
         }
 
         using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { NewLine = "\n" };
@@ -81,11 +79,5 @@ public static class LintCommand
     {
         var relative = Path.GetRelativePath(Directory.GetCurrentDirectory(), Path.GetFullPath(path));
         return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? Path.GetFullPath(path) : relative;
-    }
-
-    private static int Bad(string why)
-    {
-        Console.Error.WriteLine($"koiyomi lint: {why}\n{Usage}");
-        return BadArguments;
     }
 }
