@@ -10,6 +10,8 @@ public sealed partial class ScenarioLint
     private readonly Dictionary<string, string> _figureOf = new(StringComparer.Ordinal);
     private readonly HashSet<string> _backgroundsShown = new(StringComparer.Ordinal);
     private readonly HashSet<string> _unpreparedReported = new(StringComparer.Ordinal);
+    /// <summary>Label lines a jump's report already speaks of, so they are not reported again as never reached.</summary>
+    private readonly HashSet<int> _explained = new();
 
     private void CheckCommand(ScenarioLines.Line line)
     {
@@ -51,6 +53,7 @@ public sealed partial class ScenarioLint
         }
 
         var values = new Dictionary<string, Item>(StringComparer.Ordinal);
+        var given = new HashSet<string>(StringComparer.Ordinal);
         foreach (var item in items)
         {
             if (item.Text.Length == 0)
@@ -68,6 +71,7 @@ public sealed partial class ScenarioLint
                 Error(line.Number, item.Column, $"'{item.Text}' has no value: write {item.Key}=…");
                 continue;
             }
+            given.Add(item.Key);
             var outcome = spec.Try(item.Key, item.Value);
             if (outcome != ArgOutcome.Stored)
             {
@@ -77,11 +81,11 @@ public sealed partial class ScenarioLint
             if (values.ContainsKey(item.Key)) Warning(line.Number, item.Column, $"'{item.Key}' is given twice: the later '{item.Text}' counts");
             values[item.Key] = item;
         }
-        CheckMeaning(line, name, values, open);
+        CheckMeaning(line, name, values, given, open);
     }
 
     /// <summary>What the named values mean: content that must exist, keys a command cannot do without.</summary>
-    private void CheckMeaning(ScenarioLines.Line line, string name, Dictionary<string, Item> values, int open)
+    private void CheckMeaning(ScenarioLines.Line line, string name, Dictionary<string, Item> values, HashSet<string> given, int open)
     {
         var n = line.Number;
         values.TryGetValue("filename", out var file);
@@ -110,11 +114,11 @@ public sealed partial class ScenarioLint
                 Target(line, values, open, "GO_TO without event=: it jumps nowhere");
                 break;
             case "CHECK_NUM_INT":
-                if (!values.ContainsKey("value")) Error(n, open + 2, "CHECK_NUM_INT without value=: it never matches");
+                if (!given.Contains("value")) Error(n, open + 2, "CHECK_NUM_INT without value=: it never matches");
                 Target(line, values, open, "CHECK_NUM_INT without event=: it jumps nowhere");
                 break;
             case "NUMBER":
-                if (!values.ContainsKey("value")) Error(n, open + 2, "NUMBER without value=: it sets nothing");
+                if (!given.Contains("value")) Error(n, open + 2, "NUMBER without value=: it sets nothing");
                 break;
             case "QUAKE":
                 if (!values.ContainsKey("type")) Warning(n, open + 2, "QUAKE without type=: nothing shakes");
@@ -136,19 +140,26 @@ public sealed partial class ScenarioLint
         if (matches.Count == 0)
         {
             var earlier = _s.All.FirstOrDefault(l => l.Block <= line.Block && l.Text.Contains("$:" + label, StringComparison.Ordinal));
-            Error(line.Number, column, earlier != null
-                ? $"no later block has '$:{label}': labels are searched forward only, and '{earlier.Text}' is at line {earlier.Number}"
-                : $"no block has '$:{label}'{DidYouMean(label, LabelNames())}");
+            if (earlier != null)
+            {
+                _explained.Add(earlier.Number);
+                Error(line.Number, column, $"no later block has '$:{label}': labels are searched forward only, and '{earlier.Text}' is at line {earlier.Number}");
+                return;
+            }
+            var near = DidYouMean(label, LabelLines().Select(l => l.Text[2..]));
+            foreach (var l in LabelLines().Where(l => near == $" (did you mean {l.Text[2..]}?)")) _explained.Add(l.Number);
+            Error(line.Number, column, $"no block has '$:{label}'{near}");
         }
         else if (matches.Count > 1)
         {
-            var at = string.Join(", ", matches.Select(b => LabelLineOf(b, label)));
-            Warning(line.Number, column, $"'$:{label}' is found in {matches.Count} later blocks (lines {at}): the last one is played");
+            var at = matches.Select(b => LabelLineOf(b, label)).ToList();
+            foreach (var l in at.SkipLast(1)) _explained.Add(l);
+            Warning(line.Number, column, $"'$:{label}' is found in {matches.Count} later blocks (lines {string.Join(", ", at)}): the last one is played");
         }
     }
 
-    private IEnumerable<string> LabelNames() =>
-        _s.All.Where(l => l.Kind == LineKind.Label && l.Text.StartsWith("$:", StringComparison.Ordinal)).Select(l => l.Text[2..]);
+    private IEnumerable<ScenarioLines.Line> LabelLines() =>
+        _s.All.Where(l => l.Kind == LineKind.Label && l.Text.StartsWith("$:", StringComparison.Ordinal));
 
     private int LabelLineOf(int block, string label) =>
         _s.LinesOf[block].FirstOrDefault(l => l.Text.Contains("$:" + label, StringComparison.Ordinal))?.Number ?? _s.LinesOf[block][0].Number;

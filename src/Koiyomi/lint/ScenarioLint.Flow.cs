@@ -71,8 +71,9 @@ public sealed partial class ScenarioLint
         {
             var reached = _targets.Any(t => t.target == label.Block && label.Text.Contains("$:" + t.label, StringComparison.Ordinal));
             if (reached) continue;
-            Warning(label.Number, 1, $"'{label.Text}' is never jumped to");
             reported.Add(label.Block);
+            if (_explained.Contains(label.Number)) continue;
+            Warning(label.Number, 1, $"'{label.Text}' is never jumped to");
         }
         for (var b = 0; b < blocks; b++)
         {
@@ -101,8 +102,8 @@ public sealed partial class ScenarioLint
         foreach (var group in finals.Where(f => f.Value < range.min || f.Value > range.max).GroupBy(f => f.Line).OrderBy(g => g.Key))
         {
             var values = string.Join(", ", group.Select(f => f.Value).Distinct().OrderBy(v => v));
-            var what = group.Key == 0 ? "passes no NUMBER and grants 0 points" : $"grants {values} points here";
-            Error(Math.Max(1, group.Key), 1, $"a first reading that {what}, outside {range.min} to {range.max} for {code} episode {r.Episode} in {LintContent.ChapterPointsTable}");
+            var where = group.Key == 0 ? $"{values} points, passing no NUMBER," : $"{values} points here,";
+            Error(Math.Max(1, group.Key), 1, $"a first reading can end with {where} outside {range.min} to {range.max} for {code} episode {r.Episode} in {LintContent.ChapterPointsTable}");
         }
     }
 
