@@ -19,13 +19,18 @@ public sealed record AppOptions
     public Enums.Character Chara { get; init; } = Enums.Character.None;
     public Enums.Event Event { get; init; } = Enums.Event.Normal;
     public int Episode { get; init; }
+    /// <summary>The story screen opens as if the player had come from this scene.</summary>
+    public Enums.Scenes? From { get; init; }
+    /// <summary>A file of saved progress (a "CHARADATA" text) the run starts from, instead of the saved data.</summary>
+    public string? DataFile { get; init; }
 
     public bool IsShot => ShotOut != null;
 
     public const string Usage =
         "usage: koiyomi [--data-dir DIR] [--content DIR] [--windowed | --fullscreen] [--scene NAME]\n" +
         "       koiyomi --scene TalkScene --scenario NAME [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--episode N]\n" +
-        "       koiyomi shot --scene NAME --after SECONDS --out FILE.png [--data-dir DIR] [--content DIR]\n" +
+        "       koiyomi --scene StoryScene [--from SCENE] [--chara zenji|kouki|rensuke|none] [--event normal|phantom|…] [--data FILE]\n" +
+        "       koiyomi shot --scene NAME --after SECONDS --out FILE.png [--data-dir DIR] [--content DIR] [the options above]\n" +
         "       koiyomi play FILE [options]";
 
     /// <summary>Parses the game's or the shot's options; an error message instead when they are wrong.</summary>
@@ -49,12 +54,15 @@ public sealed record AppOptions
                     case "--fullscreen": o = o with { FullScreen = true }; break;
                     case "--first-frame": o = o with { FirstFrameProbe = true }; break;
                     case "--scene":
-                        var name = Value();
-                        if (!Enum.TryParse<Enums.Scenes>(name, out var s) || s == Enums.Scenes.None || !Enum.IsDefined(s) || name != s.ToString())
-                            return (null, $"no scene named {name}; the scenes are {string.Join(", ", SceneRegistry.All)}");
+                        if (SceneNamed(Value()) is not { } s) return (null, $"no scene named {args[i]}; the scenes are {string.Join(", ", SceneRegistry.All)}");
                         o = o with { Scene = s };
                         sceneGiven = true;
                         break;
+                    case "--from":
+                        if (SceneNamed(Value()) is not { } from) return (null, $"--from takes a scene name: {string.Join(", ", SceneRegistry.All)}");
+                        o = o with { From = from };
+                        break;
+                    case "--data": o = o with { DataFile = Value() }; break;
                     case "--after" when shot:
                         if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || sec < 0 || double.IsNaN(sec))
                             return (null, "--after needs a number of seconds, 0 or more");
@@ -86,6 +94,10 @@ public sealed record AppOptions
             o = o with { ShotAfter = after, ShotOut = output };
         }
         if (o.Scenario != null && o.Scene != Enums.Scenes.TalkScene) return (null, "--scenario goes with --scene TalkScene");
+        if (o.From != null && o.Scene != Enums.Scenes.StoryScene) return (null, "--from goes with --scene StoryScene");
         return (o, null);
     }
+
+    private static Enums.Scenes? SceneNamed(string name) =>
+        Enum.TryParse<Enums.Scenes>(name, out var s) && s != Enums.Scenes.None && Enum.IsDefined(s) && name == s.ToString() ? s : null;
 }
