@@ -78,43 +78,12 @@ public partial class DataManager
     public void SetEventSinarioName(int i_EpisodeNo)
     {
         m_EpisodeNo = i_EpisodeNo;
-        m_SinarioName = EventSinarioName(m_SelectEvent, m_SelectChara, i_EpisodeNo);
-    }
-
-    /// <summary>The scenario file of an event episode; the prologue (0) is shared by every character.</summary>
-    public static string EventSinarioName(Enums.Event story, Enums.Character chara, int episode)
-    {
-        var code = CharaCode(chara);
-        var prefix = string.Format("NOVEL{0:00}", (int)story);
-        return episode switch
-        {
-            14 => string.Format("SCR_{0}_{1}_{2}.txt", prefix, code, "ED"),
-            0 => string.Format("SCR_{0}_{1}.txt", prefix, "PRO"),
-            _ => string.Format("SCR_{0}_{1}_{2}.txt", prefix, code, string.Format("{0:00}", episode)),
-        };
+        m_SinarioName = ScenarioNames.Event(m_SelectEvent, m_SelectChara, i_EpisodeNo);
     }
 
     public void SetCharSinarioName(int i_Episode)
     {
         m_EpisodeNo = i_Episode;
-        m_SinarioName = CharSinarioName(m_SelectChara, i_Episode);
+        m_SinarioName = ScenarioNames.Main(m_SelectChara, i_Episode);
     }
-
-    /// <summary>The scenario file of a main-story episode: every third one is a chapter "M", 25 to 27 the endings.</summary>
-    public static string CharSinarioName(Enums.Character chara, int episode)
-    {
-        var part = episode switch
-        {
-            25 => "ED1",
-            26 => "ED2",
-            27 => "ED3",
-            _ when episode % 3 == 0 => string.Format("M{0:0}", episode / 3),
-            _ => string.Format("{0:000}", episode - episode / 3),
-        };
-        return episode == 0 ? "SCR_PRO.txt" : string.Format("SCR_{0}_{1}.txt", CharaCode(chara), part);
-    }
-
-    /// <summary>The scenario file of an episode of any story.</summary>
-    public static string SinarioName(Enums.Event story, Enums.Character chara, int episode) =>
-        story == Enums.Event.Normal ? CharSinarioName(chara, episode) : EventSinarioName(story, chara, episode);
 }

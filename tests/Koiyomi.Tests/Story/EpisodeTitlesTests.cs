@@ -71,7 +71,7 @@ public sealed class EpisodeTitlesTests
         var checkedFiles = 0;
         foreach (var (story, chara, episode, title) in titles.Rows)
         {
-            var file = Path.Combine(content, "Resources", "Sinario", DataManager.SinarioName(story, chara, episode));
+            var file = Path.Combine(content, "Resources", "Sinario", story == Enums.Event.Normal ? ScenarioNames.Main(chara, episode) : ScenarioNames.Event(story, chara, episode));
             if (!File.Exists(file)) continue;
             var first = File.ReadLines(file).First();
             Assert.True(first.StartsWith('/') && first.Contains(title), $"{Path.GetFileName(file)} begins \"{first}\", not with the title \"{title}\"");

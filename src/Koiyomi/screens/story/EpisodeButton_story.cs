@@ -85,7 +85,7 @@ public sealed class btnEpisodeCtrl_story : EpisodeButton_story
     public override void TapBtnEpisode()
     {
         if (DataManager.Instance is not { } dm) return;
-        if (!Playable(DataManager.EventSinarioName(dm.m_SelectEvent, dm.m_SelectChara, m_EpisodeNo))) return;
+        if (!Playable(ScenarioNames.Event(dm.m_SelectEvent, dm.m_SelectChara, m_EpisodeNo))) return;
         dm.SetEventSinarioName(m_EpisodeNo);
         dm.SetOldScene(Enums.Scenes.StoryScene);
         dm.ChangeScene(Enums.Scenes.TalkScene);
@@ -102,7 +102,7 @@ public sealed class btnMainEpisodeCtrl_story : EpisodeButton_story
     public override void TapBtnEpisode()
     {
         if (DataManager.Instance is not { } dm) return;
-        if (!Playable(DataManager.CharSinarioName(dm.m_SelectChara, m_EpisodeNo))) return;
+        if (!Playable(ScenarioNames.Main(dm.m_SelectChara, m_EpisodeNo))) return;
         dm.SetCharSinarioName(m_EpisodeNo);
         dm.ChangeScene(Enums.Scenes.TalkScene);
     }

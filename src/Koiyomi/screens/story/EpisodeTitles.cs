@@ -11,8 +11,6 @@ namespace Koiyomi;
 public sealed class EpisodeTitles
 {
     public const string Table = "tables/episode_titles.tsv";
-    public const int MainEpisodes = 27;
-    public const int EventEpisodes = 14;
     private const int LastEvent = (int)Enums.Event.Vampire;
 
     private readonly Dictionary<(Enums.Event, Enums.Character, int), string> _titles = new();
@@ -56,7 +54,7 @@ public sealed class EpisodeTitles
             return $"the event \"{evText}\" is not 0 (main story) to {LastEvent}";
         var chara = charaText == "-" ? Enums.Character.None : CharaOfCode(charaText);
         if (chara == null) return $"the chara \"{charaText}\" is not ZEN, KOU, REN or -";
-        var last = ev == 0 ? MainEpisodes : EventEpisodes;
+        var last = ev == 0 ? ScenarioNames.MainEpisodes : ScenarioNames.EventEpisodes;
         if (!int.TryParse(episodeText, NumberStyles.None, CultureInfo.InvariantCulture, out var episode) || episode > last)
             return $"the episode \"{episodeText}\" is not 0 to {last}";
         // Prologues are shared by every love interest; every other episode belongs to one.
@@ -68,8 +66,7 @@ public sealed class EpisodeTitles
     }
 
     private static Enums.Character? CharaOfCode(string code) =>
-        new[] { Enums.Character.Zenji, Enums.Character.Kouki, Enums.Character.Rensuke }
-            .Select(c => (Enums.Character?)c).FirstOrDefault(c => DataManager.CharaCode(c!.Value) == code);
+        ScenarioNames.LoveInterests.Select(c => (Enums.Character?)c).FirstOrDefault(c => DataManager.CharaCode(c!.Value) == code);
 
     public IEnumerable<(Enums.Event story, Enums.Character chara, int episode, string title)> Rows =>
         _titles.Select(t => (t.Key.Item1, t.Key.Item2, t.Key.Item3, t.Value));

@@ -25,7 +25,7 @@ public sealed class LEventCtrl_story : Component
     public void TapBtnPrologue()
     {
         if (m_isTaped || DataManager.Instance is not { } dm) return;
-        if (!EpisodeButton_story.Playable(DataManager.EventSinarioName(dm.m_SelectEvent, Enums.Character.None, 0))) return;
+        if (!EpisodeButton_story.Playable(ScenarioNames.Event(dm.m_SelectEvent, Enums.Character.None, 0))) return;
         m_isTaped = true;
         dm.m_SelectChara = Enums.Character.None;
         dm.SetEventSinarioName(0);

@@ -6,7 +6,7 @@ namespace Koiyomi;
 /// <summary>The story screen's layout numbers (canvas units, y up, centre origin).</summary>
 public static class StoryLayout
 {
-    public const int MainEpisodes = 27, EventEpisodes = 14;
+    public const int MainEpisodes = ScenarioNames.MainEpisodes, EventEpisodes = ScenarioNames.EventEpisodes;
     public const float TitleY = 500, TitleX = 90, TitleSize = 40;
 
     // The list rows, shared by both lists.
@@ -95,7 +95,7 @@ public static class StorySceneBuilder
             Palette.DeepRose, ctrl.TapBtnPrologue, 28);
         SceneText.Label(layer, "txt_Choose", "だれの物語を読む？", 24, Palette.DeepRose).Place(0, StoryLayout.PrologueY - 82, 400, 40);
 
-        var cast = new[] { Enums.Character.Zenji, Enums.Character.Kouki, Enums.Character.Rensuke };
+        var cast = ScenarioNames.LoveInterests;
         for (var i = 0; i < cast.Length; i++)
         {
             var c = cast[i];
