@@ -117,6 +117,16 @@ public sealed class StoryScreenTests : IDisposable
     }
 
     [Fact]
+    public void After_a_story_left_from_its_menu_back_leads_to_the_my_page_not_into_the_story_again()
+    {
+        _r.EnterStory(Enums.Scenes.TalkScene, Enums.Character.Kouki, Enums.Event.Normal);
+        Assert.True(_r.Layer(Main).ActiveSelf);
+        _r.Click(_r.Host.Scenes.Find("btn_Back")!);
+        Assert.True(_r.Host.RunUntil(() => _r.Active != "StoryScene", 2));
+        Assert.Equal("MyPageScene", _r.Active);
+    }
+
+    [Fact]
     public void The_event_prologue_is_read_without_a_character_and_reacts_to_the_first_tap_only()
     {
         _r.WriteStory("SCR_NOVEL03_PRO.txt");

@@ -28,6 +28,19 @@ public sealed class SceneBackCtrl_story : Component
         dm.FadeOUT(0, DataManager.SceneFadeSeconds);
     }
 
+    /// <summary>
+    /// The back button's steps inside the screen: a character's event list goes back to the event's overview; after
+    /// a story left from its menu the remembered scene is the talk scene, and going back there would replay that
+    /// story, so the way back leads to the my page instead. False when the usual way back applies.
+    /// </summary>
+    public static bool StepBack()
+    {
+        if (StoryManager.Exists && StoryManager.Instance!.BackToEventOverview()) return true;
+        if (DataManager.Instance is not { m_OldScene: Enums.Scenes.TalkScene } dm) return false;
+        dm.ChangeScene(Enums.Scenes.MyPageScene);
+        return true;
+    }
+
     public enum Layer { Event, CharEvent, CharMain }
 
     /// <summary>

@@ -66,8 +66,7 @@ public static class StorySceneBuilder
         manager.m_LCharMain = BuildCharMain(root, plates, profiles, buttons);
 
         var back = SceneKit.BackButton(root).GetComponent<btnBackCtrl_com>()!;
-        // A character's event list steps back to its event's overview before leaving the screen.
-        back.m_StepBack = () => StoryManager.Exists && StoryManager.Instance!.BackToEventOverview();
+        back.m_StepBack = SceneBackCtrl_story.StepBack;
         SceneKit.CommonMenu(root);
 
         manager.m_Notice = BuildNotice(root);
