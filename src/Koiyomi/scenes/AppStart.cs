@@ -24,7 +24,17 @@ public static class AppStart
         }
         AppLog.Start(dataDir, LogFile);
         Log.Debug($"Koiyomi starting; data in {dataDir}");
-        if (o.ContentDir != null) ContentLocation.Root = o.ContentDir;
+        if (o.ContentDir != null)
+        {
+            // Generation writes into the content folder, so a folder of the player's own is never taken for one.
+            if (ContentGenerator.WhyNotAContentFolder(Path.GetFullPath(o.ContentDir)) is { } notContent)
+            {
+                Log.Error($"--content refused: {notContent}.");
+                AppLog.Stop();
+                return 2;
+            }
+            ContentLocation.Root = o.ContentDir;
+        }
 
         // The content check and the store open while the window comes up; the first scene needs both.
         var progress = new ConsoleProgress();
