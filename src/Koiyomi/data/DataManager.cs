@@ -52,7 +52,8 @@ public partial class DataManager : SceneSingleton<DataManager>
 
     protected override void Start()
     {
-        if (Store.HasKey(Keys.AvaterNo)) LoadData();
+        // "AVATERNO" stands for the whole set; the progress is read too when only that row couldn't be.
+        if (Store.HasKey(Keys.AvaterNo) || Store.HasKey(Keys.CharaData)) LoadData();
         _wasForeground = IsForeground();
     }
 
