@@ -48,12 +48,14 @@ public partial class DataManager : SceneSingleton<DataManager>
         Game.Scenes.DontDestroyOnLoad(Node);
         if (m_TESTMODE) StoredDataDelete();
         ReadContentTables();
+        // Here rather than at Start: scene objects start before the long-lived managers do, and a scene opened
+        // straight from the command line (the voice player, the text speed) must already see the saved values.
+        // "AVATERNO" stands for the whole set; the progress is read too when only that row couldn't be.
+        if (Store.HasKey(Keys.AvaterNo) || Store.HasKey(Keys.CharaData)) LoadData();
     }
 
     protected override void Start()
     {
-        // "AVATERNO" stands for the whole set; the progress is read too when only that row couldn't be.
-        if (Store.HasKey(Keys.AvaterNo) || Store.HasKey(Keys.CharaData)) LoadData();
         _wasForeground = IsForeground();
     }
 

@@ -20,13 +20,16 @@ public partial class CommandManager
         m_isCommand = true;
         m_Selects?.SetActive(true);
         if (PlayTrace.Enabled && m_Selects != null)
-            PlayTrace.Emit("choices", ChoiceButtons().Select(b => b.m_Data?.text ?? "").ToArray());
+            PlayTrace.Emit(TraceKind.Choices, ChoiceButtons().Select(b => b.m_Data?.text ?? "").ToArray());
     }
 
     /// <summary>The choice buttons now offered, in order.</summary>
     public SelectCtrl_talk[] ChoiceButtons() =>
         m_Selects == null ? Array.Empty<SelectCtrl_talk>()
             : m_Selects.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<SelectCtrl_talk>()).OfType<SelectCtrl_talk>().ToArray();
+
+    /// <summary>Buttons have been added and none taken yet: shown or about to be.</summary>
+    public bool IsChoicePending => ChoiceButtons().Length > 0;
 
     public bool IsChoiceOpen => m_Selects != null && m_Selects.ActiveInHierarchy && ChoiceButtons().Length > 0;
 

@@ -12,22 +12,24 @@ public sealed class MenuRig : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly GameHost Host;
     public readonly string Folder;
-    public readonly List<(string Kind, string[] Fields)> Events = new();
+    public readonly List<TraceEvent> Events = new();
 
     /// <param name="store">The store the saved data lives in; a fresh one in memory when none is given.</param>
-    public MenuRig(IKeyValueStore? store = null)
+    /// <param name="boot">Start the long-lived managers in a scene of their own first, as the logo does.</param>
+    public MenuRig(IKeyValueStore? store = null, bool boot = true)
     {
         Log.Memory.Clear();
         KeyValueStore.Current = store ?? new MemoryKeyValueStore();
         Folder = Path.Combine(Path.GetTempPath(), "koiyomi-menu-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         CommandManager.SinarioFolder = Folder + "/";
-        PlayTrace.Sink = (kind, fields) => Events.Add((kind, fields));
+        PlayTrace.Sink = Events.Add;
         Host = new GameHost(new VirtualClock(), new NullRenderer(), Input);
         Host.AddService(new UiEventSystem(Host) { Hover = false });
         AudioService.Install(Host, useDevice: false);
         SceneRegistry.RegisterAll(Host.Scenes);
         Host.Scenes.Register("Boot", SceneKit.AddManagers);
+        if (!boot) return;
         Host.Scenes.LoadNow("Boot");
         Host.Step();
     }
@@ -45,7 +47,7 @@ public sealed class MenuRig : IDisposable
         Data.m_TutrialNo = tutorialStep;
         Host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
         Assert.True(TalkLaunch.Prepare("SCR_TEST"));
-        Assert.True(Host.RunUntil(() => Events.Any(e => e.Kind == "block"), 30), "the scenario never loaded");
+        Assert.True(Host.RunUntil(() => Events.Any(e => e.Kind == TraceKind.Block), 30), "the scenario never loaded");
         Idle();
     }
 
@@ -76,7 +78,7 @@ public sealed class MenuRig : IDisposable
         }
     }
 
-    public int BlocksPlayed => Events.Count(e => e.Kind == "block");
+    public int BlocksPlayed => Events.Count(e => e.Kind == TraceKind.Block);
 
     /// <summary>A click at a canvas point, routed like the mouse's (down, then up the next frame).</summary>
     public void Click(Vector2 at)

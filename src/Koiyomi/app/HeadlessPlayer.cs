@@ -36,12 +36,7 @@ public static class HeadlessPlayer
     public static int Main(string[] args)
     {
         var (o, error) = Parse(args);
-        if (o == null)
-        {
-            Console.Error.WriteLine("koiyomi play: " + error);
-            Console.Error.WriteLine(Usage);
-            return BadArguments;
-        }
+        if (o == null) return SharedOptions.Refuse("koiyomi play", error!, Usage);
         string? charaData = null;
         try
         {
@@ -64,81 +59,46 @@ public static class HeadlessPlayer
     {
         var o = new Options();
         string? file = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            var a = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
-            try
+        var table = new OptionTable<Options>()
+            .Selection((o, v) => o.Chara = v, (o, v) => o.Event = v, (o, v) => o.Episode = v)
+            .Data((o, v) => o.DataFile = v)
+            .Content((o, v) => o.Content = v)
+            .Checked("--speed", (o, v) =>
+                float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Speed) && float.IsFinite(o.Speed)
+                    ? null : $"--speed needs a number, not \"{v}\"")
+            .Flag("--skip", o => o.Skip = true)
+            .Checked("--choose", (o, v) => AddChoices(o.Choose, v))
+            .Checked("--max-seconds", (o, v) =>
+                double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.MaxSeconds) && double.IsFinite(o.MaxSeconds) && o.MaxSeconds > 0
+                    ? null : $"--max-seconds needs a positive number, not \"{v}\"")
+            .Checked("--menu", (o, v) =>
             {
-                switch (a)
-                {
-                    case "--chara":
-                        if (!TalkLaunch.TryChara(Value(), out o.Chara)) return (null, $"unknown character \"{args[i]}\"");
-                        break;
-                    case "--event":
-                        if (!TalkLaunch.TryEvent(Value(), out o.Event)) return (null, $"unknown story \"{args[i]}\"");
-                        break;
-                    case "--episode":
-                        if (!TalkLaunch.TryEpisode(Value(), out o.Episode)) return (null, $"--episode needs a whole number, not \"{args[i]}\"");
-                        break;
-                    case "--data": o.DataFile = Value(); break;
-                    case "--speed":
-                        if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.Speed) || !float.IsFinite(o.Speed))
-                            return (null, $"--speed needs a number, not \"{args[i]}\"");
-                        break;
-                    case "--skip": o.Skip = true; break;
-                    case "--choose":
-                        foreach (var piece in Value().Split(','))
-                        {
-                            if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                                return (null, $"--choose takes button numbers from 1, not \"{piece}\"");
-                            o.Choose.Add(n);
-                        }
-                        break;
-                    case "--max-seconds":
-                        if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.MaxSeconds)
-                            || !double.IsFinite(o.MaxSeconds) || o.MaxSeconds <= 0)
-                            return (null, $"--max-seconds needs a positive number, not \"{args[i]}\"");
-                        break;
-                    case "--menu":
-                        if (!MenuScript.TryParse(Value(), out var step))
-                            return (null, $"--menu takes ACTION@BLOCK (auto, skip, log, setting or stop, then a block number), not \"{args[i]}\"");
-                        o.Menu.Add(step);
-                        break;
-                    case "--content":
-                        o.Content = Value();
-                        if (!Directory.Exists(o.Content)) return (null, $"no content folder {o.Content}");
-                        break;
-                    default:
-                        if (a.StartsWith("--", StringComparison.Ordinal)) return (null, $"unknown option {a}");
-                        if (file != null) return (null, $"one scenario file only (got {file} and {a})");
-                        file = a;
-                        break;
-                }
-            }
-            catch (ArgumentException e) { return (null, e.Message); }
-        }
+                if (!MenuScript.TryParse(v, out var step))
+                    return $"--menu takes ACTION@BLOCK (auto, skip, log, setting or stop, then a block number), not \"{v}\"";
+                o.Menu.Add(step);
+                return null;
+            })
+            .Operand((_, a) =>
+            {
+                if (file != null) return $"one scenario file only (got {file} and {a})";
+                file = a;
+                return null;
+            });
+        if (table.Parse(args, o) is { } error) return (null, error);
         if (file == null) return (null, "no scenario file given");
         o.File = file;
         return (o, null);
     }
 
-    /// <summary>A field as printed: line feeds, tabs and backslashes escaped.</summary>
-    public static string Escape(string s)
+    private static string? AddChoices(List<int> choose, string list)
     {
-        if (s.IndexOfAny(new[] { '\\', '\n', '\t' }) < 0) return s;
-        var sb = new StringBuilder(s.Length + 8);
-        foreach (var c in s)
+        foreach (var piece in list.Split(','))
         {
-            switch (c)
-            {
-                case '\\': sb.Append(@"\\"); break;
-                case '\n': sb.Append(@"\n"); break;
-                case '\t': sb.Append(@"\t"); break;
-                default: sb.Append(c); break;
-            }
+            if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                return $"--choose takes button numbers from 1, not \"{piece}\"";
+            choose.Add(n);
         }
-        return sb.ToString();
+        return null;
     }
 
     /// <summary>Plays one scenario and writes its events; the exit code.</summary>
@@ -152,8 +112,8 @@ public static class HeadlessPlayer
     private sealed class PlayRun : IFrameService
     {
         private readonly Options _o;
-        private readonly TextWriter _out;
-        private GameHost _host = null!;
+        private readonly TraceWriter _out;
+        private GameHost? _host;
         private bool _entered;
         private bool _ended;
         private bool _skipStarted;
@@ -165,37 +125,24 @@ public static class HeadlessPlayer
         public PlayRun(Options o, TextWriter output)
         {
             _o = o;
-            _out = output;
-            _menu = new MenuScript(o.Menu, action => Print("menu", new[] { action }));
+            _out = new TraceWriter(output);
+            _menu = new MenuScript(o.Menu, action => Print(TraceKind.Menu, action));
         }
 
-        private readonly object _gate = new();
+        // The run's own time: log lines come from worker threads too.
+        private void Print(TraceKind kind, params string[] fields) => _out.Write(_host?.Time ?? 0, kind, fields);
 
-        // Log lines may come from worker threads (bundles open there); each line is written whole.
-        private void Print(string kind, IEnumerable<string> fields)
+        private void OnTrace(TraceEvent e)
         {
-            lock (_gate) PrintLine(kind, fields);
-        }
-
-        private void PrintLine(string kind, IEnumerable<string> fields)
-        {
-            var sb = new StringBuilder();
-            sb.Append(Game.Time.ToString("0.000", CultureInfo.InvariantCulture)).Append('\t').Append(kind);
-            foreach (var f in fields) sb.Append('\t').Append(Escape(f ?? ""));
-            _out.WriteLine(sb.ToString());
-        }
-
-        private void OnTrace(string kind, string[] fields)
-        {
-            Print(kind, fields);
-            if (kind == "scene" && _entered) _ended = true;
-            if (kind == "block" && _o.Skip && !_skipStarted && CommandManager.Exists)
+            _out.Write(_host?.Time ?? 0, e);
+            if (e.Kind == TraceKind.Scene && _entered) _ended = true;
+            if (e.Kind == TraceKind.Block && _o.Skip && !_skipStarted && CommandManager.Exists)
             {
                 _skipStarted = true;
                 CommandManager.Instance!.SkipON();
             }
             // After the skip start: the menu opened at this block turns skip off, as it would for a player.
-            if (kind == "block" && fields.Length > 0 && int.TryParse(fields[0], out var block)) _menu.OnBlock(block);
+            if (e.Kind == TraceKind.Block && e.Fields.Length > 0 && int.TryParse(e.Fields[0], out var block)) _menu.OnBlock(block);
         }
 
         public int Play(string? charaData)
@@ -204,7 +151,7 @@ public static class HeadlessPlayer
             var oldStore = KeyValueStore.Current;
             var logSink = new CallbackLogSink(line =>
             {
-                if (line.Level == LogLevel.Debug) Print("log", new[] { line.Text });
+                if (line.Level == LogLevel.Debug) Print(TraceKind.Log, line.Text);
                 else Console.Error.WriteLine(line.Text);
             });
             try
@@ -235,14 +182,14 @@ public static class HeadlessPlayer
                 dm.m_EpisodeNo = _o.Episode;
                 dm.m_SinarioName = Path.GetFileName(_o.File);
                 dm.m_FeedSpeed = _o.Speed;
-                Print("scene", new[] { Enums.Scenes.TalkScene.ToString() });
+                Print(TraceKind.Scene, Enums.Scenes.TalkScene.ToString());
                 _entered = true;
                 dm.ChangeScene(Enums.Scenes.TalkScene);
 
                 // Bundle opens on virtual time end at the next frame however long the worker takes, so the
                 // printed times are the same on a busy machine.
                 while (!_ended && host.Time < _o.MaxSeconds) host.Step();
-                Print("end", new[] { DataManager.BuildCharaDataText(dm.m_CharacterDatas) });
+                Print(TraceKind.End, DataManager.BuildCharaDataText(dm.m_CharacterDatas));
                 return _ended ? Finished : TimedOut;
             }
             finally
@@ -294,7 +241,7 @@ public static class HeadlessPlayer
                     Console.Error.WriteLine($"koiyomi play: choice {_nextChoice} has {buttons.Length} buttons, not {n}; taking 1");
                     n = 1;
                 }
-                Print("choose", new[] { n.ToString(CultureInfo.InvariantCulture) });
+                Print(TraceKind.Choose, n.ToString(CultureInfo.InvariantCulture));
                 buttons[n - 1].TapButton();
                 return;
             }
@@ -302,7 +249,7 @@ public static class HeadlessPlayer
             if (!cm.m_okTap || cm.m_isAuto || cm.m_isSkip) return;
             var area = cm.m_TapArea?.GetComponent<TapAreaCtrl_talk>();
             if (area == null) return;
-            Print("tap", Array.Empty<string>());
+            Print(TraceKind.Tap);
             area.Tap();
             // A block whose choice opens at once counts as shown in this frame.
             if (cm.IsChoiceOpen) _choiceSeenFrame = Game.FrameCount;
