@@ -15,11 +15,10 @@ public static class ContentPicture
             if (candidate.Contains("..") || Path.IsPathRooted(candidate)) continue;
             var path = ContentLocation.PathOf(candidate);
             if (!File.Exists(path)) continue;
-            byte[] bytes;
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            var bytes = SafeFile.ReadBytes(path, SafeFile.BinaryLimit, out var why);
+            if (bytes == null)
             {
-                Log.Debug($"The picture {candidate} couldn't be read: {e.Message}");
+                Log.Debug($"The picture {candidate} couldn't be read: {why}.");
                 return null;
             }
             if (Texture.Decode(bytes, Path.GetFileNameWithoutExtension(path)) is { } tex) return Sprite.Whole(tex);
