@@ -184,8 +184,8 @@ public sealed class AssetBundle
     {
         var bytes = ReadBytes(entry);
         if (bytes == null) return null;
-        var t = Texture.DecodeOnDemand(bytes, System.IO.Path.GetFileNameWithoutExtension(entry));
-        if (t == null) Log.Error($"AssetBundle {Name}: {entry} is not a picture that can be decoded.");
+        var t = Texture.DecodeOnDemand(bytes, System.IO.Path.GetFileNameWithoutExtension(entry), out var why);
+        if (t == null) Log.Error($"AssetBundle {Name}: {entry} is not shown: {why}.");
         return t;
     }
 

@@ -20,6 +20,8 @@ public interface IKeyValueStore : IDisposable
     bool Save();
     /// <summary>Whether saves reach storage; changes when a save fails or works again.</summary>
     StoreHealth Health { get; }
+    /// <summary>Keys whose stored rows couldn't be read; they read as missing, and stay in storage.</summary>
+    IReadOnlyCollection<string> UnreadableKeys { get; }
 }
 
 /// <summary>The store the running game uses; an in-memory one until the app opens its real store.</summary>

@@ -75,6 +75,8 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 
     public StoreHealth Health { get; protected set; } = StoreHealth.Saving;
 
+    public virtual IReadOnlyCollection<string> UnreadableKeys => Array.Empty<string>();
+
     /// <summary>Why saves cannot work at all in this run, or none; a save then keeps its writes pending.</summary>
     protected virtual string? WhyNotWritable => null;
 

@@ -40,7 +40,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     /// <summary>Where a damaged file was put, or none.</summary>
     public string? MovedAsideTo { get; private set; }
     /// <summary>The keys of rows that couldn't be read and were skipped (they stay in the file).</summary>
-    public IReadOnlyList<string> SkippedKeys => _skipped;
+    public override IReadOnlyCollection<string> UnreadableKeys => _skipped;
     private readonly List<string> _skipped = new();
 
     protected override string? WhyNotWritable => _whyNotWritable;

@@ -21,8 +21,8 @@ public static class ContentPicture
                 Log.Debug($"The picture {candidate} couldn't be read: {why}.");
                 return null;
             }
-            if (Texture.Decode(bytes, Path.GetFileNameWithoutExtension(path)) is { } tex) return Sprite.Whole(tex);
-            Log.Debug($"The picture {candidate} is not a PNG or JPEG picture.");
+            if (Texture.Decode(bytes, Path.GetFileNameWithoutExtension(path), out var bad) is { } tex) return Sprite.Whole(tex);
+            Log.Debug($"The picture {candidate} is not shown: {bad}.");
             return null;
         }
         Log.Debug($"The picture {file} is missing.");
@@ -32,9 +32,9 @@ public static class ContentPicture
     /// <summary>A downloaded picture, whole, with its pivot at the lower left corner; none with a log line when it does not decode.</summary>
     public static Sprite? Decode(byte[] bytes, string name)
     {
-        var texture = Texture.Decode(bytes, name);
+        var texture = Texture.Decode(bytes, name, out var why);
         if (texture != null) return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), System.Numerics.Vector2.Zero, 100f, name);
-        Log.Error($"{name}: the downloaded data is not a picture.");
+        Log.Error($"{name}: the downloaded data is not shown: {why}.");
         return null;
     }
 }

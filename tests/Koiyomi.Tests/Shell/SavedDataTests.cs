@@ -347,16 +347,43 @@ public sealed class SavedRangeTests : IDisposable
     [InlineData(int.MinValue + 5, -100, int.MinValue)]
     [InlineData(1200, 150, 1350)]
     public void Sums_of_points_saturate(int points, int more, int sum) => Assert.Equal(sum, DataManager.AddPoints(points, more));
+}
+
+public sealed class UnreadableRowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("koiyomi-rows-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
     public void An_unreadable_avatar_row_costs_that_value_only()
     {
-        // The store skipped "AVATERNO"; the progress beside it still loads, and the avatar keeps its number.
-        _h.Store.SetString("CHARADATA", "0_40_True_0,2");
-        _h.Store.SetString("VIBE", "False");
-        _h.Store.Save();
-        _h.Step(2);
-        Assert.Equal(40, _dm.GetCharaDataFromNo(0)!.point);
-        Assert.Equal(1, _dm.m_AvaterNo);
+        var path = Path.Combine(_dir, "save.db");
+        var progress = DataManager.DefaultCharaData();
+        progress[0].m_Point = 40;
+        progress[0].m_isComplete = true;
+        using (var s = new SqliteKeyValueStore(path))
+        {
+            s.SetString("CHARADATA", DataManager.BuildCharaDataText(progress));
+            s.SetInt("AVATERNO", 3);
+            s.SetString("VIBE", "False");
+            s.SetInt("TUTRIALNO", 6);
+            s.Save();
+        }
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            db.Open();
+            using var c = db.CreateCommand();
+            c.CommandText = "UPDATE kv SET value = '99999999999' WHERE key = 'AVATERNO'";
+            c.ExecuteNonQuery();
+        }
+        using var store = new SqliteKeyValueStore(path);
+        using var h = new ShellHost();
+        KeyValueStore.Current = store;
+        h.RegisterPlainScene("LogoScene");
+        h.Host.Scenes.LoadNow("LogoScene");
+        var dm = DataManager.Instance!;
+        // The progress beside the bad row loads; the avatar keeps the number it has.
+        Assert.Equal((40, true, false, 6, 1), (dm.GetCharaDataFromNo(0)!.point, dm.GetCharaDataFromNo(0)!.isComplete, dm.m_isVibe, dm.m_TutrialNo, dm.m_AvaterNo));
     }
 }
