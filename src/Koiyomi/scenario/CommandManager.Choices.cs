@@ -140,7 +140,7 @@ public partial class CommandManager
     }
 
     /// <summary>The value of the last item with this key; none when no item has it (or has no "=").</summary>
-    private static string? LastValue(IEnumerable<string> items, string key)
+    internal static string? LastValue(IEnumerable<string> items, string key)
     {
         string? found = null;
         foreach (var item in items)
