@@ -7,7 +7,7 @@ public sealed class GenerationTests(GeneratedContent content)
         .Select(f => Path.GetRelativePath(dir, f)).Where(f => !f.StartsWith('.')).Order(StringComparer.Ordinal);
 
     [Fact]
-    public void TwoRunsGiveTheSameBytes()
+    public void Two_runs_give_the_same_bytes()
     {
         var again = Directory.CreateTempSubdirectory("koiyomi-content-again-").FullName;
         try
@@ -21,7 +21,7 @@ public sealed class GenerationTests(GeneratedContent content)
     }
 
     [Fact]
-    public void TheStampSkipsASecondGenerationUntilARecipeChanges()
+    public void The_stamp_skips_a_second_generation_until_a_recipe_changes()
     {
         Assert.True(content.Generated);
         var probe = content.PathOf("Sound/BGM/bgm01.wav");
@@ -43,7 +43,7 @@ public sealed class GenerationTests(GeneratedContent content)
     }
 
     [Fact]
-    public void ARunRemovesWhatTheLastRunListedAndNothingElse()
+    public void A_run_removes_what_the_last_run_listed_and_nothing_else()
     {
         var dir = Directory.CreateTempSubdirectory("koiyomi-content-redo-").FullName;
         var outside = dir + ".outside.txt";
@@ -80,7 +80,7 @@ public sealed class GenerationTests(GeneratedContent content)
     }
 
     [Fact]
-    public void AFolderOfSomeoneElsesIsRefusedAndLeftAsItWas()
+    public void A_folder_of_someone_elses_is_refused_and_left_as_it_was()
     {
         var dir = Directory.CreateTempSubdirectory("koiyomi-home-").FullName;
         try
@@ -103,7 +103,7 @@ public sealed class GenerationTests(GeneratedContent content)
     }
 
     [Fact]
-    public void BrokenRecipesAreReportedWithTheirFileAndLine()
+    public void Broken_recipes_are_reported_with_their_file_and_line()
     {
         var recipes = Directory.CreateTempSubdirectory("koiyomi-recipes-bad-").FullName;
         try
