@@ -32,6 +32,7 @@ public static class SceneRegistry
         Enums.Scenes.TalkScene => scene => { SceneKit.AddManagers(scene); TalkSceneBuilder.Build(scene); },
         Enums.Scenes.SupportScene => SupportSceneBuilder.Build,
         Enums.Scenes.CollectionScene => CollectionSceneBuilder.Build,
+        Enums.Scenes.CharacterScene => CharacterSceneBuilder.Build,
         _ => PlaceholderSceneBuilder.For(s, Titles[s]),
     };
 }
