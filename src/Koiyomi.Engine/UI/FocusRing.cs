@@ -241,18 +241,9 @@ public sealed class FocusRing : IDrawable
         return false;
     }
 
-    private static RectF Bounds(Node n)
-    {
-        var c = n.WorldCorners();
-        float x0 = c.Min(p => p.X), x1 = c.Max(p => p.X), y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
-        return new RectF(x0, y0, x1 - x0, y1 - y0);
-    }
+    private static RectF Bounds(Node n) => n.CanvasBounds();
 
-    private static Vector2 Centre(Node n)
-    {
-        var r = Bounds(n);
-        return new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
-    }
+    private static Vector2 Centre(Node n) => n.CanvasBounds().Centre;
 
     public void Draw(DrawContext ctx)
     {

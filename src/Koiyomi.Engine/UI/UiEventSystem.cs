@@ -61,6 +61,13 @@ public sealed class UiEventSystem : IFrameService
 
     public void AfterUpdate() => _changedLastFrame = _host.Dirty;
 
+    /// <summary>A click at a canvas point, as a player's press and release there would make it (scripted taps).</summary>
+    public void Tap(Vector2 p)
+    {
+        Press(p);
+        Release(p);
+    }
+
     // --- raycasting ------------------------------------------------------------------------
 
     /// <summary>What a press at this canvas point would land on, or none.</summary>

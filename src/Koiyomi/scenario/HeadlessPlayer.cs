@@ -260,20 +260,8 @@ public static class HeadlessPlayer
         }
 
         /// <summary>The first-run data set, or the given "CHARADATA" text as saved progress.</summary>
-        private IKeyValueStore SavedProgress(string? charaData)
-        {
-            var store = new MemoryKeyValueStore();
-            if (charaData == null) return store;
-            store.SetString(DataManager.Keys.CharaData, charaData.TrimEnd('\n', '\r'));
-            store.SetInt(DataManager.Keys.AvaterNo, 1);
-            store.SetFloat(DataManager.Keys.VolVoice, 0.5f);
-            store.SetFloat(DataManager.Keys.VolBgm, 0.5f);
-            store.SetString(DataManager.Keys.Vibe, "True");
-            store.SetFloat(DataManager.Keys.Feed, _o.Speed);
-            store.SetInt(DataManager.Keys.TutrialNo, 0);
-            store.Save();
-            return store;
-        }
+        private IKeyValueStore SavedProgress(string? charaData) =>
+            charaData == null ? new MemoryKeyValueStore() : Koiyomi.SavedProgress.Store(charaData, _o.Speed, tutrialNo: 0);
 
         /// <summary>After the frame's routines: tap the story area or the next chosen button, like a reader would.</summary>
         public void AfterUpdate()

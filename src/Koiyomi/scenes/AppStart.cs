@@ -25,11 +25,24 @@ public static class AppStart
         AppLog.Start(dataDir, LogFile);
         Log.Debug($"Koiyomi starting; data in {dataDir}");
         if (o.ContentDir != null) ContentLocation.Root = o.ContentDir;
+        string? progressText = null;
+        if (o.DataFile != null)
+        {
+            try { progressText = File.ReadAllText(o.DataFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"koiyomi: the progress file couldn't be read: {e.Message}");
+                return 2;
+            }
+        }
 
         // The content check and the store open while the window comes up; the first scene needs both.
         var progress = new ConsoleProgress();
         var content = Task.Run(() => GenerateContent(progress));
-        var opening = Task.Run(() => OpenStore(Path.Combine(dataDir, StoreFile)));
+        // A progress file stands for a player who has played that far: the tutorial is behind them.
+        var opening = progressText != null
+            ? Task.FromResult<IKeyValueStore>(SavedProgress.Store(progressText, 0.5f, tutrialNo: 6))
+            : Task.Run(() => OpenStore(Path.Combine(dataDir, StoreFile)));
 
         if (DisplayProbe.WhyNoDisplay() is { } why)
         {
@@ -65,6 +78,7 @@ public static class AppStart
             if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
             // Starting elsewhere than at the logo stands for arriving there by a scene change.
             if (DataManager.Exists && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) DataManager.Instance!.m_NowScene = o.Scene;
+            if (o.Clock is { } clock && DataManager.Exists) DataManager.Instance!.LocalTime = ClockAt(clock);
 
             if (o.FirstFrameProbe) return ReportFirstFrame(host);
             if (o.IsShot) return TakeShot(window, host, o);
@@ -129,12 +143,46 @@ public static class AppStart
         return 0;
     }
 
+    /// <summary>A clock that starts at the given time of day today and runs on from there.</summary>
+    internal static Func<DateTime> ClockAt(TimeSpan timeOfDay)
+    {
+        var offset = DateTime.Today + timeOfDay - DateTime.Now;
+        return () => DateTime.Now + offset;
+    }
+
+    /// <summary>Seconds a shot waits after each of its taps.</summary>
+    public const double TapWaitSeconds = 1;
+
     private static int TakeShot(GameWindow window, GameHost host, AppOptions o)
     {
         window.Run(host, o.ShotAfter!.Value);
+        foreach (var path in o.Taps)
+        {
+            if (UiTree.FindShown(host.Scenes, path) is not { } node)
+            {
+                Console.Error.WriteLine($"koiyomi shot: no shown node at {path}");
+                return 2;
+            }
+            host.GetService<UiEventSystem>()!.Tap(node.CanvasBounds().Centre);
+            Log.Debug($"Tapped {path}.");
+            window.Run(host, TapWaitSeconds);
+        }
         // Save logs its own line when there is nothing to capture or the file can't be written.
         if (!Screenshot.Save(host.Renderer, o.ShotOut!)) return 1;
         Log.Debug($"Screenshot of {o.Scene} after {o.ShotAfter:0.##} s written to {o.ShotOut}");
+        if (o.TreeOut != null)
+        {
+            try
+            {
+                using var tree = new StreamWriter(o.TreeOut, false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+                UiTree.Write(host.Scenes, tree);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"The UI tree couldn't be written to {o.TreeOut}: {e.Message}");
+                return 1;
+            }
+        }
         return 0;
     }
 }

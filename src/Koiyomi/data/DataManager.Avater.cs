@@ -1,0 +1,53 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+// The avatar lookups of the my page and the collection, and the line the avatar says now.
+public partial class DataManager
+{
+    /// <summary>The local time the avatar's line goes by; a shot or a test may give another clock.</summary>
+    public Func<DateTime> LocalTime { get; set; } = () => DateTime.Now;
+
+    /// <summary>The last record with this number, or an empty one (number 0).</summary>
+    public Classes.AvaterData GetAvaterData(int i_no) =>
+        m_AvaterDatas.LastOrDefault(a => a.m_No == i_no) ?? new Classes.AvaterData();
+
+    public Sprite? GetAvaterBGFromNum(Enums.BG_Avater numBG)
+    {
+        var i = (int)numBG - 1;
+        return i >= 0 && i < m_AvaterBGs.Length ? m_AvaterBGs[i] : null;
+    }
+
+    /// <summary>Whose lines an avatar says: 2, 3 and 4 are the three love interests', every other number the heroine's.</summary>
+    public static Enums.Character TalkCharacter(int i_no) => i_no switch
+    {
+        2 => Enums.Character.Zenji,
+        3 => Enums.Character.Kouki,
+        4 => Enums.Character.Rensuke,
+        _ => Enums.Character.Yuzu,
+    };
+
+    /// <summary>Morning from 5, afternoon from 12, evening from 19, night from midnight.</summary>
+    public static int TimeSlot(int hour) => hour switch
+    {
+        >= 5 and < 12 => 0,
+        >= 12 and < 19 => 1,
+        >= 19 => 2,
+        _ => 3,
+    };
+
+    /// <summary>A line picked at random from the avatar's character's lines of this time of day; none when the content has none.</summary>
+    public string? GetTalkAvater(int i_no)
+    {
+        var chara = TalkCharacter(i_no);
+        var set = m_AvaterTalks.LastOrDefault(t => t.m_CharaNum == chara);
+        var slot = TimeSlot(LocalTime().Hour);
+        if (set == null || slot >= set.m_TalkData.Count || set.m_TalkData[slot].m_Talks.Count == 0)
+        {
+            Log.Error($"AvaterTalk has no lines of {chara} for time slot {slot}.");
+            return null;
+        }
+        var lines = set.m_TalkData[slot].m_Talks;
+        return lines[Random.Shared.Next(lines.Count)];
+    }
+}
