@@ -3,32 +3,6 @@ using Koiyomi.Engine;
 
 namespace Koiyomi;
 
-public static class Program
-{
-    public static int Main(string[] args)
-    {
-        var command = args.Length > 0 ? args[0] : "";
-        switch (command)
-        {
-            case "play":
-                return HeadlessPlayer.Main(args[1..]);
-            case "--help" or "-h" or "help":
-                Console.WriteLine(AppOptions.Usage);
-                return 0;
-            case StoreWriter.Command:
-                return StoreWriter.Run(args[1..]);
-        }
-        var shot = command == "shot";
-        var (options, error) = AppOptions.Parse(shot ? args[1..] : args, shot);
-        if (options == null)
-        {
-            Console.Error.WriteLine($"koiyomi: {error}\n{AppOptions.Usage}");
-            return 2;
-        }
-        return AppStart.Run(options);
-    }
-}
-
 /// <summary>
 /// A hidden command for the store's crash test: saves a new complete state again and again, printing the
 /// number of each state once its save has returned, until it is killed.

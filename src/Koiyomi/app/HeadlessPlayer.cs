@@ -36,12 +36,7 @@ public static class HeadlessPlayer
     public static int Main(string[] args)
     {
         var (o, error) = Parse(args);
-        if (o == null)
-        {
-            Console.Error.WriteLine("koiyomi play: " + error);
-            Console.Error.WriteLine(Usage);
-            return BadArguments;
-        }
+        if (o == null) return SharedOptions.Refuse("koiyomi play", error!, Usage);
         string? charaData = null;
         try
         {
@@ -64,63 +59,46 @@ public static class HeadlessPlayer
     {
         var o = new Options();
         string? file = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            var a = args[i];
-            string Value() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{a} needs a value");
-            try
+        var table = new OptionTable<Options>()
+            .Selection((o, v) => o.Chara = v, (o, v) => o.Event = v, (o, v) => o.Episode = v)
+            .Data((o, v) => o.DataFile = v)
+            .Content((o, v) => o.Content = v)
+            .Checked("--speed", (o, v) =>
+                float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.Speed) && float.IsFinite(o.Speed)
+                    ? null : $"--speed needs a number, not \"{v}\"")
+            .Flag("--skip", o => o.Skip = true)
+            .Checked("--choose", (o, v) => AddChoices(o.Choose, v))
+            .Checked("--max-seconds", (o, v) =>
+                double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out o.MaxSeconds) && double.IsFinite(o.MaxSeconds) && o.MaxSeconds > 0
+                    ? null : $"--max-seconds needs a positive number, not \"{v}\"")
+            .Checked("--menu", (o, v) =>
             {
-                switch (a)
-                {
-                    case "--chara":
-                        if (!TalkLaunch.TryChara(Value(), out o.Chara)) return (null, $"unknown character \"{args[i]}\"");
-                        break;
-                    case "--event":
-                        if (!TalkLaunch.TryEvent(Value(), out o.Event)) return (null, $"unknown story \"{args[i]}\"");
-                        break;
-                    case "--episode":
-                        if (!TalkLaunch.TryEpisode(Value(), out o.Episode)) return (null, $"--episode needs a whole number, not \"{args[i]}\"");
-                        break;
-                    case "--data": o.DataFile = Value(); break;
-                    case "--speed":
-                        if (!float.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.Speed) || !float.IsFinite(o.Speed))
-                            return (null, $"--speed needs a number, not \"{args[i]}\"");
-                        break;
-                    case "--skip": o.Skip = true; break;
-                    case "--choose":
-                        foreach (var piece in Value().Split(','))
-                        {
-                            if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                                return (null, $"--choose takes button numbers from 1, not \"{piece}\"");
-                            o.Choose.Add(n);
-                        }
-                        break;
-                    case "--max-seconds":
-                        if (!double.TryParse(Value(), NumberStyles.Float, CultureInfo.InvariantCulture, out o.MaxSeconds)
-                            || !double.IsFinite(o.MaxSeconds) || o.MaxSeconds <= 0)
-                            return (null, $"--max-seconds needs a positive number, not \"{args[i]}\"");
-                        break;
-                    case "--menu":
-                        if (!MenuScript.TryParse(Value(), out var step))
-                            return (null, $"--menu takes ACTION@BLOCK (auto, skip, log, setting or stop, then a block number), not \"{args[i]}\"");
-                        o.Menu.Add(step);
-                        break;
-                    case "--content":
-                        o.Content = Value();
-                        if (!Directory.Exists(o.Content)) return (null, $"no content folder {o.Content}");
-                        break;
-                    default:
-                        if (a.StartsWith("--", StringComparison.Ordinal)) return (null, $"unknown option {a}");
-                        if (file != null) return (null, $"one scenario file only (got {file} and {a})");
-                        file = a;
-                        break;
-                }
-            }
-            catch (ArgumentException e) { return (null, e.Message); }
-        }
+                if (!MenuScript.TryParse(v, out var step))
+                    return $"--menu takes ACTION@BLOCK (auto, skip, log, setting or stop, then a block number), not \"{v}\"";
+                o.Menu.Add(step);
+                return null;
+            })
+            .Operand((_, a) =>
+            {
+                if (file != null) return $"one scenario file only (got {file} and {a})";
+                file = a;
+                return null;
+            });
+        if (table.Parse(args, o) is { } error) return (null, error);
         if (file == null) return (null, "no scenario file given");
         o.File = file;
         return (o, null);
+    }
+
+    private static string? AddChoices(List<int> choose, string list)
+    {
+        foreach (var piece in list.Split(','))
+        {
+            if (!int.TryParse(piece, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                return $"--choose takes button numbers from 1, not \"{piece}\"";
+            choose.Add(n);
+        }
+        return null;
     }
 
     /// <summary>A field as printed: line feeds, tabs and backslashes escaped.</summary>

@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace Koiyomi;
+
+/// <summary>What the command line asked for: the game's or the shot's options.</summary>
+public sealed class AppOptions
+{
+    public string? DataDir { get; set; }
+    public string? ContentDir { get; set; }
+    public bool FullScreen { get; set; }
+    public Enums.Scenes Scene { get; set; } = Enums.Scenes.LogoScene;
+    /// <summary>Shot mode: seconds to wait before the screenshot, and where it goes.</summary>
+    public double? ShotAfter { get; set; }
+    public string? ShotOut { get; set; }
+    /// <summary>Print when the first frame was presented, then quit (the start-up benchmark).</summary>
+    public bool FirstFrameProbe { get; set; }
+    /// <summary>A scenario to open at once in the talk scene, with the selection it is read under.</summary>
+    public string? Scenario { get; set; }
+    public Enums.Character Chara { get; set; } = Enums.Character.None;
+    public Enums.Event Event { get; set; } = Enums.Event.Normal;
+    public int Episode { get; set; }
+    /// <summary>Shot mode: where the shown UI tree goes, the node paths to tap one after another, and the saved progress to start from.</summary>
+    public string? TreeOut { get; set; }
+    public List<string> Taps { get; } = new();
+    public string? DataFile { get; set; }
+    /// <summary>The time of day the app believes it is (the avatar's time slot); none for the real clock.</summary>
+    public TimeSpan? Clock { get; set; }
+
+    private bool _sceneGiven;
+
+    public bool IsShot => ShotOut != null;
+
+    public const string Usage =
+        "usage: koiyomi [--data-dir DIR] [--content DIR] [--windowed | --fullscreen] [--scene NAME]\n" +
+        "       koiyomi --scene TalkScene --scenario NAME [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--episode N]\n" +
+        "       koiyomi [--clock HH:MM] ...\n" +
+        "       koiyomi shot --scene NAME --after SECONDS --out FILE.png [--tree FILE] [--tap PATH]... [--data FILE] [--clock HH:MM] [--data-dir DIR] [--content DIR]\n" +
+        "       koiyomi play FILE [options]";
+
+    /// <summary>Parses the game's or the shot's options; an error message instead when they are wrong.</summary>
+    public static (AppOptions? options, string? error) Parse(IReadOnlyList<string> args, bool shot)
+    {
+        var o = new AppOptions();
+        if (Table(shot).Parse(args, o) is { } error) return (null, error);
+        if (shot && (!o._sceneGiven || o.ShotAfter == null || o.ShotOut == null))
+            return (null, "shot needs --scene NAME, --after SECONDS and --out FILE.png");
+        if (o.Scenario != null && o.Scene != Enums.Scenes.TalkScene) return (null, "--scenario goes with --scene TalkScene");
+        return (o, null);
+    }
+
+    private static OptionTable<AppOptions> Table(bool shot)
+    {
+        var table = new OptionTable<AppOptions>()
+            .DataDir((o, v) => o.DataDir = v)
+            .Content((o, v) => o.ContentDir = v)
+            .Flag("--windowed", o => o.FullScreen = false)
+            .Flag("--fullscreen", o => o.FullScreen = true)
+            .Flag("--first-frame", o => o.FirstFrameProbe = true)
+            .Checked("--scene", SetScene)
+            .Value("--scenario", (o, v) => o.Scenario = v)
+            .Selection((o, v) => o.Chara = v, (o, v) => o.Event = v, (o, v) => o.Episode = v)
+            .Checked("--clock", SetClock);
+        if (shot)
+        {
+            table.Checked("--after", SetAfter)
+                 .Value("--out", (o, v) => o.ShotOut = v)
+                 .Value("--tree", (o, v) => o.TreeOut = v)
+                 .Checked("--tap", AddTap)
+                 .Data((o, v) => o.DataFile = v);
+        }
+        return table;
+    }
+
+    private static string? SetScene(AppOptions o, string name)
+    {
+        if (!Enum.TryParse<Enums.Scenes>(name, out var s) || s == Enums.Scenes.None || !Enum.IsDefined(s) || name != s.ToString())
+            return $"no scene named {name}; the scenes are {string.Join(", ", SceneRegistry.All)}";
+        o.Scene = s;
+        o._sceneGiven = true;
+        return null;
+    }
+
+    private static string? SetAfter(AppOptions o, string text)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var sec) || sec < 0 || double.IsNaN(sec))
+            return "--after needs a number of seconds, 0 or more";
+        o.ShotAfter = sec;
+        return null;
+    }
+
+    private static string? AddTap(AppOptions o, string path)
+    {
+        if (path.Split('/').Any(part => part.Length == 0)) return "--tap needs a path of node names such as Canvas/btn_Prologue";
+        o.Taps.Add(path);
+        return null;
+    }
+
+    private static string? SetClock(AppOptions o, string text)
+    {
+        if (!TryClock(text, out var time)) return "--clock needs a time of day as HH:MM, from 00:00 to 23:59";
+        o.Clock = time;
+        return null;
+    }
+
+    public static bool TryClock(string text, out TimeSpan time)
+    {
+        time = default;
+        var parts = text.Split(':');
+        if (parts.Length != 2 || parts[0].Length is < 1 or > 2 || parts[1].Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || h > 23) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m > 59) return false;
+        time = new TimeSpan(h, m, 0);
+        return true;
+    }
+}
