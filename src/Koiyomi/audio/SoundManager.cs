@@ -71,9 +71,19 @@ public partial class SoundManager : SoundPlayer<SoundManager>
         if (ReferenceEquals(BGMsource.Clip, e.m_Audio)) return;
         BGMsource.Stop();
         BGMsource.Clip = e.m_Audio;
-        BGMsource.Volume = e.m_Volume * vol * volume.BGM;
+        _musicLevel = e.m_Volume * vol;
+        _musicFade = 1;
+        ApplyMusicVolume();
         BGMsource.Play();
     }
+
+    /// <summary>The playing piece's own level (its entry's volume times the level asked for).</summary>
+    private float _musicLevel = 1;
+    /// <summary>Where the story's fades have left the music, 0 (faded out) to 1.</summary>
+    private float _musicFade = 1;
+
+    /// <summary>The music source's volume: the piece's level, the fade and the user's music volume.</summary>
+    private void ApplyMusicVolume() => BGMsource.Volume = _musicLevel * _musicFade * volume.BGM;
 
     public void StopBGM()
     {
@@ -85,8 +95,10 @@ public partial class SoundManager : SoundPlayer<SoundManager>
 
     public void BGMFadeOut(string name, float time) => StartRoutine(ie_BGMFadeOut(name, time));
 
-    /// <summary>Follows the music volume setting (the entry's own volume is not applied).</summary>
-    public void VolumeChangeBGM() => BGMsource.Volume = volume.BGM;
+    /// <summary>
+    /// Follows the music volume setting. The piece keeps its own level, and music a story faded out stays silent.
+    /// </summary>
+    public void VolumeChangeBGM() => ApplyMusicVolume();
 
     /// <summary>Stops the music and ramps the named piece up from silence over <paramref name="time"/>, then waits as long again.</summary>
     public IEnumerator ie_BGMFadein(string name, float time)
@@ -99,17 +111,18 @@ public partial class SoundManager : SoundPlayer<SoundManager>
         }
         StopBGM();
         BGMsource.Clip = e.m_Audio;
-        var target = e.m_Volume * volume.BGM;
-        BGMsource.Volume = 0;
+        _musicLevel = e.m_Volume;
+        _musicFade = 0;
+        ApplyMusicVolume();
         BGMsource.Play();
-        yield return Ramp(time, t => BGMsource.Volume = target * t);
+        yield return Ramp(time, t => { _musicFade = t; ApplyMusicVolume(); });
     }
 
     /// <summary>Ramps the music down to silence; it keeps playing its clip at volume 0. The name is not used.</summary>
     public IEnumerator ie_BGMFadeOut(string name, float time)
     {
-        var from = BGMsource.Volume;
-        yield return Ramp(time, t => BGMsource.Volume = from * (1 - t));
+        var from = _musicFade;
+        yield return Ramp(time, t => { _musicFade = from * (1 - t); ApplyMusicVolume(); });
     }
 
     /// <summary>

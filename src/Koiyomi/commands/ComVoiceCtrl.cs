@@ -15,12 +15,19 @@ public sealed class ComVoiceCtrl : StageCommand
 
     private IEnumerator ie_commandON()
     {
-        // Every item names the voice, whatever its key; the last one wins.
+        // Every item names the voice, whatever its key; the last one wins. A line naming none plays nothing,
+        // never the voice of an earlier line.
+        m_VoiceName = "";
         foreach (var item in m_Lines)
         {
             var (_, value) = CommandArgs.Item(item);
             if (value == null) { Log.Debug($"VOICE: no value in '{item}'"); continue; }
             m_VoiceName = value;
+        }
+        if (m_VoiceName.Length == 0)
+        {
+            Log.Debug($"VOICE: no voice named in '{string.Join(",", m_Lines)}'");
+            yield break;
         }
         var played = m_Sound.PlayVoice(m_VoiceName, 1.0f);
         StageTrace.Emit("voice", m_VoiceName, played ? "played" : "missing");

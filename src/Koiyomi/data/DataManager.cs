@@ -48,11 +48,13 @@ public partial class DataManager : SceneSingleton<DataManager>
         Game.Scenes.DontDestroyOnLoad(Node);
         if (m_TESTMODE) StoredDataDelete();
         ReadContentTables();
+        // Here rather than at Start: scene objects start before the long-lived managers do, and a scene opened
+        // straight from the command line (the voice player, the text speed) must already see the saved values.
+        if (Store.HasKey(Keys.AvaterNo)) LoadData();
     }
 
     protected override void Start()
     {
-        if (Store.HasKey(Keys.AvaterNo)) LoadData();
         _wasForeground = IsForeground();
     }
 

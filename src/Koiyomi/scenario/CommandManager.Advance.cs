@@ -26,6 +26,8 @@ public partial class CommandManager
     /// <summary>Plays the next block when a tap is accepted; otherwise only completes the text feed.</summary>
     public void TAP(bool b_isGOTO)
     {
+        // Once the story is over or left, nothing may play a block, record the episode or change the scene again.
+        if (IsOver) return;
         if (b_isGOTO)
         {
             m_isCommand = true;
@@ -156,9 +158,15 @@ public partial class CommandManager
 
     // --- auto and skip ---------------------------------------------------------------------------
 
+    /// <summary>
+    /// False while a choice is being offered (from its first button on): the story waits for the player there,
+    /// so neither mode may start.
+    /// </summary>
+    public bool CanRunOn => !IsChoicePending && !IsOver;
+
     public void AutoTapON()
     {
-        if (do_auto != null) return;
+        if (do_auto != null || !CanRunOn) return;
         m_isAuto = true;
         m_ingAuto?.SetActive(true);
         do_auto = StartRoutine(ie_auto());
@@ -175,7 +183,7 @@ public partial class CommandManager
 
     public void SkipON()
     {
-        if (do_skip != null) return;
+        if (do_skip != null || !CanRunOn) return;
         m_isSkip = true;
         do_skip = StartRoutine(ie_skip());
     }
@@ -194,7 +202,7 @@ public partial class CommandManager
         {
             while (!m_okTap) yield return null;
             yield return new WaitForSeconds(AutoDelaySeconds);
-            TAP(false);
+            if (CanRunOn) TAP(false);
         }
     }
 
@@ -202,7 +210,7 @@ public partial class CommandManager
     {
         while (true)
         {
-            while (!m_okTap) yield return null;
+            while (!m_okTap || !CanRunOn) yield return null;
             TAP(false);
         }
     }

@@ -28,6 +28,9 @@ public partial class CommandManager
         m_Selects == null ? Array.Empty<SelectCtrl_talk>()
             : m_Selects.Children.Where(c => !c.IsDestroyed).Select(c => c.GetComponent<SelectCtrl_talk>()).OfType<SelectCtrl_talk>().ToArray();
 
+    /// <summary>Buttons have been added and none taken yet: shown or about to be.</summary>
+    public bool IsChoicePending => ChoiceButtons().Length > 0;
+
     public bool IsChoiceOpen => m_Selects != null && m_Selects.ActiveInHierarchy && ChoiceButtons().Length > 0;
 
     /// <summary>The player took a choice: the block after the choice block counts, then the chosen block plays.</summary>

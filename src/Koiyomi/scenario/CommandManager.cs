@@ -106,6 +106,9 @@ public partial class CommandManager : SceneSingleton<CommandManager>
     /// <summary>Further layers that, while shown, lie over the story area (the menu panel, for one).</summary>
     public List<Node> m_Overlays = new();
 
+    /// <summary>The story is on screen for the player: loaded, and neither left nor over.</summary>
+    public bool IsStoryLive => !IsOver && m_FirstBlack is not { ActiveInHierarchy: true };
+
     /// <summary>True when a key may tap the story area: it is shown and no choice or layer lies over it.</summary>
     public bool IsStoryAreaReachable =>
         m_TapArea is { } area && area.ActiveInHierarchy && !IsChoiceOpen

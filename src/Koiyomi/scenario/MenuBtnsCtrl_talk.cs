@@ -22,6 +22,9 @@ public sealed class MenuBtnsCtrl_talk : Component
     /// <summary>The two buttons that do nothing while the first prologue is read; they are shown greyed then.</summary>
     public Button? m_btnSetting;
     public Button? m_btnStop;
+    /// <summary>The two mode buttons, shown greyed and doing nothing while a choice waits for the player.</summary>
+    public Button? m_btnAuto;
+    public Button? m_btnSkip;
 
     private RoutineHandle? do_slide;
 
@@ -35,6 +38,9 @@ public sealed class MenuBtnsCtrl_talk : Component
 
     /// <summary>At tutorial step 1 (the first prologue) the story can't be left or reconfigured from here.</summary>
     public static bool IsLocked => DataManager.Exists && DataManager.Instance!.m_TutrialNo == 1;
+
+    /// <summary>Auto and skip would run past an open choice, so they wait until it is taken.</summary>
+    public static bool ModesLocked => Commands is { CanRunOn: false };
 
     protected override void Awake()
     {
@@ -75,12 +81,14 @@ public sealed class MenuBtnsCtrl_talk : Component
 
     public void TapBtnAuto()
     {
+        if (ModesLocked) return;
         Commands?.AutoTapON();
         TapBtnClose();
     }
 
     public void TapBtnSkip()
     {
+        if (ModesLocked) return;
         Commands?.SkipON();
         TapBtnClose();
     }
@@ -115,14 +123,17 @@ public sealed class MenuBtnsCtrl_talk : Component
         if (IsOpen && !IsMoving) TapBtnClose();
     }
 
+    public const float LockedAlpha = 0.45f;
+
     private void ShowLocks()
     {
-        var locked = IsLocked;
-        foreach (var b in new[] { m_btnSetting, m_btnStop })
+        var tutorial = IsLocked;
+        var modes = ModesLocked;
+        foreach (var (b, locked) in new[] { (m_btnSetting, tutorial), (m_btnStop, tutorial), (m_btnAuto, modes), (m_btnSkip, modes) })
         {
             if (b == null || b.IsDestroyed) continue;
             var group = b.Node.GetComponent<CanvasGroup>() ?? (CanvasGroup)b.Node.AddComponent(new CanvasGroup());
-            group.Alpha = locked ? 0.45f : 1f;
+            group.Alpha = locked ? LockedAlpha : 1f;
         }
     }
 

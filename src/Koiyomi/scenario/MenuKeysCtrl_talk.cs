@@ -31,7 +31,7 @@ public sealed class MenuKeysCtrl_talk : Component
         if (m_Menu.IsMoving) return false;
         if (m_Menu.IsOpen) return Press(m_btnClose);
         // Before the story is shown and once it is left there is nothing to open the menu over.
-        if (cm.IsOver || cm.m_FirstBlack is { ActiveInHierarchy: true }) return false;
+        if (!cm.IsStoryLive) return false;
         return Press(m_btnMenu);
     }
 
@@ -50,6 +50,6 @@ public sealed class MenuWheelCtrl_talk : Component, IScrollHandler
     {
         if (e.WheelDelta <= 0 || !CommandManager.Exists) return;
         var cm = CommandManager.Instance!;
-        if (cm.IsStoryAreaReachable && !cm.IsOver && cm.m_FirstBlack is not { ActiveInHierarchy: true }) cm.ShowLogs();
+        if (cm.IsStoryAreaReachable && cm.IsStoryLive) cm.ShowLogs();
     }
 }

@@ -98,6 +98,8 @@ public static partial class TalkSceneBuilder
         menu.m_btnClose = close.Node;
         menu.m_btnMenu = openButton;
         menu.m_Back = back;
+        menu.m_btnAuto = buttons[0];
+        menu.m_btnSkip = buttons[1];
         menu.m_btnSetting = buttons[3];
         menu.m_btnStop = buttons[4];
         panel.AddComponent(menu);

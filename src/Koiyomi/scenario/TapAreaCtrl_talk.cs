@@ -20,6 +20,8 @@ public sealed class TapAreaCtrl_talk : Component, IPointerDownHandler, IRaycastT
     {
         if (!CommandManager.Exists) return;
         var cm = CommandManager.Instance!;
+        // Under the black cover (loading, leaving) and after the end no tap reaches the story, from any input.
+        if (!cm.IsStoryLive) return;
         Log.Debug("TAP.");
         cm.TAP(false);
         cm.AutoTapOFF();

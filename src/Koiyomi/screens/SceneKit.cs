@@ -11,8 +11,9 @@ public static class SceneKit
     /// </summary>
     public static void AddManagers(Scene scene)
     {
-        scene.AddRoot(new Node("DataManager") { Tag = "DataManager" }).AddComponent<DataManager>();
+        // The sound manager first: the saved data, read as the data manager wakes, sets its volumes.
         scene.AddRoot(new Node("SoundManager") { Tag = "SoundManager" }).AddComponent<SoundManager>();
+        scene.AddRoot(new Node("DataManager") { Tag = "DataManager" }).AddComponent<DataManager>();
         scene.AddRoot(new Node("AssetBundleManager") { Tag = "AssetBundleManager" }).AddComponent<AssetBundleManager>();
     }
 

@@ -80,6 +80,32 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void A_volume_change_keeps_the_pieces_own_level_and_leaves_faded_out_music_silent()
+    {
+        using var f = NewFixture();
+        var sm = f.Sound;
+        sm.volume.BGM = 0.5f;
+        sm.PlayBGMFadeIN("bgm02", 0.5f);
+        f.Host.RunFor(1.1);
+        Assert.Equal(0.5f * 0.5f, sm.BGMsource.Volume, 4);
+        sm.volume.BGM = 1f;
+        sm.VolumeChangeBGM();
+        Assert.Equal(0.5f, sm.BGMsource.Volume, 4);   // the entry's 0.5, not the channel's 1
+
+        sm.BGMFadeOut("bgm02", 0.5f);
+        f.Host.RunFor(1.1);
+        Assert.Equal(0f, sm.BGMsource.Volume);
+        sm.volume.BGM = 0.8f;
+        sm.VolumeChangeBGM();
+        Assert.Equal(0f, sm.BGMsource.Volume);        // faded out stays faded out
+        Assert.True(sm.BGMsource.IsPlaying);
+
+        sm.PlayBGMFadeIN("bgm01", 0.5f);
+        f.Host.RunFor(1.1);
+        Assert.Equal(0.8f * 0.8f, sm.BGMsource.Volume, 4);
+    }
+
+    [Fact]
     public void Fade_in_ramps_from_0_to_the_target_and_ends_about_a_second_after_it_started()
     {
         using var f = NewFixture();
@@ -134,7 +160,7 @@ public class SoundManagerTests
     }
 
     [Fact]
-    public void Fade_out_keeps_playing_at_0_with_its_clip_until_the_volume_is_set_again()
+    public void Fade_out_keeps_playing_at_0_with_its_clip_whatever_the_volume_setting_does()
     {
         using var f = NewFixture();
         var sm = f.Sound;
@@ -155,7 +181,7 @@ public class SoundManagerTests
         Assert.Equal(0f, sm.BGMsource.Volume);
         sm.volume.BGM = 0.7f;
         sm.VolumeChangeBGM();
-        Assert.Equal(0.7f, sm.BGMsource.Volume);
+        Assert.Equal(0f, sm.BGMsource.Volume);
     }
 
     [Fact]

@@ -250,7 +250,7 @@ public sealed class MenuPanelTests : IDisposable
         rows.Single(r => r.m_Volume == BgmConfigCtrl_support.Vol.bgm).m_slideVolume!.Value = 0.2f;
         rows.Single(r => r.m_Volume == BgmConfigCtrl_support.Vol.voice).m_slideVolume!.Value = 0.4f;
         Assert.Equal(0.2f, _rig.Sound.volume.BGM);
-        Assert.Equal(0.2f, _rig.Sound.BGMsource.Volume, 3);
+        Assert.Equal(0.2f * _rig.Sound.m_BGM.Last(e => e.m_ID == 1).m_Volume, _rig.Sound.BGMsource.Volume, 3);
         Assert.Equal(0.4f, _rig.Sound.volume.Voice);
         Assert.Equal(1f, VoiceManager.Instance!.volume.Voice);
 

@@ -15,7 +15,8 @@ public sealed class MenuRig : IDisposable
     public readonly List<(string Kind, string[] Fields)> Events = new();
 
     /// <param name="store">The store the saved data lives in; a fresh one in memory when none is given.</param>
-    public MenuRig(IKeyValueStore? store = null)
+    /// <param name="boot">Start the long-lived managers in a scene of their own first, as the logo does.</param>
+    public MenuRig(IKeyValueStore? store = null, bool boot = true)
     {
         Log.Memory.Clear();
         KeyValueStore.Current = store ?? new MemoryKeyValueStore();
@@ -28,6 +29,7 @@ public sealed class MenuRig : IDisposable
         AudioService.Install(Host, useDevice: false);
         SceneRegistry.RegisterAll(Host.Scenes);
         Host.Scenes.Register("Boot", SceneKit.AddManagers);
+        if (!boot) return;
         Host.Scenes.LoadNow("Boot");
         Host.Step();
     }

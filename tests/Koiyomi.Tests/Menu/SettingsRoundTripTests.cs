@@ -63,4 +63,26 @@ public sealed class SettingsRoundTripTests : IDisposable
             Assert.Equal(rig.Data.m_isVibe, Find<VibeConfigCtrl_support>(rig).m_ON!.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void A_story_opened_straight_from_the_command_line_plays_voices_at_the_saved_volume()
+    {
+        var store = new MemoryKeyValueStore();
+        using (var first = new MenuRig(store))
+        {
+            first.Sound.volume.Voice = 0.3f;
+            first.Sound.volume.BGM = 0.6f;
+            first.Data.m_FeedSpeed = 0.8f;
+            first.Data.SaveData();
+        }
+        using var rig = new MenuRig(store, boot: false);
+        File.WriteAllText(Path.Combine(rig.Folder, "SCR_TEST.txt"), "一\n");
+        // As `--scene TalkScene --scenario NAME` does: the talk scene is the first scene and brings the managers.
+        rig.Host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
+        Assert.True(TalkLaunch.Prepare("SCR_TEST"));
+        rig.Step();
+        Assert.Equal(0.3f, VoiceManager.Instance!.volume.Voice, 3);
+        Assert.Equal(0.6f, rig.Sound.volume.BGM, 3);
+        Assert.Equal(0.8f, rig.Data.m_FeedSpeed, 3);
+    }
 }

@@ -80,7 +80,9 @@ public sealed class SupportTests : IDisposable
         _rig.Drag(new Vector2(right - 1, y), new Vector2(left + 1, y), 6,
             _ => seen.Add((slider.Value, _rig.Sound.BGMsource.Volume)));
         Assert.True(seen.Select(s => s.volume).Distinct().Count() >= 5, "the music volume should change step by step");
-        Assert.All(seen, s => Assert.Equal(s.value, s.volume, 3));
+        // The piece keeps its own level under the slider's.
+        var level = _rig.Sound.m_BGM.Last(e => e.m_ID == 1).m_Volume;
+        Assert.All(seen, s => Assert.Equal(s.value * level, s.volume, 3));
         Assert.Equal(0f, _rig.Sound.volume.BGM, 2);
         Assert.Equal(0f, panel.Music.m_imgInnerBar!.FillAmount, 2);
 

@@ -25,10 +25,23 @@ public class SoundCommandTests
         f.Stage.VOICE!.CommandON("name=x,file=b0002");
         Assert.True(f.Stage.VOICE.isFinish());
         Assert.Equal("b0002", f.Stage.VOICE.m_VoiceName);
-        f.Stage.VOICE.CommandON("a0009");
-        Assert.Equal(new[] { "voice b0002 1", "voice b0002 1" }, f.Sound.Calls);
-        Assert.Equal(new[] { "voice b0002 played", "voice b0002 played" }, f.Trace);
         f.Stage.VOICE.CommandON("voice=a0009");
-        Assert.Equal("voice a0009 missing", f.Trace[^1]);
+        Assert.Equal(new[] { "voice b0002 played", "voice a0009 missing" }, f.Trace);
+    }
+
+    [Theory]
+    [InlineData("a0009")]       // no "=": no value at all
+    [InlineData("")]
+    [InlineData("name=")]       // an empty value names no voice either
+    public void A_voice_line_that_names_no_voice_plays_nothing_not_the_previous_voice(string args)
+    {
+        using var f = new StageFixture();
+        f.Sound.Registered.Add("b0002");
+        f.Stage.VOICE!.CommandON("file=b0002");
+        f.Stage.VOICE.CommandON(args);
+        Assert.Equal(new[] { "voice b0002 1" }, f.Sound.Calls);
+        Assert.Equal(new[] { "voice b0002 played" }, f.Trace);
+        Assert.Contains(Koiyomi.Engine.Log.Memory.Texts(), t => t.StartsWith("VOICE:", StringComparison.Ordinal));
+        Assert.True(f.Stage.VOICE.isFinish());
     }
 }
