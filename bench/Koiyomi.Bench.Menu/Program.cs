@@ -24,7 +24,7 @@ return 0;
 
 static string Entry(int i)
 {
-    string[] names = { "柚子", "善治", "光輝", "蓮介" };
+    string[] names = { "柚", "善治", "光輝", "蓮介" };
     var talk = (i % 3) switch
     {
         0 => "ただいま、潮見町。\n……なんて、だれも聞いてないよね。",

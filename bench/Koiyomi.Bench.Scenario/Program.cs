@@ -28,7 +28,7 @@ return 0;
 static string Block(int i) => (i % 7) switch
 {
     0 => $"*:BG(filename=IMG_BG_{i % 12 + 1:000}_b,alpha=0,endAlpha=1,wait=1)\n*:BGM(name=bgm0{i % 6 + 1},filename=SND_BGM_0{i % 6 + 1},fadeTime=100)\n春の風が吹いている。",
-    1 => $"*:CHARA(name=yuzu,filename=FGR_YUZ_A_001,face=FAC_SMILE,space=center)\n*:VOICE(filename=a{i % 30 + 1:0000})\n【柚子】\nおはよう、今日もいい天気だね。<br>{i}回目の朝。",
+    1 => $"*:CHARA(name=yuzu,filename=FGR_YUZ_A_001,face=FAC_SMILE,space=center)\n*:VOICE(filename=a{i % 30 + 1:0000})\n【柚】\nおはよう、今日もいい天気だね。<br>{i}回目の朝。",
     2 => $"*:CHARA(name=zen,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=left)\n*:VOICE(filename=b{i % 30 + 1:0000})\n【善治】\n……ああ。",
     3 => $"*:STILL(filename=IMG_STL_ZEN_{i % 8 + 1:000},alpha=0,endAlpha=1,time=500)\n夕日がしずんでいく。",
     4 => "*:FADE_OUT(color={(0,0,0)},time=200)\n*:FADE_IN(time=200)\n// 場面転換\n少しだけ時間がすぎた。",
@@ -142,9 +142,9 @@ static void FirstBlock(string work, bool paced)
             if (started == null) { started = Now(); startFrame = Game.FrameCount; }
             return DateTime.Now;
         };
-        PlayTrace.Sink = (kind, _) =>
+        PlayTrace.Sink = e =>
         {
-            if (kind == "block" && firstBlock == null) { firstBlock = Now(); blockFrame = Game.FrameCount; }
+            if (e.Kind == TraceKind.Block && firstBlock == null) { firstBlock = Now(); blockFrame = Game.FrameCount; }
         };
         dm.m_SinarioName = "SCR_FIG.txt";
         dm.m_SelectChara = Enums.Character.None;

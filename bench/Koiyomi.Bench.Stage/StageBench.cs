@@ -13,7 +13,7 @@ internal sealed class StageBench(GameWindow window, GameHost host)
         "*:CHARA(name=b,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=center)\n" +
         "*:CHARA(name=c,filename=FGR_KOU_A_001,face=FAC_LAUGH,space=right)\n" +
         "*:WINDOW_VIEW(hidden=false,type=alpha)\n" +
-        "【柚子】\n" +
+        "【柚】\n" +
         "放課後の教室には、まだ少しだけ春の光が残っていた。<br>窓の外では、運動部の声が遠くに聞こえる。<br>" +
         "黒板の端に書かれた日付を見て、今日が始業式だったことを思い出した。<br>新しい一年は、きっと今までとは違う。" +
         "そんな予感が、胸の奥で小さく鳴っていた。\n\n" +

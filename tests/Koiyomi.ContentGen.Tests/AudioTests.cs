@@ -54,7 +54,7 @@ public sealed class AudioTests(GeneratedContent content)
         Assert.True(yuzu > kouki && kouki > rensuke && rensuke > zenji, $"yuzu {yuzu:0} kouki {kouki:0} rensuke {rensuke:0} zenji {zenji:0}");
     }
 
-    private static readonly string[] Pieces = { "bgm01", "bgm02", "bgm03", "bgm04", "bgm05", "bgm06" };
+    private static readonly string[] Pieces = { "bgm01", "bgm02", "bgm03", "bgm04", "bgm05", "bgm06", "bgm07", "bgm08" };
 
     public static TheoryData<string> Music => new(Pieces);
 
@@ -82,7 +82,7 @@ public sealed class AudioTests(GeneratedContent content)
     {
         var loudness = Pieces.Select(m => Math.Round(Rms(WavFile.ReadMono(File.ReadAllBytes(content.PathOf($"Sound/BGM/{m}.wav")), out _)), 3)).ToList();
         var lengths = Pieces.Select(m => new FileInfo(content.PathOf($"Sound/BGM/{m}.wav")).Length).ToList();
-        Assert.Equal(6, lengths.Zip(loudness).Distinct().Count());
+        Assert.Equal(Pieces.Length, lengths.Zip(loudness).Distinct().Count());
     }
 
     [Fact]

@@ -7,12 +7,14 @@ public sealed class NamesTests(GeneratedContent content)
     public static TheoryData<string, string[]> BundleEntries => new()
     {
         { "FireBase/bg", new[] { "IMG_BG_001_b", "IMG_BG_002_b", "IMG_BG_003_b", "IMG_BG_004_b", "IMG_BG_005_e", "IMG_BG_006_n", "IMG_BG_007_b", "IMG_BG_008_b",
-            "IMG_BG_009_e", "IMG_BG_010_n", "IMG_BG_011_b", "IMG_BG_012_b", "IMG_mem_001", "IMG_Night_001", "IMG_nami_001", "IMG_Town_001" }.Select(n => n + ".jpg").ToArray() },
+            "IMG_BG_009_e", "IMG_BG_010_n", "IMG_BG_011_b", "IMG_BG_012_b", "IMG_BG_013_e", "IMG_BG_014_e", "IMG_BG_015_n", "IMG_BG_016_e",
+            "IMG_BG_017_e", "IMG_BG_018_e", "IMG_BG_019_b", "IMG_BG_020_b", "IMG_BG_021_e", "IMG_BG_022_n", "IMG_BG_023_e", "IMG_BG_024_n", "IMG_BG_025_e", "IMG_BG_026_n",
+            "IMG_mem_001", "IMG_Night_001", "IMG_nami_001", "IMG_Town_001" }.Select(n => n + ".jpg").ToArray() },
         { "FireBase/stl", new[] { "ZEN", "KOU", "REN" }.SelectMany(p => Enumerable.Range(1, 8).Select(i => $"IMG_STL_{p}_{i:000}.jpg")).ToArray() },
-        { "FireBase/voice/yuz", Enumerable.Range(1, 30).Select(i => $"a{i:0000}.wav").ToArray() },
-        { "FireBase/voice/zen", Enumerable.Range(1, 30).Select(i => $"b{i:0000}.wav").ToArray() },
-        { "FireBase/voice/kou", Enumerable.Range(1, 30).Select(i => $"c{i:0000}.wav").ToArray() },
-        { "FireBase/voice/ren", Enumerable.Range(1, 30).Select(i => $"d{i:0000}.wav").ToArray() },
+        { "FireBase/voice/yuz", Enumerable.Range(1, 60).Select(i => $"a{i:0000}.wav").ToArray() },
+        { "FireBase/voice/zen", Enumerable.Range(1, 60).Select(i => $"b{i:0000}.wav").ToArray() },
+        { "FireBase/voice/kou", Enumerable.Range(1, 60).Select(i => $"c{i:0000}.wav").ToArray() },
+        { "FireBase/voice/ren", Enumerable.Range(1, 60).Select(i => $"d{i:0000}.wav").ToArray() },
         { "Movie/opening", new[] { "movie.txt", "frame_0000.jpg", "frame_0119.jpg" } },
     };
 

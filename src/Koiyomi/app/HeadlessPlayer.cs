@@ -101,24 +101,6 @@ public static class HeadlessPlayer
         return null;
     }
 
-    /// <summary>A field as printed: line feeds, tabs and backslashes escaped.</summary>
-    public static string Escape(string s)
-    {
-        if (s.IndexOfAny(new[] { '\\', '\n', '\t' }) < 0) return s;
-        var sb = new StringBuilder(s.Length + 8);
-        foreach (var c in s)
-        {
-            switch (c)
-            {
-                case '\\': sb.Append(@"\\"); break;
-                case '\n': sb.Append(@"\n"); break;
-                case '\t': sb.Append(@"\t"); break;
-                default: sb.Append(c); break;
-            }
-        }
-        return sb.ToString();
-    }
-
     /// <summary>Plays one scenario and writes its events; the exit code.</summary>
     public static int Run(Options o, string? charaData, TextWriter output)
     {
@@ -130,8 +112,8 @@ public static class HeadlessPlayer
     private sealed class PlayRun : IFrameService
     {
         private readonly Options _o;
-        private readonly TextWriter _out;
-        private GameHost _host = null!;
+        private readonly TraceWriter _out;
+        private GameHost? _host;
         private bool _entered;
         private bool _ended;
         private bool _skipStarted;
@@ -143,37 +125,24 @@ public static class HeadlessPlayer
         public PlayRun(Options o, TextWriter output)
         {
             _o = o;
-            _out = output;
-            _menu = new MenuScript(o.Menu, action => Print("menu", new[] { action }));
+            _out = new TraceWriter(output);
+            _menu = new MenuScript(o.Menu, action => Print(TraceKind.Menu, action));
         }
 
-        private readonly object _gate = new();
+        // The run's own time: log lines come from worker threads too.
+        private void Print(TraceKind kind, params string[] fields) => _out.Write(_host?.Time ?? 0, kind, fields);
 
-        // Log lines may come from worker threads (bundles open there); each line is written whole.
-        private void Print(string kind, IEnumerable<string> fields)
+        private void OnTrace(TraceEvent e)
         {
-            lock (_gate) PrintLine(kind, fields);
-        }
-
-        private void PrintLine(string kind, IEnumerable<string> fields)
-        {
-            var sb = new StringBuilder();
-            sb.Append(Game.Time.ToString("0.000", CultureInfo.InvariantCulture)).Append('\t').Append(kind);
-            foreach (var f in fields) sb.Append('\t').Append(Escape(f ?? ""));
-            _out.WriteLine(sb.ToString());
-        }
-
-        private void OnTrace(string kind, string[] fields)
-        {
-            Print(kind, fields);
-            if (kind == "scene" && _entered) _ended = true;
-            if (kind == "block" && _o.Skip && !_skipStarted && CommandManager.Exists)
+            _out.Write(_host?.Time ?? 0, e);
+            if (e.Kind == TraceKind.Scene && _entered) _ended = true;
+            if (e.Kind == TraceKind.Block && _o.Skip && !_skipStarted && CommandManager.Exists)
             {
                 _skipStarted = true;
                 CommandManager.Instance!.SkipON();
             }
             // After the skip start: the menu opened at this block turns skip off, as it would for a player.
-            if (kind == "block" && fields.Length > 0 && int.TryParse(fields[0], out var block)) _menu.OnBlock(block);
+            if (e.Kind == TraceKind.Block && e.Fields.Length > 0 && int.TryParse(e.Fields[0], out var block)) _menu.OnBlock(block);
         }
 
         public int Play(string? charaData)
@@ -182,7 +151,7 @@ public static class HeadlessPlayer
             var oldStore = KeyValueStore.Current;
             var logSink = new CallbackLogSink(line =>
             {
-                if (line.Level == LogLevel.Debug) Print("log", new[] { line.Text });
+                if (line.Level == LogLevel.Debug) Print(TraceKind.Log, line.Text);
                 else Console.Error.WriteLine(line.Text);
             });
             try
@@ -213,14 +182,14 @@ public static class HeadlessPlayer
                 dm.m_EpisodeNo = _o.Episode;
                 dm.m_SinarioName = Path.GetFileName(_o.File);
                 dm.m_FeedSpeed = _o.Speed;
-                Print("scene", new[] { Enums.Scenes.TalkScene.ToString() });
+                Print(TraceKind.Scene, Enums.Scenes.TalkScene.ToString());
                 _entered = true;
                 dm.ChangeScene(Enums.Scenes.TalkScene);
 
                 // Bundle opens on virtual time end at the next frame however long the worker takes, so the
                 // printed times are the same on a busy machine.
                 while (!_ended && host.Time < _o.MaxSeconds) host.Step();
-                Print("end", new[] { DataManager.BuildCharaDataText(dm.m_CharacterDatas) });
+                Print(TraceKind.End, DataManager.BuildCharaDataText(dm.m_CharacterDatas));
                 return _ended ? Finished : TimedOut;
             }
             finally
@@ -260,7 +229,7 @@ public static class HeadlessPlayer
                     Console.Error.WriteLine($"koiyomi play: choice {_nextChoice} has {buttons.Length} buttons, not {n}; taking 1");
                     n = 1;
                 }
-                Print("choose", new[] { n.ToString(CultureInfo.InvariantCulture) });
+                Print(TraceKind.Choose, n.ToString(CultureInfo.InvariantCulture));
                 buttons[n - 1].TapButton();
                 return;
             }
@@ -268,7 +237,7 @@ public static class HeadlessPlayer
             if (!cm.m_okTap || cm.m_isAuto || cm.m_isSkip) return;
             var area = cm.m_TapArea?.GetComponent<TapAreaCtrl_talk>();
             if (area == null) return;
-            Print("tap", Array.Empty<string>());
+            Print(TraceKind.Tap);
             area.Tap();
             // A block whose choice opens at once counts as shown in this frame.
             if (cm.IsChoiceOpen) _choiceSeenFrame = Game.FrameCount;

@@ -2,14 +2,14 @@ using System.Globalization;
 
 namespace Koiyomi;
 
-/// <summary>One line per stage event for the headless run (and for tests that listen).</summary>
+/// <summary>The stage's events for the headless run (and for tests that listen).</summary>
 public static class StageTrace
 {
-    public static event Action<string, string[]>? Emitted;
+    public static event Action<TraceEvent>? Emitted;
 
-    public static void Emit(string kind, params string[] fields)
+    public static void Emit(TraceKind kind, params string[] fields)
     {
-        Emitted?.Invoke(kind, fields);
+        Emitted?.Invoke(new TraceEvent(kind, fields));
         PlayTrace.Emit(kind, fields);
     }
 

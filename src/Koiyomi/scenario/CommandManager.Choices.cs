@@ -20,7 +20,7 @@ public partial class CommandManager
         m_isCommand = true;
         m_Selects?.SetActive(true);
         if (PlayTrace.Enabled && m_Selects != null)
-            PlayTrace.Emit("choices", ChoiceButtons().Select(b => b.m_Data?.text ?? "").ToArray());
+            PlayTrace.Emit(TraceKind.Choices, ChoiceButtons().Select(b => b.m_Data?.text ?? "").ToArray());
     }
 
     /// <summary>The choice buttons now offered, in order.</summary>

@@ -144,12 +144,12 @@ public partial class CommandManager
 
     // --- commands the dispatcher carries out -------------------------------------------------------
 
-    public void BG_DELETE(string commandLine) => DeleteByName(commandLine, "bg-delete");
-    public void CHARA_DELETE(string commandLine) => DeleteByName(commandLine, "chara-delete");
-    public void IMAGE_DELETE(string commandLine) => DeleteByName(commandLine, "image-delete");
+    public void BG_DELETE(string commandLine) => DeleteByName(commandLine, TraceKind.BgDelete);
+    public void CHARA_DELETE(string commandLine) => DeleteByName(commandLine, TraceKind.CharaDelete);
+    public void IMAGE_DELETE(string commandLine) => DeleteByName(commandLine, TraceKind.ImageDelete);
 
     /// <summary>Removes the object named by the value of the one key=value item; the key is not checked.</summary>
-    private void DeleteByName(string commandLine, string traceKind)
+    private void DeleteByName(string commandLine, TraceKind traceKind)
     {
         m_isCommand = false;
         var pieces = commandLine.TrimEnd().Split('=');
@@ -179,7 +179,7 @@ public partial class CommandManager
         foreach (var n in Game.Scenes.FindAllWithTag("IMAGE")) n.Destroy();
         var figures = Game.Scenes.FindAllWithTag("CHARA");
         foreach (var n in figures) n.Destroy();
-        PlayTrace.Emit("chara-clear");
+        PlayTrace.Emit(TraceKind.CharaClear);
         m_isCommand = true;
     }
 
@@ -196,7 +196,7 @@ public partial class CommandManager
     public void END()
     {
         StageCalls.CharaClear(m_Commands[(int)COM_NAME.CHARA]);
-        PlayTrace.Emit("chara-clear");
+        PlayTrace.Emit(TraceKind.CharaClear);
         m_isCommand = true;
     }
 }

@@ -36,7 +36,7 @@ public partial class CommandManager
             if (data != null)
             {
                 data.BackOldScene();
-                PlayTrace.Emit("scene", data.m_NowScene.ToString());
+                PlayTrace.Emit(TraceKind.Scene, data.m_NowScene.ToString());
             }
             yield break;
         }

@@ -134,7 +134,7 @@ public partial class CommandManager : SceneSingleton<CommandManager>
     /// <summary>Starts a scene change for the story and tells a recording run about it.</summary>
     private static void ChangeSceneTo(Enums.Scenes scene)
     {
-        PlayTrace.Emit("scene", scene.ToString());
+        PlayTrace.Emit(TraceKind.Scene, scene.ToString());
         Data?.ChangeScene(scene);
     }
 }

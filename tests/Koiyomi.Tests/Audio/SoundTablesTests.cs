@@ -63,7 +63,7 @@ public class SoundTablesTests
         // Sound files are generated, so only the table rows are checked here, not the clips.
         Assert.DoesNotContain(Log.Memory.Texts(LogLevel.Error), l => l.Contains("is skipped"));
 
-        Assert.Equal(Enumerable.Range(1, 6).Select(i => (i, $"bgm0{i}")), music.Select(r => (r.Id, r.Name)));
+        Assert.Equal(Enumerable.Range(1, 8).Select(i => (i, $"bgm0{i}")), music.Select(r => (r.Id, r.Name)));
         var names = voices.Select(r => r.Name).ToArray();
         var expected = new[] { "yuzu", "zenji", "kouki", "rensuke" }
             .Concat(Enum.GetNames<Enums.Character>().Where(c => c != "None").SelectMany(c => new[] { 1, 2, 3 }.Select(i => $"{c}_{i}")));

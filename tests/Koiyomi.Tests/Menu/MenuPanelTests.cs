@@ -17,7 +17,7 @@ public sealed class MenuPanelTests : IDisposable
         for (var i = 0; i < blocks; i++)
         {
             if (i == 2) { parts.Add("/ a block with nothing to say"); continue; }
-            parts.Add(i % 2 == 0 ? $"【柚子】\nブロック{i}のせりふ。" : $"ブロック{i}の地の文。");
+            parts.Add(i % 2 == 0 ? $"【柚】\nブロック{i}のせりふ。" : $"ブロック{i}の地の文。");
         }
         return string.Join("\n\n", parts) + "\n";
     }
@@ -112,7 +112,7 @@ public sealed class MenuPanelTests : IDisposable
         menu.TapBtnStop();
         _rig.RunFor(0.35);
         Assert.Equal(works, _rig.Cm.IsOver);
-        Assert.Equal(works, _rig.Events.Any(e => e.Kind == "scene"));
+        Assert.Equal(works, _rig.Events.Any(e => e.Kind == TraceKind.Scene));
         Assert.Equal(works ? MenuBtnsCtrl_talk.ClosedY : MenuBtnsCtrl_talk.OpenY, PanelY);
     }
 

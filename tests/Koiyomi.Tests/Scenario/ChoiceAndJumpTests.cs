@@ -19,7 +19,7 @@ public class ChoiceAndJumpTests
         rig.Tap();
         rig.UntilIdle();
         Assert.True(rig.Cm.IsChoiceOpen);
-        Assert.Equal(new[] { "一つ目", "二つ目" }, rig.OfKind("choices").Single().Fields);
+        Assert.Equal(new[] { "一つ目", "二つ目" }, rig.OfKind(TraceKind.Choices).Single().Fields);
         Assert.Equal(new[] { "s1", "s2" }, rig.Selects.Children.Select(c => c.Name));
         rig.Cm.ChoiceButtons()[button].TapButton();
         Assert.False(rig.Selects.ActiveSelf);
@@ -66,7 +66,7 @@ public class ChoiceAndJumpTests
         rig.Tap();
         Assert.True(rig.RunUntil(() => rig.Blocks.Length == 3, 5));
         Assert.Equal(new[] { 0, 1, 3 }, rig.Blocks);
-        Assert.Contains(rig.OfKind("talk"), e => e.Fields[0] == "飛ぶ前のひとこと");
+        Assert.Contains(rig.OfKind(TraceKind.Talk), e => e.Fields[0] == "飛ぶ前のひとこと");
         Assert.True(Log.Memory.Contains("GOTO FINISH."));
         Assert.True(Log.Memory.Contains("[3]$:there\n着いた"));
         rig.UntilIdle();

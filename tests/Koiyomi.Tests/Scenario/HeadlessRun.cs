@@ -7,7 +7,7 @@ public sealed class HeadlessRun
 {
     public readonly int ExitCode;
     public readonly string Output;
-    public readonly List<(double Time, string Kind, string[] Fields)> Events = new();
+    public readonly List<(double Time, TraceKind Kind, string[] Fields)> Events = new();
 
     private HeadlessRun(int code, string output)
     {
@@ -16,7 +16,8 @@ public sealed class HeadlessRun
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var f = line.Split('\t');
-            Events.Add((double.Parse(f[0], CultureInfo.InvariantCulture), f[1], f[2..]));
+            Assert.True(PlayTrace.TryKind(f[1], out var kind), $"a line of no known kind: {line}");
+            Events.Add((double.Parse(f[0], CultureInfo.InvariantCulture), kind, f[2..]));
         }
     }
 
@@ -52,10 +53,10 @@ public sealed class HeadlessRun
     }
 
     /// <summary>The events of the story itself: without the log lines of the rest of the app.</summary>
-    public IEnumerable<string> Story(params string[] kinds) =>
-        Events.Where(e => kinds.Length == 0 ? e.Kind != "log" : kinds.Contains(e.Kind))
-              .Select(e => string.Join("\t", new[] { e.Kind }.Concat(e.Fields)));
+    public IEnumerable<string> Story(params TraceKind[] kinds) =>
+        Events.Where(e => kinds.Length == 0 ? e.Kind != TraceKind.Log : kinds.Contains(e.Kind))
+              .Select(e => string.Join("\t", e.Fields.Prepend(PlayTrace.Word(e.Kind))));
 
-    public double TimeOf(string kind, int nth = 0) => Events.Where(e => e.Kind == kind).ElementAt(nth).Time;
-    public double TimeOf(string kind, string field) => Events.First(e => e.Kind == kind && e.Fields.FirstOrDefault() == field).Time;
+    public double TimeOf(TraceKind kind, int nth = 0) => Events.Where(e => e.Kind == kind).ElementAt(nth).Time;
+    public double TimeOf(TraceKind kind, string field) => Events.First(e => e.Kind == kind && e.Fields.FirstOrDefault() == field).Time;
 }

@@ -14,7 +14,7 @@ public class ParserPropertyTests
     private static readonly string[] RealLines =
     {
         "*:FADE_OUT(color={(0,0,0)},time=200)", "*:WINDOW_VIEW(hidden=true,type=alpha,time=100)", "*:BG(filename=IMG_BG_026_d)",
-        "*:BGM(name=bgm01,filename=SND_BGM_01,fadeTime=100)", "*:FADE_IN(time=200)", "【<familyName><firstName>】", "【柚子】",
+        "*:BGM(name=bgm01,filename=SND_BGM_01,fadeTime=100)", "*:FADE_IN(time=200)", "【<familyName><firstName>】", "【柚】",
         "*:CHARA(name=yuzu,filename=FGR_YUZ_A_001,face=FAC_SMILE,space=center,alpha=0,endAlpha=1,time=400)",
         "*:SELECT_ADD(name=sel_praise,event=praise,text=すごいね、と素直に言う)", "*:SELECT_START()", "$:praise",
         "*:NUMBER(value=30)", "*:CHECK_NUM_INT(value=30,event=still)", "*:GO_TO(event=walk,filename=SCR_ZEN_002.txt)",

@@ -41,7 +41,7 @@ public sealed class TalkRig : IDisposable
 
     public readonly GameHost Host;
     public readonly ScriptedInput Input = new();
-    public readonly List<(double Time, string Kind, string[] Fields)> Events = new();
+    public readonly List<(double Time, TraceKind Kind, string[] Fields)> Events = new();
     public readonly string Folder;
     public DataManager Data = null!;
     public CommandManager Cm = null!;
@@ -65,7 +65,7 @@ public sealed class TalkRig : IDisposable
         if (scenario != null) File.WriteAllText(Path.Combine(Folder, "TEST.txt"), scenario);
         CommandManager.SinarioFolder = Folder + "/";
         CommandManager.LocalClock = () => new DateTime(2026, 1, 1).AddSeconds(Game.Time);
-        PlayTrace.Sink = (kind, fields) => Events.Add((Game.Time, kind, fields));
+        PlayTrace.Sink = e => Events.Add((Game.Time, e.Kind, e.Fields));
 
         Host.Scenes.Register("Boot", s => s.CreateRoot("DataManager").AddComponent<DataManager>());
         Host.Scenes.Register("TalkScene", Build);
@@ -150,15 +150,15 @@ public sealed class TalkRig : IDisposable
     public bool RunUntil(Func<bool> condition, double maxSeconds = 30) => Host.RunUntil(condition, maxSeconds);
 
     /// <summary>Runs until the first block has been started (the end of loading).</summary>
-    public void Load() => Assert.True(RunUntil(() => Has("block") || Cm.IsOver || Has("scene")), "the scenario never loaded");
+    public void Load() => Assert.True(RunUntil(() => Has(TraceKind.Block) || Cm.IsOver || Has(TraceKind.Scene)), "the scenario never loaded");
 
     /// <summary>Steps until the engine accepts a tap again (the current block has ended).</summary>
     public void UntilIdle(double max = 30) => Assert.True(RunUntil(() => Cm.m_okTap, max), "the block never ended");
 
-    public bool Has(string kind) => Events.Any(e => e.Kind == kind);
-    public IEnumerable<(double Time, string Kind, string[] Fields)> OfKind(string kind) => Events.Where(e => e.Kind == kind);
-    public double TimeOf(string kind, int nth = 0) => OfKind(kind).ElementAt(nth).Time;
-    public int[] Blocks => OfKind("block").Select(e => int.Parse(e.Fields[0])).ToArray();
+    public bool Has(TraceKind kind) => Events.Any(e => e.Kind == kind);
+    public IEnumerable<(double Time, TraceKind Kind, string[] Fields)> OfKind(TraceKind kind) => Events.Where(e => e.Kind == kind);
+    public double TimeOf(TraceKind kind, int nth = 0) => OfKind(kind).ElementAt(nth).Time;
+    public int[] Blocks => OfKind(TraceKind.Block).Select(e => int.Parse(e.Fields[0])).ToArray();
     public string ShownTalk => UiText.Get(TxtTalk);
 
     /// <summary>A tap on the story area, as the player makes it.</summary>
@@ -168,12 +168,12 @@ public sealed class TalkRig : IDisposable
     public void PlayThrough(double max = 120)
     {
         var end = Game.Time + max;
-        while (!Has("scene") && Game.Time < end)
+        while (!Has(TraceKind.Scene) && Game.Time < end)
         {
             if (Cm.m_okTap && !Cm.IsChoiceOpen) Tap();
             Host.Step();
         }
-        Assert.True(Has("scene"), "the story never ended");
+        Assert.True(Has(TraceKind.Scene), "the story never ended");
     }
 
     public void Dispose()

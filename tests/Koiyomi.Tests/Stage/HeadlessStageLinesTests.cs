@@ -7,8 +7,11 @@ namespace Koiyomi.Tests.Stage;
 /// <summary>The stage's lines in a headless run: what scenario writers read to see what their commands did.</summary>
 public class HeadlessStageLinesTests
 {
-    private static readonly string[] StageKinds =
-        { "bg", "bg-delete", "still", "still-off", "chara", "chara-delete", "chara-clear", "fade-out", "fade-in", "window", "quake", "bgm", "bgm-stop", "voice" };
+    private static readonly TraceKind[] StageKinds =
+    {
+        TraceKind.Bg, TraceKind.BgDelete, TraceKind.Still, TraceKind.StillOff, TraceKind.Chara, TraceKind.CharaDelete, TraceKind.CharaClear,
+        TraceKind.FadeOut, TraceKind.FadeIn, TraceKind.Window, TraceKind.Quake, TraceKind.Bgm, TraceKind.BgmStop, TraceKind.Voice,
+    };
 
     [Fact]
     public void Every_stage_event_prints_one_line_with_its_fields()

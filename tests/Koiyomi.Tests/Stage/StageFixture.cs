@@ -54,7 +54,7 @@ internal sealed class StageFixture : IDisposable
     public readonly Node NameText;
     public readonly Node TalkText;
     public readonly List<string> Trace = new();
-    private readonly Action<string, string[]> _listener;
+    private readonly Action<TraceEvent> _listener;
 
     public StageFixture()
     {
@@ -84,7 +84,7 @@ internal sealed class StageFixture : IDisposable
         var holder = new Node("Commands");
         holder.SetParent(Window.Parent!);
         Stage.CreateControllers(Slots, holder, new StageWindow { Window = Window, Images = new[] { WindowImage }, Texts = new[] { NameText, TalkText } });
-        _listener = (k, f) => Trace.Add(string.Join(" ", new[] { k }.Concat(f)));
+        _listener = e => Trace.Add(e.ToString());
         StageTrace.Emitted += _listener;
         Host.Step();
     }

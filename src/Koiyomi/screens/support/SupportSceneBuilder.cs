@@ -28,7 +28,7 @@ public static class SupportSceneBuilder
 
     public const string CopyrightText =
         "恋詠み（Koiyomi）\n" +
-        "© 2026 はなあかり工房\n\n" +
+        "© 2026 Hoshizora Works（ほしぞらワークス）\n\n" +
         "この作品に登場する人物・団体・できごとは、すべて架空のものです。\n" +
         "背景・人物・音楽・物語は、このアプリのためにつくられました。\n\n" +
         "フォント: Zen Maru Gothic\n" +
