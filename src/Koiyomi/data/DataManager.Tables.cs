@@ -19,6 +19,7 @@ public partial class DataManager
         ReadEvents();
         ReadAvatars();
         ReadAvaterTalk();
+        ReadStillTables();
         for (var i = 0; i < m_AvaterBGs.Length; i++)
         {
             var index = i;
@@ -39,7 +40,7 @@ public partial class DataManager
     }
 
     /// <summary>The rows of a tab-separated content table; header and comment lines (first cell not a number) are skipped.</summary>
-    private static List<string[]> ReadRows(string relative)
+    internal static List<string[]> ReadRows(string relative)
     {
         var rows = new List<string[]>();
         var path = ContentLocation.PathOf(relative);
@@ -57,10 +58,10 @@ public partial class DataManager
         return rows;
     }
 
-    private static int Int(string[] row, int i, int fallback) =>
+    internal static int Int(string[] row, int i, int fallback) =>
         i < row.Length && int.TryParse(row[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
-    private static string Cell(string[] row, int i) => i < row.Length ? row[i].Replace("\\n", "\n") : "";
+    internal static string Cell(string[] row, int i) => i < row.Length ? row[i].Replace("\\n", "\n") : "";
 
     private void ReadEvents()
     {
@@ -91,6 +92,16 @@ public partial class DataManager
         if (m_AvaterDatas.Count == 0 && TextResources.Load("Avater") is { } text)
             foreach (var _ in text.Split('\n').Where(l => l.Trim().Length > 0)) m_AvaterDatas.Add(new Classes.AvaterData());
         ReadAvaterData();
+    }
+
+    /// <summary>The last avatar record with that number, or a new empty record (number 0).</summary>
+    public Classes.AvaterData GetAvaterData(int i_no) => m_AvaterDatas.LastOrDefault(a => a.m_No == i_no) ?? new Classes.AvaterData();
+
+    /// <summary>The background picture of an avatar background number (1 to 10); none outside them or before it has loaded.</summary>
+    public Sprite? GetAvaterBGFromNum(Enums.BG_Avater numBG)
+    {
+        var i = (int)numBG - 1;
+        return i >= 0 && i < m_AvaterBGs.Length ? m_AvaterBGs[i] : null;
     }
 
     /// <summary>Refreshes number, name and background of each avatar record from the "Avater" text, line by line.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Koiyomi.Engine;
 
 namespace Koiyomi;
@@ -70,13 +69,8 @@ public partial class TalkManager
             }
             else
             {
-                var texture = Texture.Decode(download.Bytes!, name);
-                if (texture == null) Log.Error($"{name}: the downloaded data is not a picture.");
-                else
-                {
-                    var sprite = new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), Vector2.Zero, 100f, name);
+                if (ContentPicture.Decode(download.Bytes!, name) is { } sprite)
                     (kind == CloudKind.BG ? m_BGData : m_STILLData).Add(sprite);
-                }
             }
         }
         else if (kind == CloudKind.VOICE)

@@ -29,4 +29,13 @@ public static class ContentPicture
         Log.Debug($"The picture {file} is missing.");
         return null;
     }
+
+    /// <summary>A downloaded picture, whole, with its pivot at the lower left corner; none with a log line when it does not decode.</summary>
+    public static Sprite? Decode(byte[] bytes, string name)
+    {
+        var texture = Texture.Decode(bytes, name);
+        if (texture != null) return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), System.Numerics.Vector2.Zero, 100f, name);
+        Log.Error($"{name}: the downloaded data is not a picture.");
+        return null;
+    }
 }

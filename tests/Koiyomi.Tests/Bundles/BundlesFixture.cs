@@ -89,9 +89,12 @@ public sealed class BundlesHost : IDisposable
     // --- content ----------------------------------------------------------------------------------
 
     /// <summary>Writes a bundle file below the content folder ("FireBase/bg") recording <paramref name="name"/>.</summary>
-    public string WriteBundle(string file, string? name, params (string entry, byte[] data)[] entries)
+    public string WriteBundle(string file, string? name, params (string entry, byte[] data)[] entries) =>
+        WriteBundleAt(Path.Combine(Root, file), name, entries);
+
+    /// <summary>Writes a bundle file at a path, recording <paramref name="name"/> when it is given.</summary>
+    public static string WriteBundleAt(string path, string? name, params (string entry, byte[] data)[] entries)
     {
-        var path = Path.Combine(Root, file);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         using var fs = File.Create(path);
         using var zip = new ZipArchive(fs, ZipArchiveMode.Create);

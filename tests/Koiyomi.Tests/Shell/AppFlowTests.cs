@@ -62,7 +62,7 @@ public sealed class AppFlowTests : IDisposable
 
     public static TheoryData<string> PlaceholderScenes => new()
     {
-        "MyPageScene", "CharacterScene", "CollectionScene", "StoryScene", "SupportScene",
+        "MyPageScene", "CharacterScene", "StoryScene", "SupportScene",
     };
 
     [Theory, MemberData(nameof(PlaceholderScenes))]

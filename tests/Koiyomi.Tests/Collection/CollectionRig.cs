@@ -1,0 +1,110 @@
+using Koiyomi.Engine;
+using Koiyomi.Tests.Bundles;
+using Koiyomi.Tests.Menu;
+
+namespace Koiyomi.Tests.Collection;
+
+/// <summary>
+/// A small content folder of its own (three stills per love interest, five avatars, the "stl" bundle with a
+/// picture per still of a size that tells them apart) and the app's real scenes on a headless host.
+/// </summary>
+public sealed class CollectionRig : IDisposable
+{
+    private readonly string _savedRoot = ContentLocation.Root;
+    public readonly string Root;
+    public readonly MenuRig App;
+
+    /// <summary>The stills of each love interest: (event, name, number, episode).</summary>
+    public static readonly (Enums.Character chara, string code, (int ev, string name, int no, int episode)[] rows)[] Stills =
+    {
+        (Enums.Character.Zenji, "zen", new[] { (0, "図書室", 1, 1), (0, "屋上", 2, 4), (1, "花火", 3, 2) }),
+        (Enums.Character.Kouki, "kou", new[] { (0, "グラウンド", 1, 1), (0, "夕焼け", 2, 2), (0, "雨宿り", 7, 5) }),
+        (Enums.Character.Rensuke, "ren", new[] { (0, "温室", 1, 1), (0, "紅茶", 2, 2), (0, "花束", 3, 3) }),
+    };
+
+    public const int AvatarCount = 5;
+
+    /// <param name="stillList">The "StlData" text; every still of the tables when none is given, none at all when empty.</param>
+    public CollectionRig(string? stillList = null, Action<string>? moreContent = null)
+    {
+        BundleTextureCache.Clear();
+        Root = Path.Combine(Path.GetTempPath(), "koiyomi-cllc-" + Guid.NewGuid().ToString("N"));
+        Write("tables/music.tsv", "");
+        Write("tables/voices.tsv", "");
+        var entries = new List<(string, byte[])>();
+        var names = new List<string>();
+        foreach (var (chara, code, rows) in Stills)
+        {
+            var lines = new List<string> { "# event\tname\tnumber\tepisode\tthumbnail" };
+            foreach (var (ev, name, no, episode) in rows)
+            {
+                var full = CollectionManager.FullSizeName(chara, no);
+                lines.Add($"{ev}\t{name}\t{no}\t{episode}\tPictures/Thumbnails/{full}.png");
+                WriteBytes($"Pictures/Thumbnails/{full}.png", BundlesHost.Png(24, 24));
+                entries.Add((full + ".jpg", BundlesHost.Jpg(PictureWidth(chara, no), 32)));
+                names.Add(full);
+            }
+            Write($"tables/stills_{code}.tsv", string.Join("\n", lines));
+        }
+        BundlesHost.WriteBundleAt(Path.Combine(Root, "FireBase/stl"), "stl", entries.ToArray());
+        if (stillList != "") Write("Resources/StlData.txt", stillList ?? string.Join("\n", names));
+
+        var avatars = new List<string> { "# number\tpicture\tcharacter\tevent" };
+        var avaterText = new List<string>();
+        for (var no = 1; no <= AvatarCount; no++)
+        {
+            avatars.Add($"{no}\tPictures/Avatars/avatar_{no:00}.png\t{(no - 1) % 4}\t-1");
+            avaterText.Add($"{no}_アバター{no}_{no}");
+            WriteBytes($"Pictures/Avatars/avatar_{no:00}.png", BundlesHost.Png(10 + no, 10 + no));
+            WriteBytes($"Pictures/AvatarBG/bg_{no:00}.png", BundlesHost.Png(20 + no, 20));
+        }
+        Write("tables/avatars.tsv", string.Join("\n", avatars));
+        Write("Resources/Avater.txt", string.Join("\n", avaterText));
+        Write("Resources/AvaterTalk.txt", "3_おはよう_こんにちは_こんばんは_おやすみ");
+        moreContent?.Invoke(Root);
+        ContentLocation.Root = Root;
+        App = new MenuRig();
+        // The avatar pictures are read a frame at a time after start-up.
+        App.Step(40);
+    }
+
+    /// <summary>Each still's full-size picture is as wide as its number and person make it, so the picture shown names itself.</summary>
+    public static int PictureWidth(Enums.Character chara, int no) => 8 + (int)chara * 40 + no;
+
+    public DataManager Data => App.Data;
+    public CollectionManager Manager => CollectionManager.Instance!;
+    public FadeLayerCtrl_com Fade => Game.Scenes.FindObjectOfType<SceneBackCtrl_cllc>()!.m_LFade!;
+
+    /// <summary>Opens the collection scene and runs until its grid has been filled and the fade has cleared.</summary>
+    public void Open(Enums.Scenes from = Enums.Scenes.TopScene, Enums.Menu menu = Enums.Menu.Collection)
+    {
+        Data.m_OldScene = from;
+        Data.m_SelectMenu = menu;
+        App.Host.Scenes.LoadNow(nameof(Enums.Scenes.CollectionScene));
+        Assert.True(App.Host.RunUntil(() => Manager.m_isLoadEND, 10), "the stills never finished loading");
+        App.RunFor(DataManager.SceneFadeSeconds + 0.1);
+    }
+
+    public btnStillMinCtrl_cllc[] Grid => Manager.m_LStill!.GetComponent<LStillBackCtrl_cllc>()!.m_Btns;
+
+    public void Click(Node n) => App.Click(MenuRig.CentreOf(n));
+
+    private void Write(string relative, string text) => WriteBytes(relative, System.Text.Encoding.UTF8.GetBytes(text));
+
+    private void WriteBytes(string relative, byte[] data)
+    {
+        var path = Path.Combine(Root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, data);
+    }
+
+    public void Dispose()
+    {
+        foreach (var keeper in App.Host.Scenes.FindObjectsOfType<AssetBundleManager>().ToArray())
+            foreach (var b in keeper.m_ABList) b.Unload();
+        App.Dispose();
+        ContentLocation.Root = _savedRoot;
+        BundleTextureCache.Clear();
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
