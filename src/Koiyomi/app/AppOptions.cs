@@ -35,7 +35,8 @@ public sealed class AppOptions
         "       koiyomi --scene TalkScene --scenario NAME [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--episode N]\n" +
         "       koiyomi [--clock HH:MM] ...\n" +
         "       koiyomi shot --scene NAME --after SECONDS --out FILE.png [--tree FILE] [--tap PATH]... [--data FILE] [--clock HH:MM] [--data-dir DIR] [--content DIR]\n" +
-        "       koiyomi play FILE [options]";
+        "       koiyomi play FILE [options]\n" +
+        "       koiyomi lint [FILE|DIR]... [--content DIR]";
 
     /// <summary>Parses the game's or the shot's options; an error message instead when they are wrong.</summary>
     public static (AppOptions? options, string? error) Parse(IReadOnlyList<string> args, bool shot)

@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Func<string[], int>> Commands = new(StringComparer.Ordinal)
     {
         ["play"] = HeadlessPlayer.Main,
+        ["lint"] = LintCommand.Main,
         ["shot"] = args => RunGame(args, shot: true),
         ["help"] = _ => Help(),
         ["--help"] = _ => Help(),

@@ -11,7 +11,7 @@ public sealed class ComIMAGECtrl : StageCommand
         public override string name { get => m_Name_; set => m_Name_ = value; }
     }
 
-    private static readonly KeyTable<IMAGE> Keys = new KeyTable<IMAGE>().Include(CommandKeys.Picture);
+    internal static readonly KeyTable<IMAGE> Keys = new KeyTable<IMAGE>().Include(CommandKeys.Picture);
 
     public IMAGE m_Data = new();
 

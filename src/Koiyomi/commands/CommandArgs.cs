@@ -19,35 +19,45 @@ public enum ArgOutcome
 public sealed class KeyTable<T> where T : class
 {
     private readonly Dictionary<string, Func<T, string, ArgOutcome>> _keys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _kinds = new(StringComparer.Ordinal);
 
     public bool Has(string key) => _keys.ContainsKey(key);
     public IEnumerable<string> Keys => _keys.Keys;
 
+    /// <summary>What a key's value must be, in words ("a whole number", "one of left, center, right").</summary>
+    public string KindOf(string key) => _kinds.TryGetValue(key, out var k) ? k : "";
+
     public KeyTable<T> Text(string key, Action<T, string> set) =>
-        Add(key, (r, v) => { set(r, v); return ArgOutcome.Stored; });
+        Add(key, "text", (r, v) => { set(r, v); return ArgOutcome.Stored; });
 
     public KeyTable<T> Int(string key, Action<T, int> set) =>
-        Add(key, (r, v) => { if (!CommandArgs.TryInt(v, out var i)) return ArgOutcome.Bad; set(r, i); return ArgOutcome.Stored; });
+        Add(key, "a whole number", (r, v) => { if (!CommandArgs.TryInt(v, out var i)) return ArgOutcome.Bad; set(r, i); return ArgOutcome.Stored; });
 
     public KeyTable<T> Decimal(string key, Action<T, float> set) =>
-        Add(key, (r, v) => { if (!CommandArgs.TryDecimal(v, out var f)) return ArgOutcome.Bad; set(r, f); return ArgOutcome.Stored; });
+        Add(key, "a number", (r, v) => { if (!CommandArgs.TryDecimal(v, out var f)) return ArgOutcome.Bad; set(r, f); return ArgOutcome.Stored; });
 
     public KeyTable<T> Bool(string key, Action<T, bool> set) =>
-        Add(key, (r, v) => { if (!CommandArgs.TryBool(v, out var b)) return ArgOutcome.Bad; set(r, b); return ArgOutcome.Stored; });
+        Add(key, "true or false", (r, v) => { if (!CommandArgs.TryBool(v, out var b)) return ArgOutcome.Bad; set(r, b); return ArgOutcome.Stored; });
 
     /// <summary>One of a few lower-case words; any other word leaves the field as it is.</summary>
     public KeyTable<T> Word(string key, IReadOnlyDictionary<string, int> words, Action<T, int> set) =>
-        Add(key, (r, v) => { if (!words.TryGetValue(v, out var w)) return ArgOutcome.Ignored; set(r, w); return ArgOutcome.Stored; });
+        Add(key, "one of " + string.Join(", ", words.Keys),
+            (r, v) => { if (!words.TryGetValue(v, out var w)) return ArgOutcome.Ignored; set(r, w); return ArgOutcome.Stored; });
 
     /// <summary>Takes every key of a table written for a wider record type.</summary>
     public KeyTable<T> Include<TBase>(KeyTable<TBase> other) where TBase : class
     {
         if (!typeof(TBase).IsAssignableFrom(typeof(T))) throw new ArgumentException($"{typeof(T).Name} is not a {typeof(TBase).Name}");
-        foreach (var (k, f) in other._keys) _keys[k] = (r, v) => f((TBase)(object)r, v);
+        foreach (var (k, f) in other._keys) Add(k, other.KindOf(k), (r, v) => f((TBase)(object)r, v));
         return this;
     }
 
-    private KeyTable<T> Add(string key, Func<T, string, ArgOutcome> f) { _keys[key] = f; return this; }
+    private KeyTable<T> Add(string key, string kind, Func<T, string, ArgOutcome> f)
+    {
+        _keys[key] = f;
+        _kinds[key] = kind;
+        return this;
+    }
 
     internal ArgOutcome Set(T record, string key, string value) => _keys[key](record, value);
 }

@@ -2,21 +2,11 @@ using Koiyomi.Engine;
 
 namespace Koiyomi;
 
-// The avatar lookups of the my page and the collection, and the line the avatar says now.
+// The line the my page's avatar says now: whose lines, which time of day, which one.
 public partial class DataManager
 {
     /// <summary>The local time the avatar's line goes by; a shot or a test may give another clock.</summary>
     public Func<DateTime> LocalTime { get; set; } = () => DateTime.Now;
-
-    /// <summary>The last record with this number, or an empty one (number 0).</summary>
-    public Classes.AvaterData GetAvaterData(int i_no) =>
-        m_AvaterDatas.LastOrDefault(a => a.m_No == i_no) ?? new Classes.AvaterData();
-
-    public Sprite? GetAvaterBGFromNum(Enums.BG_Avater numBG)
-    {
-        var i = (int)numBG - 1;
-        return i >= 0 && i < m_AvaterBGs.Length ? m_AvaterBGs[i] : null;
-    }
 
     /// <summary>Whose lines an avatar says: 2, 3 and 4 are the three love interests', every other number the heroine's.</summary>
     public static Enums.Character TalkCharacter(int i_no) => i_no switch

@@ -78,28 +78,12 @@ public partial class DataManager
     public void SetEventSinarioName(int i_EpisodeNo)
     {
         m_EpisodeNo = i_EpisodeNo;
-        var code = CharaCode(m_SelectChara);
-        var prefix = string.Format("NOVEL{0:00}", (int)m_SelectEvent);
-        m_SinarioName = i_EpisodeNo switch
-        {
-            14 => string.Format("SCR_{0}_{1}_{2}.txt", prefix, code, "ED"),
-            0 => string.Format("SCR_{0}_{1}.txt", prefix, "PRO"),
-            _ => string.Format("SCR_{0}_{1}_{2}.txt", prefix, code, string.Format("{0:00}", i_EpisodeNo)),
-        };
+        m_SinarioName = ScenarioNames.Event(m_SelectEvent, m_SelectChara, i_EpisodeNo);
     }
 
     public void SetCharSinarioName(int i_Episode)
     {
-        var code = CharaCode(m_SelectChara);
-        var part = i_Episode switch
-        {
-            25 => "ED1",
-            26 => "ED2",
-            27 => "ED3",
-            _ when i_Episode % 3 == 0 => string.Format("M{0:0}", i_Episode / 3),
-            _ => string.Format("{0:000}", i_Episode - i_Episode / 3),
-        };
         m_EpisodeNo = i_Episode;
-        m_SinarioName = i_Episode == 0 ? "SCR_PRO.txt" : string.Format("SCR_{0}_{1}.txt", code, part);
+        m_SinarioName = ScenarioNames.Main(m_SelectChara, i_Episode);
     }
 }

@@ -105,7 +105,7 @@ public partial class CommandManager
     {
         Log.Debug(commandLine);
         if (!TryValue(CommandArgs.Cut(commandLine), "NUMBER", out var value)) return;
-        var talk = TalkManager.Exists ? TalkManager.Instance : null;
+        var talk = TalkManager.Optional;
         if (talk != null && talk.CheckStoryStatus() == (int)Enums.Status.New) talk.m_PlusPoint = value;
         m_Value = value;
     }
@@ -140,7 +140,7 @@ public partial class CommandManager
     }
 
     /// <summary>The value of the last item with this key; none when no item has it (or has no "=").</summary>
-    private static string? LastValue(IEnumerable<string> items, string key)
+    internal static string? LastValue(IEnumerable<string> items, string key)
     {
         string? found = null;
         foreach (var item in items)

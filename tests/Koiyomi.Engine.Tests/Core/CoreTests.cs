@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Koiyomi.Engine.Tests.Qa2;
+namespace Koiyomi.Engine.Tests.Core;
 
 /// <summary>Objects, scenes, routines and tweens of the loop, driven in virtual time.</summary>
 public sealed class CoreTests : IDisposable

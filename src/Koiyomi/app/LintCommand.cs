@@ -1,0 +1,83 @@
+using System.Text;
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>
+/// `koiyomi lint [FILE|DIR]... [--content DIR]`: checks scenario files (by default every file of the content's
+/// scenario folder) and prints one line per fault, then a summary. Exit codes: 0 no error, 1 errors, 2 bad arguments.
+/// </summary>
+public static class LintCommand
+{
+    public const int Clean = 0, Faulty = 1, BadArguments = 2;
+
+    public const string Usage = "usage: koiyomi lint [FILE|DIR]... [--content DIR]";
+
+    private sealed class Options
+    {
+        public readonly List<string> Paths = new();
+        public string? Content;
+    }
+
+    private static readonly OptionTable<Options> Table = new OptionTable<Options>()
+        .Content((o, v) => o.Content = v)
+        .Operand((o, v) => { o.Paths.Add(v); return null; });
+
+    public static int Main(string[] args)
+    {
+        var o = new Options();
+        if (Table.Parse(args, o) is { } error) return SharedOptions.Refuse("koiyomi lint", error, Usage);
+        if (o.Content != null) ContentLocation.Root = o.Content;
+        // The content beside the program is the game's own: a first run prepares it as the game's first run does.
+        else AppStart.GenerateContent(progress: null);
+
+        var files = new List<string>();
+        if (o.Paths.Count == 0) o.Paths.Add(ContentLocation.PathOf("Resources/Sinario"));
+        foreach (var p in o.Paths)
+        {
+            if (Directory.Exists(p)) files.AddRange(Directory.GetFiles(p, "*.txt").OrderBy(f => f, StringComparer.Ordinal));
+            else if (File.Exists(p)) files.Add(p);
+            else return SharedOptions.Refuse("koiyomi lint", $"no file or folder {p}", Usage);
+        }
+
+        using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { NewLine = "\n" };
+        var (errors, _) = Run(files, LintContent.Read(ContentLocation.Root), stdout);
+        return errors > 0 ? Faulty : Clean;
+    }
+
+    /// <summary>Lints the files and writes their findings and the summary line; the counts of errors and warnings.</summary>
+    public static (int errors, int warnings) Run(IReadOnlyList<string> files, LintContent content, TextWriter output)
+    {
+        var results = new List<LintFinding>[files.Count];
+        Parallel.For(0, files.Count, i => results[i] = LintFile(files[i], content));
+        int errors = 0, warnings = 0;
+        foreach (var findings in results)
+            foreach (var f in findings)
+            {
+                output.WriteLine(f.ToString());
+                if (f.IsError) errors++;
+                else warnings++;
+            }
+        output.WriteLine($"{files.Count} {(files.Count == 1 ? "file" : "files")}: {errors} {(errors == 1 ? "error" : "errors")}, {warnings} {(warnings == 1 ? "warning" : "warnings")}");
+        return (errors, warnings);
+    }
+
+    public static List<LintFinding> LintFile(string path, LintContent content)
+    {
+        var shown = Shown(path);
+        string text;
+        try { text = File.ReadAllText(path, new UTF8Encoding(false)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new() { new LintFinding(shown, 1, 1, LintSeverity.Error, $"the file cannot be read: {e.Message}") };
+        }
+        return ScenarioLint.Check(shown, text, content);
+    }
+
+    /// <summary>A path as reports name it: relative to the working folder when it lies inside it.</summary>
+    private static string Shown(string path)
+    {
+        var relative = Path.GetRelativePath(Directory.GetCurrentDirectory(), Path.GetFullPath(path));
+        return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative) ? Path.GetFullPath(path) : relative;
+    }
+}

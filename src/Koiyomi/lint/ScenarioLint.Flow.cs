@@ -1,0 +1,120 @@
+namespace Koiyomi;
+
+// The paths a reading can take: labels that nothing reaches, blocks never played, a chapter's points, the stills.
+public sealed partial class ScenarioLint
+{
+    /// <summary>A reading's state between blocks: the last NUMBER's value (the points on a first reading) and its line.</summary>
+    private readonly record struct Counter(int Value, int Line);
+
+    private void CheckFlow()
+    {
+        var blocks = _s.Blocks.Length;
+        var states = new HashSet<Counter>?[blocks];
+        states[0] = new() { new Counter(0, 0) };
+        var finals = new HashSet<Counter>();
+        var checksMatched = new HashSet<int>();
+        var checksReached = new HashSet<int>();
+        var landed = new HashSet<int>();
+
+        for (var b = 0; b < blocks; b++)
+        {
+            if (states[b] == null) continue;
+            foreach (var start in states[b]!)
+            {
+                var counter = start;
+                int? jump = null;
+                var choices = new List<int>();
+                var offered = new List<int>();
+                foreach (var line in _s.LinesOf[b])
+                {
+                    switch (line.CommandName)
+                    {
+                        case "NUMBER" when Whole(line, "value") is { } v:
+                            counter = new Counter(v, line.Number);
+                            break;
+                        case "CHECK_NUM_INT" when Whole(line, "value") is { } c:
+                            checksReached.Add(line.Number);
+                            if (c == counter.Value)
+                            {
+                                checksMatched.Add(line.Number);
+                                jump ??= Landing(line, b);
+                            }
+                            break;
+                        case "GO_TO":
+                            jump ??= Landing(line, b);
+                            break;
+                        case "SELECT_ADD":
+                            offered.Add(Landing(line, b));
+                            break;
+                        case "SELECT_START":
+                            choices.AddRange(offered);
+                            offered.Clear();
+                            break;
+                    }
+                }
+                var next = choices.Count > 0 ? choices : new List<int> { jump ?? b + 1 };
+                foreach (var to in next)
+                {
+                    if (to != b + 1) landed.Add(to);
+                    if (to >= blocks) finals.Add(counter);
+                    else (states[to] ??= new()).Add(counter);
+                }
+            }
+        }
+
+        foreach (var (line, _, _, _) in _targets.Where(t => t.line.CommandName == "CHECK_NUM_INT"))
+            if (checksReached.Contains(line.Number) && !checksMatched.Contains(line.Number))
+                Warning(line.Number, 1, $"'{line.Text}' never matches: no NUMBER before it on any path gives that value");
+
+        var reported = new HashSet<int>();
+        foreach (var label in _s.All.Where(l => l.Kind == LineKind.Label && l.Text.Length > 2))
+        {
+            var reached = _targets.Any(t => t.target == label.Block && label.Text.Contains("$:" + t.label, StringComparison.Ordinal));
+            if (reached) continue;
+            reported.Add(label.Block);
+            if (_explained.Contains(label.Number)) continue;
+            Warning(label.Number, 1, $"'{label.Text}' is never jumped to");
+        }
+        for (var b = 0; b < blocks; b++)
+        {
+            if (states[b] != null || reported.Contains(b)) continue;
+            var first = _s.LinesOf[b].FirstOrDefault(l => l.Kind is LineKind.Command or LineKind.Talk or LineKind.Name);
+            if (first != null) Warning(first.Number, 1, "this block is never played: no path of choices and jumps reaches it");
+        }
+        CheckPoints(finals);
+    }
+
+    /// <summary>The block a jump or choice of this line plays next: its label's block, or the next one when none has it.</summary>
+    private int Landing(ScenarioLines.Line line, int block)
+    {
+        var label = CommandManager.LastValue(CommandArgs.Cut(ScenarioText.ArgumentText(line.Text)), "event");
+        return (label == null ? null : _s.Target(label, block + 1)) ?? block + 1;
+    }
+
+    private static int? Whole(ScenarioLines.Line line, string key) =>
+        CommandManager.LastValue(CommandArgs.Cut(ScenarioText.ArgumentText(line.Text)), key) is { } v && CommandArgs.TryInt(v, out var i) ? i : null;
+
+    private void CheckPoints(HashSet<Counter> finals)
+    {
+        if (_reading is not { IsChapter: true } r) return;
+        var code = DataManager.CharaCode(r.Chara);
+        if (!_content.ChapterPoints.TryGetValue((code, r.Episode), out var range)) return;
+        foreach (var group in finals.Where(f => f.Value < range.min || f.Value > range.max).GroupBy(f => f.Line).OrderBy(g => g.Key))
+        {
+            var values = string.Join(", ", group.Select(f => f.Value).Distinct().OrderBy(v => v));
+            var where = group.Key == 0 ? $"{values} points, passing no NUMBER," : $"{values} points here,";
+            Error(Math.Max(1, group.Key), 1, $"a first reading can end with {where} outside {range.min} to {range.max} for {code} episode {r.Episode} in {LintContent.ChapterPointsTable}");
+        }
+    }
+
+    private void CheckStills()
+    {
+        if (_reading is not { } r || r.Chara == Enums.Character.None) return;
+        var code = DataManager.CharaCode(r.Chara);
+        var shown = new HashSet<string>(_s.All.Where(l => l.CommandName == "STILL")
+            .Select(l => CommandManager.LastValue(CommandArgs.Cut(ScenarioText.ArgumentText(l.Text)), "filename") ?? ""), StringComparer.Ordinal);
+        foreach (var row in _content.StillRows.Where(s => s.Chara == code && s.Event == r.Event && s.Episode == r.Episode))
+            if (!shown.Contains(row.Picture))
+                Error(1, 1, $"{LintContent.StillsTable(code)} gives this episode the still {row.Picture}, but no STILL line shows it");
+    }
+}
