@@ -207,8 +207,14 @@ public static class HeadlessPlayer
         }
 
         /// <summary>The first-run data set, or the given "CHARADATA" text as saved progress.</summary>
-        private IKeyValueStore SavedProgress(string? charaData) =>
-            charaData == null ? new MemoryKeyValueStore() : Koiyomi.SavedProgress.Store(charaData, _o.Speed, tutrialNo: 0);
+        private IKeyValueStore SavedProgress(string? charaData)
+        {
+            if (charaData == null) return new MemoryKeyValueStore();
+            var store = DataManager.StoreWithProgress(charaData);
+            store.SetFloat(DataManager.Keys.Feed, _o.Speed);
+            store.Save();
+            return store;
+        }
 
         /// <summary>After the frame's routines: tap the story area or the next chosen button, like a reader would.</summary>
         public void AfterUpdate()
