@@ -4,7 +4,7 @@ namespace Koiyomi;
 
 /// <summary>
 /// The message shown once per love interest, on the first visit after all three endings of the main story are
-/// read. A tap anywhere or Escape closes it.
+/// read. A tap anywhere or Escape (a shortcut of the layer's button) closes it.
 /// </summary>
 public sealed class LCompleteBackCtrl_story : Component
 {
@@ -63,11 +63,6 @@ public sealed class LCompleteBackCtrl_story : Component
         && new[] { Story.Premium, Story.Bitter, Story.Sweet }.All(i => list[(int)i] == (int)Enums.Status.Open);
 
     public void TapClose() => Node.SetActive(false);
-
-    protected override void Update()
-    {
-        if (Game.Input.KeyWentDown(Key.Escape)) TapClose();
-    }
 }
 
 /// <summary>A character header panel: shows the selected character's header and picture. No screen uses it yet.</summary>

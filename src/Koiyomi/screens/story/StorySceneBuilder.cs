@@ -260,6 +260,7 @@ public static class StorySceneBuilder
         var ctrl = layer.AddComponent<LCompleteBackCtrl_story>();
         // A tap anywhere on the layer closes it.
         layer.AddComponent<Button>().AddListener(ctrl.TapClose);
+        layer.AddComponent(new KeyShortcut(Key.Escape));
         var card = SceneKit.Panel(layer, "Card", 0, 20, StoryLayout.CompleteW, StoryLayout.CompleteH, Palette.Cream, 44);
         SceneText.Label(card, "txt_Title", "COMPLETE", 52, Palette.Rose).Place(0, StoryLayout.CompleteH / 2 - 70, 500, 70);
         SceneKit.Panel(card, "Rule", 0, StoryLayout.CompleteH / 2 - 116, 140, 4, Palette.Rose, 2);
