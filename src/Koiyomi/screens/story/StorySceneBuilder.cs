@@ -38,7 +38,7 @@ public static class StoryLayout
     public static readonly Color LockVeil = Palette.Hex("#E9DEDCC8");
     public static readonly Color LockHole = Palette.Hex("#EEE6E4");
 
-    public const float CompleteW = 580, CompleteH = 820, CompleteSize = 23;
+    public const float CompleteW = 580, CompleteH = 820, CompleteSize = 22;
     public const float NoticeY = -380, NoticeW = 560, NoticeH = 96;
 }
 
@@ -264,7 +264,11 @@ public static class StorySceneBuilder
         var card = SceneKit.Panel(layer, "Card", 0, 20, StoryLayout.CompleteW, StoryLayout.CompleteH, Palette.Cream, 44);
         SceneText.Label(card, "txt_Title", "COMPLETE", 52, Palette.Rose).Place(0, StoryLayout.CompleteH / 2 - 70, 500, 70);
         SceneKit.Panel(card, "Rule", 0, StoryLayout.CompleteH / 2 - 116, 140, 4, Palette.Rose, 2);
-        ctrl.m_txtComplete = Body(card, "txt_Complete", StoryLayout.CompleteSize, 40, 150, TextAnchor.MiddleCenter);
+        var body = card.AddChild(new Node("txt_Complete")).Stretch(36, 96, 36, 150);
+        ctrl.m_txtComplete = body.AddComponent(new Text
+        {
+            FontSize = (int)StoryLayout.CompleteSize, Color = Palette.Cocoa, Alignment = TextAnchor.MiddleCenter, Wrap = true, LineSpacing = 1.4f,
+        });
         SceneText.Label(card, "txt_Close", "タップでとじる", 20, Palette.Rose, bold: false).Place(0, -StoryLayout.CompleteH / 2 + 44, 300, 34);
         return layer;
     }
