@@ -225,6 +225,9 @@ public sealed class Node
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Adds a component made by the caller and gives it back as its own type.</summary>
+    public T AddComponent<T>(T c) where T : Component => (T)AddComponent((Component)c);
+
     public Component AddComponent(Component c)
     {
         c.Node = this;
