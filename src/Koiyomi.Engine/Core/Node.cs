@@ -164,6 +164,8 @@ public sealed class Node
     public void SetParent(Node? parent, int index = -1)
     {
         if (parent == this) return;
+        // A root that gets a parent is a root no longer; else it would be drawn and found twice.
+        if (Parent == null) Scene?.Roots.Remove(this);
         Parent?._children.Remove(this);
         if (parent == null)
         {
@@ -225,7 +227,7 @@ public sealed class Node
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
-    /// <summary>Adds a component made by the caller and gives it back as its own type.</summary>
+    /// <summary>Adds a component made with its settings and gives it back as what it is.</summary>
     public T AddComponent<T>(T c) where T : Component => (T)AddComponent((Component)c);
 
     public Component AddComponent(Component c)

@@ -4,8 +4,8 @@ namespace Koiyomi.Engine;
 
 /// <summary>
 /// Keyboard use of the shown buttons, for every screen at once. Tab and Shift+Tab walk them in reading
-/// order (rows from the top, left to right in a row), the arrow keys go to the nearest one in their
-/// direction; a ring shows which one is focused, and Enter or Space presses it through its click.
+/// order (rows from the top, left to right in a row) and show a ring on the focused one; while the ring
+/// shows, the arrow keys go to the nearest one in their direction. Enter or Space presses it through its click.
 /// Keys bound with <see cref="KeyShortcut"/> press the topmost reachable button that carries them.
 /// A button counts only while a click at its centre would reach it: hidden ones, those under a blocker,
 /// a locked group or a mask are skipped. Buttons of a scroll view count while scrolling would bring
@@ -40,8 +40,9 @@ public sealed class FocusRing : IDrawable
     {
         var shift = input.KeyIsDown(Key.ShiftLeft) || input.KeyIsDown(Key.ShiftRight);
         if (input.KeyWentDown(Key.Tab)) { input.ConsumeKey(Key.Tab); Step(shift ? -1 : 1); }
+        // Until Tab shows the ring the arrows are the screen's (a roulette, a list); then they move the ring.
         foreach (var (key, dir) in Arrows)
-            if (input.KeyWentDown(key) && !ArrowsOwned()) { input.ConsumeKey(key); MoveTowards(dir); }
+            if (input.KeyWentDown(key) && Visible && !ArrowsOwned()) { input.ConsumeKey(key); MoveTowards(dir); }
         foreach (var key in PressKeys)
         {
             if (!input.KeyWentDown(key)) continue;

@@ -38,16 +38,18 @@ public static class HeadlessPlayer
         var (o, error) = Parse(args);
         if (o == null) return SharedOptions.Refuse("koiyomi play", error!, Usage);
         string? charaData = null;
-        try
+        // Read once here so that an unreadable file (a pipe, a device, one far bigger than a scenario) is
+        // refused before anything runs.
+        foreach (var (file, what) in new[] { (o.File, "the scenario"), (o.DataFile, "--data") })
         {
-            // Read once here so that an unreadable file is refused before anything runs.
-            System.IO.File.ReadAllText(o.File);
-            if (o.DataFile != null) charaData = System.IO.File.ReadAllText(o.DataFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"koiyomi play: {e.Message}");
-            return BadArguments;
+            if (file == null) continue;
+            var text = SafeFile.ReadText(file, out var why);
+            if (text == null)
+            {
+                Console.Error.WriteLine($"koiyomi play: {what} {file} can't be read: {why}");
+                return BadArguments;
+            }
+            if (file == o.DataFile) charaData = text;
         }
         using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { NewLine = "\n" };
         var code = Run(o, charaData, stdout);
@@ -207,8 +209,14 @@ public static class HeadlessPlayer
         }
 
         /// <summary>The first-run data set, or the given "CHARADATA" text as saved progress.</summary>
-        private IKeyValueStore SavedProgress(string? charaData) =>
-            charaData == null ? new MemoryKeyValueStore() : Koiyomi.SavedProgress.Store(charaData, _o.Speed, tutrialNo: 0);
+        private IKeyValueStore SavedProgress(string? charaData)
+        {
+            if (charaData == null) return new MemoryKeyValueStore();
+            var store = DataManager.StoreWithProgress(charaData);
+            store.SetFloat(DataManager.Keys.Feed, _o.Speed);
+            store.Save();
+            return store;
+        }
 
         /// <summary>After the frame's routines: tap the story area or the next chosen button, like a reader would.</summary>
         public void AfterUpdate()

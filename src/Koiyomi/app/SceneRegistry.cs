@@ -32,7 +32,9 @@ public static class SceneRegistry
         Enums.Scenes.MyPageScene => MyPageSceneBuilder.Build,
         Enums.Scenes.TalkScene => scene => { SceneKit.AddManagers(scene); TalkSceneBuilder.Build(scene); },
         Enums.Scenes.SupportScene => SupportSceneBuilder.Build,
+        Enums.Scenes.StoryScene => StorySceneBuilder.Build,
         Enums.Scenes.CollectionScene => CollectionSceneBuilder.Build,
+        Enums.Scenes.CharacterScene => CharacterSceneBuilder.Build,
         _ => PlaceholderSceneBuilder.For(s, Titles[s]),
     };
 }

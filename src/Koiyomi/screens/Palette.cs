@@ -17,5 +17,9 @@ public static class Palette
     /// <summary>The dark veil under a panel or a tutorial bubble.</summary>
     public static readonly Color Shade = Hex("#3A2230A6");
 
+    /// <summary>The colour a share t of the way from a to b.</summary>
+    public static Color Mix(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
     public static Color Hex(string s) => Color.TryParseHex(s, out var c) ? c : Color.White;
 }

@@ -136,7 +136,7 @@ public class FocusRingTests
     }
 
     [Fact]
-    public void While_something_owns_the_arrows_they_stay_with_the_screen()
+    public void The_arrows_stay_with_the_screen_until_Tab_shows_the_ring_and_while_something_owns_them()
     {
         using var f = new UiFixture();
         var log = new List<string>();
@@ -147,12 +147,18 @@ public class FocusRingTests
         var screenSaw = new List<Key>();
         f.Root.AddComponent(new KeyProbe(screenSaw));
 
-        Key(f, Engine.Key.Down);
-        Assert.Null(FocusedName(f));
-        Assert.Equal(new[] { Engine.Key.Down }, screenSaw);
+        // Before Tab shows the ring the arrows are the screen's anyway.
         owner.SetActive(false);
         Key(f, Engine.Key.Down);
+        Assert.Null(FocusedName(f));
+        Key(f, Engine.Key.Tab);
+        owner.SetActive(true);
+        Key(f, Engine.Key.Down);
         Assert.Equal("a", FocusedName(f));
+        Assert.Equal(new[] { Engine.Key.Down, Engine.Key.Down }, screenSaw);
+        owner.SetActive(false);
+        Key(f, Engine.Key.Down);
+        Assert.Equal("b", FocusedName(f));
     }
 
     [Fact]
