@@ -125,7 +125,7 @@ public static class SceneKit
 
     /// <summary>
     /// The menu button at the top right and the common menu it opens: a window of the five entries over a shade.
-    /// Escape opens it and closes it again; a click on the shade closes it too. The entry of the screen it
+    /// Escape closes it, as a click on the shade does. The entry of the screen it
     /// stands on is marked. Returns the menu button.
     /// </summary>
     public static Node CommonMenu(Node parent)
@@ -171,7 +171,6 @@ public static class SceneKit
         var opener = open.Node.AddComponent(new btnMenuCtrl_com { m_LMenu = layer });
         open.RemoveAllListeners();
         open.AddListener(opener.TapButton);
-        open.Node.AddComponent(new KeyShortcut(Key.Escape));
         // Drawn over the screen, under nothing but the fade: the layer goes last.
         layer.SetAsLastSibling();
         return open.Node;
