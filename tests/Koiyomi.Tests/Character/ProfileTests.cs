@@ -81,5 +81,9 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal((Enums.Scenes.CharacterScene, Enums.Character.Rensuke, Enums.Event.Normal),
             (_rig.Data.m_OldScene, _rig.Data.m_SelectChara, _rig.Data.m_SelectEvent));
         Assert.True(_rig.App.Host.RunUntil(() => _rig.App.Host.Scenes.ActiveScene?.Name == nameof(Enums.Scenes.StoryScene), 2));
+        // The story screen opens on that person's main story.
+        _rig.App.Step(2);
+        Assert.True(StoryManager.Instance!.m_LCharMain!.ActiveSelf);
+        Assert.Equal(Enums.Character.Rensuke, _rig.Data.m_SelectChara);
     }
 }

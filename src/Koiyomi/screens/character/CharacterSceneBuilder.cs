@@ -6,7 +6,7 @@ namespace Koiyomi;
 /// <summary>The character screen's layout numbers (canvas units, y up, centre origin).</summary>
 public static class CharacterLayout
 {
-    public const float RouletteY = 40, PortraitW = 270, PortraitH = 450;
+    public const float RouletteY = 50, PortraitW = 270, PortraitH = 450;
     public const float NamePlateY = -395;
     public const float ArrowX = 250, ArrowY = RouletteY - 275, ArrowSize = 96, ArrowLabelSize = 48;
 
