@@ -41,6 +41,8 @@ public static class TalkLayout
     public static readonly Color TalkColor = Palette.Cocoa;
     public static readonly Color PlateFill = Palette.Rose;
     public static readonly Color ChoiceFill = Palette.Cream.WithAlpha(0.96f);
+    public static readonly Color ChoiceFocus = Palette.DeepRose;
+    public const float ChoiceFocusWidth = 6;
     public static readonly Color ChoiceBackdrop = new(0.25f, 0.12f, 0.15f, 0.35f);
 }
 
@@ -99,7 +101,7 @@ public static partial class TalkSceneBuilder
 
         // A soft dark pill keeps the counter readable over a bright sky; it lies behind the black cover, so that
         // no empty pill shows while loading.
-        SceneKit.Panel(root, "CounterBack", TalkLayout.Counter.X, TalkLayout.Counter.Y, 112, 36, Palette.Cocoa.WithAlpha(0.45f), 18);
+        var counterBack = SceneKit.Panel(root, "CounterBack", TalkLayout.Counter.X, TalkLayout.Counter.Y, 112, 36, Palette.Cocoa.WithAlpha(0.45f), 18);
 
         var black = root.AddChild(new Node("FirstBlack")).Stretch();
         black.AddComponent(new Image { Color = Color.Black, RaycastTarget = false });
@@ -142,10 +144,26 @@ public static partial class TalkSceneBuilder
             Scene = scene, Root = root, Commands = cm, Stage = stage, Window = window,
             MenuButton = menu, LogLayer = logLayer, ConfigLayer = configLayer,
         });
+        BuildDesktopKeys(root, cm, new[] { window, selects, menu, autoMark, counterBack, counter });
 
         // Clear until the end of loading, which turns it black and uncovers the stage: meanwhile the stage's own
         // black cover hides the stage and the loading mark in front of it can be seen.
         SceneKit.AddFadeLayer(scene).m_FadeBlack?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The keys desktop readers expect: choices by number and arrows, H or a middle click to hide what lies over
+    /// the picture, Ctrl held or Tab for skip. The catcher of the hidden state lies over everything of the scene.
+    /// </summary>
+    private static void BuildDesktopKeys(Node root, CommandManager cm, Node[] overPicture)
+    {
+        cm.m_Selects?.AddComponent<ChoiceKeysCtrl_talk>();
+        root.AddChild(new Node("SkipKeys")).AddComponent<SkipKeysCtrl_talk>();
+        var catcher = root.AddChild(new Node("HideCatcher")).Stretch();
+        catcher.AddComponent<GraphicCaster>();
+        var hide = new HideWindowCtrl_talk { m_Hidden = overPicture, m_Catcher = catcher };
+        root.AddChild(new Node("HideWindow")).AddComponent(hide);
+        cm.m_HideWindow = hide;
     }
 
     /// <summary>The in-scene menu, backlog and settings, built by their own part of the scene.</summary>
@@ -212,6 +230,11 @@ public static partial class TalkSceneBuilder
 
         oneSelect = templates.AddChild(new Node("OneSelect")).Place(0, 0, TalkLayout.ChoiceWidth, TalkLayout.ChoiceHeight);
         oneSelect.AddComponent(new Image { Color = TalkLayout.WindowEdge, CornerRadius = TalkLayout.ChoiceHeight / 2 });
+        // Drawn over the button's edge and under its face: a deeper, wider rim while the keyboard's focus is on it.
+        var ring = oneSelect.AddChild(new Node("FocusRing")).Stretch(-TalkLayout.ChoiceFocusWidth, -TalkLayout.ChoiceFocusWidth,
+            -TalkLayout.ChoiceFocusWidth, -TalkLayout.ChoiceFocusWidth);
+        ring.AddComponent(new Image { Color = TalkLayout.ChoiceFocus, CornerRadius = TalkLayout.ChoiceHeight / 2 + TalkLayout.ChoiceFocusWidth, RaycastTarget = false });
+        ring.SetActive(false);
         var face = oneSelect.AddChild(new Node("Fill")).Stretch(3, 3, 3, 3);
         face.AddComponent(new Image { Color = TalkLayout.ChoiceFill, CornerRadius = TalkLayout.ChoiceHeight / 2 - 3, RaycastTarget = false });
         var answer = oneSelect.AddChild(new Node("txtAnswer")).Stretch(24, 0, 24, 0);
@@ -222,7 +245,9 @@ public static partial class TalkSceneBuilder
             Alignment = TextAnchor.MiddleCenter,
             Bold = true,
         });
-        oneSelect.AddComponent<SelectCtrl_talk>().m_answer = answer;
+        var ctrl = oneSelect.AddComponent<SelectCtrl_talk>();
+        ctrl.m_answer = answer;
+        ctrl.m_FocusRing = ring;
         return selects;
     }
 }
