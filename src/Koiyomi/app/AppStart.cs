@@ -22,7 +22,7 @@ public static class AppStart
             Console.Error.WriteLine($"koiyomi: the data folder {dataDir} couldn't be made: {e.Message}");
             return 1;
         }
-        AppLog.Start(dataDir, LogFile);
+        AppLog.Start(dataDir, LogFile, verbose: o.Verbose);
         Log.Debug($"Koiyomi starting; data in {dataDir}");
         if (o.ContentDir != null) ContentLocation.Root = o.ContentDir;
 
