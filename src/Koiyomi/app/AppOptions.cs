@@ -7,7 +7,8 @@ public sealed class AppOptions
 {
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
-    public bool FullScreen { get; set; }
+    /// <summary>Full screen or windowed as asked; none: as the window was left last time.</summary>
+    public bool? FullScreen { get; set; }
     public Enums.Scenes Scene { get; set; } = Enums.Scenes.LogoScene;
     /// <summary>Shot mode: seconds to wait before the screenshot, and where it goes.</summary>
     public double? ShotAfter { get; set; }

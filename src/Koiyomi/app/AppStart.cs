@@ -49,21 +49,24 @@ public static class AppStart
             Log.Error($"The game needs a display: {why}.");
             return 1;
         }
+        using var store = opening.Result;
+        KeyValueStore.Current = store;
+        // Shots and the start-up probe open at the default place, so that they are the same on every machine.
+        var remembered = o.IsShot || o.FirstFrameProbe ? null : WindowPlace.Read(store);
+        if (remembered is { } r && o.FullScreen is { } asked) remembered = r with { FullScreen = asked };
         GameWindow window;
         try
         {
-            window = new GameWindow(new WindowOptions { Title = WindowTitle, Icon = AppIcon.Heart() });
+            window = new GameWindow(new WindowOptions { Title = WindowTitle, Icon = AppIcon.Heart(), Placement = remembered });
         }
         catch (Exception e)
         {
             Log.Error($"The window couldn't be opened: {e.Message}");
             return 1;
         }
-        using var store = opening.Result;
-        KeyValueStore.Current = store;
         using (window)
         {
-            if (o.FullScreen) window.ToggleFullScreen();
+            if (o.FullScreen is { } full && full != window.IsFullScreen) window.ToggleFullScreen();
             using var host = window.CreateHost();
             // A logout or Ctrl+C in the terminal ends the game the same way as closing its window.
             using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
@@ -79,6 +82,7 @@ public static class AppStart
             if (o.Scene == Enums.Scenes.StoryScene) StoryLaunch.Prepare(o.From, o.Chara, o.Event);
             // Starting elsewhere than at the logo stands for arriving there by a scene change.
             if (DataManager.Optional is { } dm && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) dm.m_NowScene = o.Scene;
+            if (DataManager.Optional is { } data && !o.IsShot) data.m_SaveWith = s => WindowPlace.Write(s, window.Placement);
 
             if (o.FirstFrameProbe) return ReportFirstFrame(host);
             if (o.IsShot) return TakeShot(window, host, o);

@@ -66,6 +66,26 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
+    public void Settings_kept_beside_the_saved_data_are_committed_in_the_same_save()
+    {
+        var dir = Directory.CreateTempSubdirectory("koiyomi-place-").FullName;
+        try
+        {
+            var place = new WindowPlacement(40, 60, 500, 888, true);
+            using (var store = new SqliteKeyValueStore(Path.Combine(dir, "save.db")))
+            {
+                _dm.Store = store;
+                _dm.m_SaveWith = s => WindowPlace.Write(s, place);
+                _dm.SaveData();
+            }
+            using var again = new SqliteKeyValueStore(Path.Combine(dir, "save.db"));
+            Assert.Equal(place, WindowPlace.Read(again));
+            Assert.True(again.HasKey(DataManager.Keys.CharaData));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void The_default_set_is_written_byte_for_byte()
     {
         _dm.SaveData();
@@ -290,5 +310,21 @@ public class StartUpLoadTests
         Assert.Equal(withAvaterNo ? 99 : 0, dm.GetCharaDataFromNo(0)!.point);
         Assert.Equal(withAvaterNo ? 6 : 0, dm.m_TutrialNo);
         Assert.Equal(withAvaterNo ? 2 : 1, dm.m_AvaterNo);
+    }
+}
+
+public sealed class WindowPlaceTests
+{
+    [Fact]
+    public void The_window_place_is_written_with_the_other_settings_and_read_back()
+    {
+        var store = new MemoryKeyValueStore();
+        Assert.Null(WindowPlace.Read(store));
+        var place = new WindowPlacement(40, 60, 500, 888, true);
+        WindowPlace.Write(store, place);
+        Assert.Equal(place, WindowPlace.Read(store));
+
+        store.DeleteKey(WindowPlace.KeyHeight);
+        Assert.Null(WindowPlace.Read(store));      // an incomplete place is none
     }
 }
