@@ -4,7 +4,7 @@ namespace Koiyomi.Engine;
 
 public enum Key
 {
-    None, Space, Enter, Escape, F11, AltLeft, AltRight, G, Up, Down, Left, Right, Backspace, Tab,
+    None, Space, Enter, Escape, F11, AltLeft, AltRight, G, Up, Down, Left, Right, Backspace, Tab, ShiftLeft, ShiftRight,
     Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, H, ControlLeft, ControlRight,
 }
 
@@ -23,6 +23,8 @@ public interface IInput
     float WheelDelta { get; }
     bool KeyWentDown(Key k);
     bool KeyIsDown(Key k);
+    /// <summary>Takes a key press of this frame away, so that what reads keys later does not act on it twice.</summary>
+    void ConsumeKey(Key k);
     bool CloseRequested { get; }
     bool HasFocus { get; }
     bool IsMinimized { get; }
@@ -63,6 +65,13 @@ public sealed class ScriptedInput : IInput
         _next.Enqueue(i => i._keysDown.Remove(k));
     }
 
+    /// <summary>Queues a key pressed while another is held (Shift+Tab).</summary>
+    public void Press(Key k, Key held)
+    {
+        _next.Enqueue(i => { i._keysDown.Add(held); i._keysDown.Add(k); i._keysWent.Add(k); });
+        _next.Enqueue(i => { i._keysDown.Remove(k); i._keysDown.Remove(held); });
+    }
+
     /// <summary>Queues a key going down (held from then on) or coming up.</summary>
     public void Hold(Key k, bool down) =>
         _next.Enqueue(i => { if (down) { i._keysDown.Add(k); i._keysWent.Add(k); } else i._keysDown.Remove(k); });
@@ -77,4 +86,5 @@ public sealed class ScriptedInput : IInput
     public bool WentUp(MouseButton b) => _wentUp.Contains(b);
     public bool KeyWentDown(Key k) => _keysWent.Contains(k);
     public bool KeyIsDown(Key k) => _keysDown.Contains(k);
+    public void ConsumeKey(Key k) => _keysWent.Remove(k);
 }

@@ -25,6 +25,8 @@ public sealed class RaylibInput : IInput
         (Key.Right, new[] { KeyboardKey.Right }),
         (Key.Backspace, new[] { KeyboardKey.Backspace }),
         (Key.Tab, new[] { KeyboardKey.Tab }),
+        (Key.ShiftLeft, new[] { KeyboardKey.LeftShift }),
+        (Key.ShiftRight, new[] { KeyboardKey.RightShift }),
         (Key.Digit1, new[] { KeyboardKey.One, KeyboardKey.Kp1 }),
         (Key.Digit2, new[] { KeyboardKey.Two, KeyboardKey.Kp2 }),
         (Key.Digit3, new[] { KeyboardKey.Three, KeyboardKey.Kp3 }),
@@ -91,4 +93,5 @@ public sealed class RaylibInput : IInput
     public bool WentUp(MouseButton b) => _mWentUp[(int)b];
     public bool KeyWentDown(Key k) => _went.Contains(k);
     public bool KeyIsDown(Key k) => _down.Contains(k);
+    public void ConsumeKey(Key k) => _went.Remove(k);
 }

@@ -65,10 +65,11 @@ public sealed class StderrLogSink : ILogSink
 {
     public bool Verbose { get; init; }
 
+    // Every line is one line on the terminal, whatever text from a file it quotes.
     public void Write(LogLine line)
     {
-        if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + line.Text);
-        else if (line.Level == LogLevel.Warning || Verbose) Console.Error.WriteLine(line.Text);
+        if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + LogText.Escape(line.Text));
+        else if (line.Level == LogLevel.Warning || Verbose) Console.Error.WriteLine(LogText.Escape(line.Text));
     }
 }
 
@@ -80,8 +81,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         _w = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
-    public void Write(LogLine line) { lock (_w) _w.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(line.Level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN", _ => "DEBUG" })} {line.Text}"); }
-    public void Dispose() { lock (_w) _w.Dispose(); }
+    public void Write(LogLine line) { lock (_w) _w.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(line.Level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN", _ => "DEBUG" })} {LogText.Escape(line.Text)}"); }
+    /// <summary>Closing flushes; on a full disk that fails, which must not end the game with an error.</summary>
+    public void Dispose()
+    {
+        lock (_w)
+        {
+            try { _w.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                try { Console.Error.WriteLine($"[error] The log file couldn't be closed: {e.Message}"); } catch (IOException) { }
+            }
+        }
+    }
 }
 
 /// <summary>Passes each line to a callback (the headless player prints them).</summary>

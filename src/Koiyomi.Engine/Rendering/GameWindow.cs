@@ -46,17 +46,28 @@ public sealed unsafe class GameWindow : IDisposable
         // Escape is the game's menu key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
-        if (Options.Placement is { } p && p.IsReachableOn(Screens()))
-        {
-            Raylib.SetWindowSize(Math.Max(Options.MinWidth, p.Width), Math.Max(Options.MinHeight, p.Height));
-            Raylib.SetWindowPosition(p.X, p.Y);
-        }
-        else if (Options.Width <= 0 || Options.Height <= 0) FitToMonitor(w, h);
+        if (Options.Width <= 0 || Options.Height <= 0) FitToMonitor(w, h);
         if (Options.Icon is { } icon) SetIcon(icon.width, icon.height, icon.rgba);
         Renderer = new RaylibRenderer();
         Input = new RaylibInput();
         _windowed = ReadWindowed();
-        if (Options.Placement is { FullScreen: true }) ToggleFullScreen();
+        if (Options.Placement is { } p) Place(p);
+    }
+
+    /// <summary>
+    /// Puts the window at a place it had before, and into full screen if it was; a place that no longer lies on
+    /// any screen leaves the window where it is (only full screen is taken).
+    /// </summary>
+    public void Place(WindowPlacement p)
+    {
+        if (_fullScreen) ToggleFullScreen();
+        if (p.IsReachableOn(Screens()))
+        {
+            Raylib.SetWindowSize(Math.Max(Options.MinWidth, p.Width), Math.Max(Options.MinHeight, p.Height));
+            Raylib.SetWindowPosition(p.X, p.Y);
+            _windowed = ReadWindowed();
+        }
+        if (p.FullScreen) ToggleFullScreen();
     }
 
     private static IEnumerable<(int x, int y, int w, int h)> Screens()

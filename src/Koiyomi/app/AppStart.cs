@@ -24,7 +24,17 @@ public static class AppStart
         }
         AppLog.Start(dataDir, LogFile, verbose: o.Verbose);
         Log.Debug($"Koiyomi starting; data in {dataDir}");
-        if (o.ContentDir != null) ContentLocation.Root = o.ContentDir;
+        if (o.ContentDir != null)
+        {
+            // Generation writes into the content folder, so a folder of the player's own is never taken for one.
+            if (ContentGenerator.WhyNotAContentFolder(Path.GetFullPath(o.ContentDir)) is { } notContent)
+            {
+                Log.Error($"--content refused: {notContent}.");
+                AppLog.Stop();
+                return 2;
+            }
+            ContentLocation.Root = o.ContentDir;
+        }
 
         // The content check and the store open while the window comes up; the first scene needs both.
         var progress = new ConsoleProgress();
@@ -32,16 +42,17 @@ public static class AppStart
         string? progressText = null;
         if (o.DataFile != null)
         {
-            try { progressText = File.ReadAllText(o.DataFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            progressText = SafeFile.ReadText(o.DataFile, out var unreadable);
+            if (progressText == null)
             {
-                Console.Error.WriteLine($"koiyomi: the progress file {o.DataFile} couldn't be read: {e.Message}");
+                Console.Error.WriteLine($"koiyomi: the progress file {o.DataFile} couldn't be read: {unreadable}.");
                 return 2;
             }
         }
         // A run from a progress file keeps its progress in memory: the player's own saved data stays as it was.
+        // Such a player has played that far, so the tutorial is behind them.
         var opening = progressText != null
-            ? Task.FromResult<IKeyValueStore>(DataManager.StoreWithProgress(progressText))
+            ? Task.FromResult<IKeyValueStore>(DataManager.StoreWithProgress(progressText, tutrialNo: 6))
             : Task.Run(() => OpenStore(Path.Combine(dataDir, StoreFile)));
 
         if (DisplayProbe.WhyNoDisplay() is { } why)
@@ -49,51 +60,80 @@ public static class AppStart
             Log.Error($"The game needs a display: {why}.");
             return 1;
         }
-        using var store = opening.Result;
-        KeyValueStore.Current = store;
-        // Shots and the start-up probe open at the default place, so that they are the same on every machine.
-        var remembered = o.IsShot || o.FirstFrameProbe ? null : WindowPlace.Read(store);
-        if (remembered is { } r && o.FullScreen is { } asked) remembered = r with { FullScreen = asked };
         GameWindow window;
         try
         {
-            window = new GameWindow(new WindowOptions { Title = WindowTitle, Icon = AppIcon.Heart(), Placement = remembered });
+            window = new GameWindow(new WindowOptions { Title = WindowTitle, Icon = AppIcon.Heart() });
         }
         catch (Exception e)
         {
             Log.Error($"The window couldn't be opened: {e.Message}");
             return 1;
         }
-        using (window)
+        IKeyValueStore? store = null;
+        try
         {
-            if (o.FullScreen is { } full && full != window.IsFullScreen) window.ToggleFullScreen();
-            using var host = window.CreateHost();
-            // A logout or Ctrl+C in the terminal ends the game the same way as closing its window.
-            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
-            host.AddService(new UiEventSystem(host));
-            AudioService.Install(host, useDevice: true);
-            SceneRegistry.RegisterAll(host.Scenes);
-            if (!content.IsCompleted && !WaitForContent(host, content, progress)) return 0;
-            progress.Finish();
-            host.Scenes.LoadNow(o.Scene.ToString());
-            Log.Debug($"Started at {o.Scene}.");
-            if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
-            if (o.Scene == Enums.Scenes.StoryScene) StoryLaunch.Prepare(o.From, o.Chara, o.Event);
-            // Starting elsewhere than at the logo stands for arriving there by a scene change.
-            if (DataManager.Optional is { } dm && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) dm.m_NowScene = o.Scene;
-            if (DataManager.Optional is { } data && !o.IsShot) data.m_SaveWith = s => WindowPlace.Write(s, window.Placement);
+            using (window)
+            {
+                using var host = window.CreateHost();
+                // A logout or Ctrl+C in the terminal ends the game the same way as closing its window.
+                using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
+                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
+                host.AddService(new UiEventSystem(host));
+                AudioService.Install(host, useDevice: true);
+                SceneRegistry.RegisterAll(host.Scenes);
+                // A busy store is waited for a bounded time; the window shows what it waits for meanwhile.
+                if ((!content.IsCompleted || !opening.IsCompleted) && !WaitForStart(host, content, opening, progress)) return 0;
+                progress.Finish();
+                store = opening.Result;
+                KeyValueStore.Current = store;
+                PlaceWindow(window, store, o);
+                StoreNoticeCtrl_com.Create(host.Scenes);
+                host.Scenes.LoadNow(o.Scene.ToString());
+                Log.Debug($"Started at {o.Scene}.");
+                if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
+                if (o.Scene == Enums.Scenes.StoryScene) StoryLaunch.Prepare(o.From, o.Chara, o.Event);
+                // Starting elsewhere than at the logo stands for arriving there by a scene change.
+                if (DataManager.Optional is { } dm && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) dm.m_NowScene = o.Scene;
+                if (o.Clock is { } clock && DataManager.Optional is { } timed) timed.LocalTime = ClockAt(clock);
+                if (DataManager.Optional is { } data && !o.IsShot) data.m_SaveWith = s => WindowPlace.Write(s, window.Placement);
 
-            if (o.FirstFrameProbe) return ReportFirstFrame(host);
-            if (o.IsShot) return TakeShot(window, host, o);
+                if (o.FirstFrameProbe) return ReportFirstFrame(host);
+                if (o.IsShot) return TakeShot(window, host, o);
 
-            // Closing the window is the last moment to keep the player's progress.
-            window.Closing += () => DataManager.Optional?.OnApplicationQuit();
-            window.Run(host);
-            Log.Debug("Koiyomi closed.");
+                // Closing the window is the last moment to keep the player's progress.
+                window.Closing += () => DataManager.Optional?.OnApplicationQuit();
+                window.Run(host);
+                Log.Debug("Koiyomi closed.");
+            }
         }
-        AppLog.Stop();
+        finally
+        {
+            // Each step of the way out is guarded: a full disk may refuse the last writes, not the exit.
+            Guarded("closing the saved data", () => store?.Dispose());
+            Guarded("closing the log", AppLog.Stop);
+        }
         return 0;
+    }
+
+    /// <summary>
+    /// The window goes where the player left it; shots and the start-up probe open at the default place, so that
+    /// they are the same on every machine. --windowed and --fullscreen decide when given.
+    /// </summary>
+    private static void PlaceWindow(GameWindow window, IKeyValueStore store, AppOptions o)
+    {
+        var remembered = o.IsShot || o.FirstFrameProbe ? null : WindowPlace.Read(store);
+        if (remembered is { } r) window.Place(r with { FullScreen = o.FullScreen ?? r.FullScreen });
+        else if (o.FullScreen == true) window.ToggleFullScreen();
+    }
+
+    private static void Guarded(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception e)
+        {
+            try { Console.Error.WriteLine($"[error] {what} failed: {LogText.OneLine(e.Message)}"); } catch (IOException) { }
+        }
     }
 
     private static IKeyValueStore OpenStore(string path)
@@ -122,14 +162,14 @@ public static class AppStart
     }
 
     /// <summary>
-    /// A first run generates the demo content: the window shows how far it has come meanwhile.
-    /// False when the window was closed before it was done.
+    /// A first run generates the demo content, and another program may hold the saved data a while: the window
+    /// shows what it waits for meanwhile. False when the window was closed before it was done.
     /// </summary>
-    private static bool WaitForContent(GameHost host, Task content, ConsoleProgress progress)
+    private static bool WaitForStart(GameHost host, Task content, Task store, ConsoleProgress progress)
     {
-        PreparingSceneBuilder.Register(host.Scenes, progress);
+        PreparingSceneBuilder.Register(host.Scenes, progress, () => content.IsCompleted ? "セーブデータを開いています" : PreparingSceneBuilder.ContentTitle);
         host.Scenes.LoadNow(PreparingSceneBuilder.Name);
-        while (!content.IsCompleted)
+        while (!content.IsCompleted || !store.IsCompleted)
         {
             host.Step();
             if (host.Input.CloseRequested || host.QuitRequested) return false;
@@ -147,12 +187,46 @@ public static class AppStart
         return 0;
     }
 
+    /// <summary>A clock that starts at the given time of day today and runs on from there.</summary>
+    internal static Func<DateTime> ClockAt(TimeSpan timeOfDay)
+    {
+        var offset = DateTime.Today + timeOfDay - DateTime.Now;
+        return () => DateTime.Now + offset;
+    }
+
+    /// <summary>Seconds a shot waits after each of its taps.</summary>
+    public const double TapWaitSeconds = 1;
+
     private static int TakeShot(GameWindow window, GameHost host, AppOptions o)
     {
         window.Run(host, o.ShotAfter!.Value);
+        foreach (var path in o.Taps)
+        {
+            if (UiTree.FindShown(host.Scenes, path) is not { } node)
+            {
+                Console.Error.WriteLine($"koiyomi shot: no shown node at {path}");
+                return 2;
+            }
+            host.GetService<UiEventSystem>()!.Tap(node.CanvasBounds().Centre);
+            Log.Debug($"Tapped {path}.");
+            window.Run(host, TapWaitSeconds);
+        }
         // Save logs its own line when there is nothing to capture or the file can't be written.
         if (!Screenshot.Save(host.Renderer, o.ShotOut!)) return 1;
         Log.Debug($"Screenshot of {o.Scene} after {o.ShotAfter:0.##} s written to {o.ShotOut}");
+        if (o.TreeOut != null)
+        {
+            try
+            {
+                using var tree = new StreamWriter(o.TreeOut, false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+                UiTree.Write(host.Scenes, tree);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"The UI tree couldn't be written to {o.TreeOut}: {e.Message}");
+                return 1;
+            }
+        }
         return 0;
     }
 }

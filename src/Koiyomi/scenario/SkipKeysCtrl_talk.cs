@@ -10,11 +10,15 @@ public sealed class SkipKeysCtrl_talk : Component
 {
     private bool _heldSkip;
 
+    /// <summary>Tab is the story's while the story is what the player sees; over the menu the focus ring has it.</summary>
+    public TabKeyOwner? m_TabOwner;
+
     protected override void Update()
     {
         if (Game.Current == null || !CommandManager.Exists) return;
         var cm = CommandManager.Instance!;
         var input = Game.Input;
+        if (m_TabOwner != null) m_TabOwner.Enabled = cm.IsStoryLive && cm.IsStoryInView;
         var held = input.KeyIsDown(Key.ControlLeft) || input.KeyIsDown(Key.ControlRight);
         if (_heldSkip && !held)
         {

@@ -158,7 +158,10 @@ public static partial class TalkSceneBuilder
     private static void BuildDesktopKeys(Node root, CommandManager cm, Node[] overPicture)
     {
         cm.m_Selects?.AddComponent<ChoiceKeysCtrl_talk>();
-        root.AddChild(new Node("SkipKeys")).AddComponent<SkipKeysCtrl_talk>();
+        // While choices are shown the arrows move their focus, not the focus ring's.
+        cm.m_Selects?.AddComponent<ArrowKeysOwner>();
+        var skipKeys = root.AddChild(new Node("SkipKeys"));
+        skipKeys.AddComponent(new SkipKeysCtrl_talk { m_TabOwner = (TabKeyOwner)skipKeys.AddComponent(new TabKeyOwner()) });
         var catcher = root.AddChild(new Node("HideCatcher")).Stretch();
         catcher.AddComponent<GraphicCaster>();
         var hide = new HideWindowCtrl_talk { m_Hidden = overPicture, m_Catcher = catcher };
