@@ -12,9 +12,10 @@ public static class TalkLayout
     public const float WindowY = -Canvas.Height / 2 + 16 + WindowHeight / 2;
     public const float WindowRadius = 30;
     public const float WindowBorder = 4;
-    public const float TextPadding = 30;
+    /// <summary>The talk text: at least 22 full-width characters to a line at a size that reads easily.</summary>
+    public const float TextPadding = 26;
     public const float TextTopPadding = 40;
-    public const int TalkFontSize = 30;
+    public const int TalkFontSize = 25;
     public const float TalkLineSpacing = 1.35f;
 
     public const float PlateWidth = 250;
@@ -32,7 +33,11 @@ public static class TalkLayout
     public static readonly Vector2 MenuButton = new(230, 520);
     public static readonly Vector2 MenuButtonSize = new(140, 64);
     public static readonly Vector2 AutoMark = new(230, 452);
-    public static readonly Vector2 Counter = new(-250, 520);
+    /// <summary>The page indicator: a small tab in the window's colours, its figures big enough for a small window.</summary>
+    public static readonly Vector2 Counter = new(-238, 520);
+    public static readonly Vector2 CounterSize = new(136, 46);
+    public const int CounterFontSize = 26;
+    public const float CounterBorder = 3;
     public static readonly Vector2 LoadingMark = new(180, -500);
     public const int SmallFontSize = 20;
 
@@ -99,9 +104,13 @@ public static partial class TalkSceneBuilder
         var configLayer = root.AddChild(new Node("L_Config")).Stretch();
         configLayer.SetActive(false);
 
-        // A soft dark pill keeps the counter readable over a bright sky; it lies behind the black cover, so that
-        // no empty pill shows while loading.
-        var counterBack = SceneKit.Panel(root, "CounterBack", TalkLayout.Counter.X, TalkLayout.Counter.Y, 112, 36, Palette.Cocoa.WithAlpha(0.45f), 18);
+        // A cream tab edged like the message window keeps the page readable over any sky; it lies behind the
+        // black cover, so that no empty tab shows while loading.
+        var counterBack = SceneKit.Panel(root, "CounterBack", TalkLayout.Counter.X, TalkLayout.Counter.Y,
+            TalkLayout.CounterSize.X, TalkLayout.CounterSize.Y, TalkLayout.WindowEdge, TalkLayout.CounterSize.Y / 2);
+        var b = TalkLayout.CounterBorder;
+        counterBack.AddChild(new Node("Fill")).Stretch(b, b, b, b)
+            .AddComponent(new Image { Color = TalkLayout.WindowFill, CornerRadius = TalkLayout.CounterSize.Y / 2 - b, RaycastTarget = false });
 
         var black = root.AddChild(new Node("FirstBlack")).Stretch();
         black.AddComponent(new Image { Color = Color.Black, RaycastTarget = false });
@@ -109,8 +118,8 @@ public static partial class TalkSceneBuilder
         var loading = SceneText.Label(root, "ing_Load", "よみこみ中…", TalkLayout.SmallFontSize + 4, Palette.Peach, bold: false);
         loading.Place(TalkLayout.LoadingMark.X, TalkLayout.LoadingMark.Y, 240, 40);
 
-        var counter = SceneText.Label(root, "Counter", "", TalkLayout.SmallFontSize, Color.White.WithAlpha(0.95f), bold: false);
-        counter.Place(TalkLayout.Counter.X, TalkLayout.Counter.Y, 112, 36);
+        var counter = SceneText.Label(root, "Counter", "", TalkLayout.CounterFontSize, TalkLayout.TalkColor.WithAlpha(0.85f), bold: false);
+        counter.Place(TalkLayout.Counter.X, TalkLayout.Counter.Y, TalkLayout.CounterSize.X, TalkLayout.CounterSize.Y);
 
         var fileLabel = SceneText.Label(root, "txtTestFileName", "", 14, Color.White.WithAlpha(0.5f), bold: false);
         fileLabel.Place(0, 550, 600, 24);

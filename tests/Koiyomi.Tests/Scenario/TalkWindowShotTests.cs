@@ -43,6 +43,13 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
             if (talk == null && cm.m_cntTap == 2)
             {
                 talk = w.Shot("talk");
+                // A line holds at least 22 full-width characters.
+                var text = Game.Scenes.Find("txtTalk")!.GetComponent<Text>()!;
+                var shown = text.text;
+                text.text = "春の風が、校門の桜をゆらしていた。新しい一年";
+                Assert.Equal(22, text.text.Length);
+                Assert.Single(text.Layout.Lines);
+                text.text = shown;
             }
             cm.m_TapArea!.GetComponent<TapAreaCtrl_talk>()!.Tap();
         }
@@ -56,6 +63,12 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
         output.WriteLine($"window luma {windowLuma:0.00}, dark text share {textShare:0.000}");
         Assert.True(windowLuma > 0.75f, "the window should be light");
         Assert.InRange(textShare, 0.01f, 0.4f);
+
+        // The page indicator: dark figures on a light tab, in the window's colours.
+        var page = new RectF(TalkLayout.Counter.X - TalkLayout.CounterSize.X / 2 + 10, TalkLayout.Counter.Y - 12, TalkLayout.CounterSize.X - 20, 24);
+        output.WriteLine($"page tab luma {Luma(talk.MeanColour(page)):0.00}, dark share {Share(talk, page, c => Luma(c) < 0.5f):0.000}");
+        Assert.True(Luma(talk.MeanColour(page)) > 0.7f, "the page tab should be light");
+        Assert.InRange(Share(talk, page, c => Luma(c) < 0.5f), 0.03f, 0.5f);
 
         var plate = new RectF(TalkLayout.PlateX - TalkLayout.PlateWidth / 2 + 8, TalkLayout.PlateY - 10, TalkLayout.PlateWidth - 16, 20);
         var plateColour = talk.MeanColour(plate);
