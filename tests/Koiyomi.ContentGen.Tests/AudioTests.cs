@@ -12,7 +12,7 @@ public sealed class AudioTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(VoiceBundles))]
-    public void VoicesAreShortMonoPhrasesThatCanBeHeard(string bundle)
+    public void Voices_are_short_mono_phrases_that_can_be_heard(string bundle)
     {
         foreach (var (name, data) in content.Bundle(bundle).Where(e => e.Key.EndsWith(".wav")))
         {
@@ -27,7 +27,7 @@ public sealed class AudioTests(GeneratedContent content)
     }
 
     [Fact]
-    public void EachPersonSpeaksAtTheirOwnPitch()
+    public void Each_person_speaks_at_their_own_pitch()
     {
         double Pitch(string bundle)
         {
@@ -60,7 +60,7 @@ public sealed class AudioTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(Music))]
-    public void MusicLoopsSeamlesslyAtAComfortableLevel(string name)
+    public void Music_loops_seamlessly_at_a_comfortable_level(string name)
     {
         var data = File.ReadAllBytes(content.PathOf($"Sound/BGM/{name}.wav"));
         var f = WavFile.ReadFormat(data)!.Value;
@@ -78,7 +78,7 @@ public sealed class AudioTests(GeneratedContent content)
     }
 
     [Fact]
-    public void PiecesDifferFromOneAnother()
+    public void Pieces_differ_from_one_another()
     {
         var loudness = Pieces.Select(m => Math.Round(Rms(WavFile.ReadMono(File.ReadAllBytes(content.PathOf($"Sound/BGM/{m}.wav")), out _)), 3)).ToList();
         var lengths = Pieces.Select(m => new FileInfo(content.PathOf($"Sound/BGM/{m}.wav")).Length).ToList();
@@ -86,7 +86,7 @@ public sealed class AudioTests(GeneratedContent content)
     }
 
     [Fact]
-    public void SampleAndFixedVoicesAreValid()
+    public void Sample_and_fixed_voices_are_valid()
     {
         foreach (var file in Directory.GetFiles(content.PathOf("Sound/Voice")))
         {

@@ -7,7 +7,7 @@ namespace Koiyomi.ContentGen.Tests;
 public sealed class BundleTests(GeneratedContent content)
 {
     [Fact]
-    public void EveryBundleRecordsTheNameItIsStoredUnder()
+    public void Every_bundle_records_the_name_it_is_stored_under()
     {
         var files = Directory.GetFiles(content.PathOf("FireBase"), "*", SearchOption.AllDirectories)
             .Select(f => (file: f, name: Path.GetRelativePath(content.PathOf("FireBase"), f).Replace('\\', '/')))
@@ -23,7 +23,7 @@ public sealed class BundleTests(GeneratedContent content)
     }
 
     [Fact]
-    public void PackingAFolderKeepsItsFilesUnderTheirNames()
+    public void Packing_a_folder_keeps_its_files_under_their_names()
     {
         var dir = Directory.CreateTempSubdirectory("koiyomi-pack-").FullName;
         try
@@ -48,20 +48,20 @@ public sealed class BundleTests(GeneratedContent content)
     [InlineData("dir/file.png")]
     [InlineData("dir\\file.png")]
     [InlineData(BundleWriter.NameEntry)]
-    public void EntryNamesMustBeFlatAndNotTheNameEntry(string entry)
+    public void Entry_names_must_be_flat_and_not_the_name_entry(string entry)
     {
         Assert.Throws<ArgumentException>(() => new BundleWriter("bg").Add(entry, Array.Empty<byte>()));
     }
 
     [Fact]
-    public void AnEntryCannotBeAddedTwice()
+    public void An_entry_cannot_be_added_twice()
     {
         var w = new BundleWriter("bg").Add("IMG_BG_001_b.jpg", new byte[] { 1 });
         Assert.Throws<ArgumentException>(() => w.Add("IMG_BG_001_b.jpg", new byte[] { 2 }));
     }
 
     [Fact]
-    public void SameEntriesGiveTheSameBytes()
+    public void Same_entries_give_the_same_bytes()
     {
         byte[] Make() => new BundleWriter("voice/zen").Add("b0001.wav", new byte[] { 9, 8, 7 }).Add("b0002.wav", new byte[] { 6 }).ToBytes();
         Assert.Equal(Make(), Make());

@@ -18,7 +18,7 @@ public sealed class FaceTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(Figures))]
-    public void PatternFileKeepsTheLineLayoutTheReaderReliesOn(string figure)
+    public void Pattern_file_keeps_the_line_layout_the_reader_relies_on(string figure)
     {
         var text = Pattern(figure);
         Assert.DoesNotContain('\r', text);
@@ -47,7 +47,7 @@ public sealed class FaceTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(Figures))]
-    public void AllFacesOfAFigureShareSizeAndPlace(string figure)
+    public void All_faces_of_a_figure_share_size_and_place(string figure)
     {
         var faces = ContactSheet.ReadPattern(Pattern(figure));
         Assert.Equal(Faces, faces.Select(f => f.name));
@@ -66,7 +66,7 @@ public sealed class FaceTests(GeneratedContent content)
     /// </summary>
     [Theory]
     [MemberData(nameof(Figures))]
-    public void FaceCellsPaintOnlyOverTheBlankFace(string figure)
+    public void Face_cells_paint_only_over_the_blank_face(string figure)
     {
         var bundle = content.Bundle("FireBase/face/" + figure);
         var faces = ContactSheet.ReadPattern(Encoding.UTF8.GetString(bundle["pattern.json"]));
@@ -112,7 +112,7 @@ public sealed class FaceTests(GeneratedContent content)
     }
 
     [Fact]
-    public void TheBodyHasNoFaceOfItsOwn()
+    public void The_body_has_no_face_of_its_own()
     {
         // Where the cell goes, the bare body is plain skin: no eyes or mouth drawn underneath.
         var bundle = content.Bundle("FireBase/face/fgr_yuz_a_001");

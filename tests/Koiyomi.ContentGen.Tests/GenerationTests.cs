@@ -7,7 +7,7 @@ public sealed class GenerationTests(GeneratedContent content)
         .Select(f => Path.GetRelativePath(dir, f)).Where(f => !f.StartsWith('.')).Order(StringComparer.Ordinal);
 
     [Fact]
-    public void TwoRunsGiveTheSameBytes()
+    public void Two_runs_give_the_same_bytes()
     {
         var again = Directory.CreateTempSubdirectory("koiyomi-content-again-").FullName;
         try
@@ -21,7 +21,7 @@ public sealed class GenerationTests(GeneratedContent content)
     }
 
     [Fact]
-    public void TheStampSkipsASecondGenerationUntilARecipeChanges()
+    public void The_stamp_skips_a_second_generation_until_a_recipe_changes()
     {
         Assert.True(content.Generated);
         var probe = content.PathOf("Sound/BGM/bgm01.wav");
@@ -43,7 +43,7 @@ public sealed class GenerationTests(GeneratedContent content)
     }
 
     [Fact]
-    public void AnInterruptedRunIsRedoneAndStaleFilesGo()
+    public void An_interrupted_run_is_redone_and_stale_files_go()
     {
         var dir = Directory.CreateTempSubdirectory("koiyomi-content-redo-").FullName;
         try
@@ -67,7 +67,7 @@ public sealed class GenerationTests(GeneratedContent content)
     }
 
     [Fact]
-    public void BrokenRecipesAreReportedWithTheirFileAndLine()
+    public void Broken_recipes_are_reported_with_their_file_and_line()
     {
         var recipes = Directory.CreateTempSubdirectory("koiyomi-recipes-bad-").FullName;
         try

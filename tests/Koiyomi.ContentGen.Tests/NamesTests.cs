@@ -20,7 +20,7 @@ public sealed class NamesTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(BundleEntries))]
-    public void BundlesHoldTheEntriesTheStoriesName(string bundle, string[] entries)
+    public void Bundles_hold_the_entries_the_stories_name(string bundle, string[] entries)
     {
         var b = content.Bundle(bundle);
         Assert.All(entries, e => Assert.True(b.ContainsKey(e), $"{bundle} lacks {e}"));
@@ -35,7 +35,7 @@ public sealed class NamesTests(GeneratedContent content)
     [InlineData("FGR_KOU_B_001")]
     [InlineData("FGR_REN_A_001")]
     [InlineData("FGR_REN_B_001")]
-    public void EveryFigureHasItsFaceBundle(string figure)
+    public void Every_figure_has_its_face_bundle(string figure)
     {
         var b = content.Bundle("FireBase/face/" + figure.ToLowerInvariant());
         Assert.Equal(new[] { "__bundle__", "base_image.png", "eyemou.png", "pattern.json" }, b.Keys.Order(StringComparer.Ordinal));
@@ -65,10 +65,10 @@ public sealed class NamesTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void FilesTheScreensNameExist(string file) => Assert.True(File.Exists(content.PathOf(file)), file);
+    public void Files_the_screens_name_exist(string file) => Assert.True(File.Exists(content.PathOf(file)), file);
 
     [Fact]
-    public void TheMovieDescribesItsFrames()
+    public void The_movie_describes_its_frames()
     {
         var b = content.Bundle("Movie/opening");
         var info = System.Text.Encoding.UTF8.GetString(b["movie.txt"]).Split('\n', StringSplitOptions.RemoveEmptyEntries)

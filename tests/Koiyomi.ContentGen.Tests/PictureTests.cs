@@ -19,7 +19,7 @@ public sealed class PictureTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void PicturesHaveTheirSizes(string file, int w, int h)
+    public void Pictures_have_their_sizes(string file, int w, int h)
     {
         using var bmp = SKBitmap.Decode(content.PathOf(file));
         Assert.Equal((w, h), (bmp.Width, bmp.Height));
@@ -34,7 +34,7 @@ public sealed class PictureTests(GeneratedContent content)
 
     [Theory]
     [MemberData(nameof(BundlePictureSizes))]
-    public void BundledPicturesHaveTheirSizesAndAreNotBlank(string bundle, int w, int h)
+    public void Bundled_pictures_have_their_sizes_and_are_not_blank(string bundle, int w, int h)
     {
         foreach (var (name, data) in content.Bundle(bundle).Where(e => e.Key.EndsWith(".jpg")))
         {
@@ -48,7 +48,7 @@ public sealed class PictureTests(GeneratedContent content)
     }
 
     [Fact]
-    public void FigurePicturesAreTransparentAroundTheFigure()
+    public void Figure_pictures_are_transparent_around_the_figure()
     {
         foreach (var file in Directory.GetFiles(content.PathOf("FireBase/face")))
         {

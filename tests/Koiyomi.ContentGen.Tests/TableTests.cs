@@ -10,7 +10,7 @@ public sealed class TableTests(GeneratedContent content)
         .Where(l => l.Length > 0 && !l.StartsWith('#')).Select(l => l.Split('\t')).ToList();
 
     [Fact]
-    public void AvatarLinesAreNumberNameBackground()
+    public void Avatar_lines_are_number_name_background()
     {
         var text = Read("Resources/Avater.txt");
         Assert.False(text.EndsWith('\n'));
@@ -32,7 +32,7 @@ public sealed class TableTests(GeneratedContent content)
     }
 
     [Fact]
-    public void AvatarTalkHasLinesForEverySlotOfEveryPerson()
+    public void Avatar_talk_has_lines_for_every_slot_of_every_person()
     {
         var text = Read("Resources/AvaterTalk.txt");
         Assert.False(text.EndsWith('\n'));
@@ -47,7 +47,7 @@ public sealed class TableTests(GeneratedContent content)
     }
 
     [Fact]
-    public void StillListMatchesTheStillBundle()
+    public void Still_list_matches_the_still_bundle()
     {
         var text = Read("Resources/StlData.txt");
         Assert.False(text.EndsWith('\n'));
@@ -60,7 +60,7 @@ public sealed class TableTests(GeneratedContent content)
     [InlineData("zen", "ZEN")]
     [InlineData("kou", "KOU")]
     [InlineData("ren", "REN")]
-    public void EachStillIsTiedToAnEpisodeThatExists(string file, string code)
+    public void Each_still_is_tied_to_an_episode_that_exists(string file, string code)
     {
         var rows = Rows($"tables/stills_{file}.tsv");
         Assert.Equal(Enumerable.Range(1, 8), rows.Select(r => int.Parse(r[2])));
@@ -77,7 +77,7 @@ public sealed class TableTests(GeneratedContent content)
     }
 
     [Fact]
-    public void EventsHaveNamesBannersAndSummaries()
+    public void Events_have_names_banners_and_summaries()
     {
         var rows = Rows("tables/events.tsv");
         Assert.Equal(Enumerable.Range(1, 5), rows.Select(r => int.Parse(r[0])));
@@ -91,7 +91,7 @@ public sealed class TableTests(GeneratedContent content)
     }
 
     [Fact]
-    public void PersonsPointAtTheirPictures()
+    public void Persons_point_at_their_pictures()
     {
         var rows = Rows("tables/persons.tsv");
         Assert.Equal(new[] { "ZEN", "KOU", "REN", "YUZ" }, rows.Select(r => r[1]));

@@ -155,6 +155,8 @@ public sealed class Node
     public void SetParent(Node? parent, int index = -1)
     {
         if (parent == this) return;
+        // A root that gets a parent is a root no longer; else it would be drawn and found twice.
+        if (Parent == null) Scene?.Roots.Remove(this);
         Parent?._children.Remove(this);
         if (parent == null)
         {

@@ -3,7 +3,13 @@ using System.Reflection;
 
 namespace Koiyomi.Engine;
 
-/// <summary>Deep copy of a node subtree; references that point inside the subtree are remapped to the copies.</summary>
+/// <summary>
+/// Deep copy of a node subtree; references that point inside the subtree are remapped to the copies.
+/// The rule for a component's fields: nodes and components, arrays of them and lists of them are copied with their
+/// references remapped; every other field is copied as it is, so a list, dictionary, array of values or other object
+/// stays shared between the template and its copies. A component whose copies need one of their own makes it in
+/// <see cref="Component.OnCloned"/>.
+/// </summary>
 internal static class NodeCloner
 {
     public static Node Clone(Node template, Node? parent)

@@ -64,13 +64,13 @@ public static class AppStart
             Log.Debug($"Started at {o.Scene}.");
             if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
             // Starting elsewhere than at the logo stands for arriving there by a scene change.
-            if (DataManager.Exists && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) DataManager.Instance!.m_NowScene = o.Scene;
+            if (DataManager.Optional is { } dm && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) dm.m_NowScene = o.Scene;
 
             if (o.FirstFrameProbe) return ReportFirstFrame(host);
             if (o.IsShot) return TakeShot(window, host, o);
 
             // Closing the window is the last moment to keep the player's progress.
-            window.Closing += () => { if (DataManager.Exists) DataManager.Instance!.OnApplicationQuit(); };
+            window.Closing += () => DataManager.Optional?.OnApplicationQuit();
             window.Run(host);
             Log.Debug("Koiyomi closed.");
         }

@@ -20,12 +20,13 @@ public interface IPictureArgs
 /// <summary>The keys each command accepts. Keys match exactly, case included; others are ignored.</summary>
 public static class CommandKeys
 {
-    public static readonly IReadOnlyDictionary<string, int> SpaceWords =
-        new Dictionary<string, int> { ["left"] = 0, ["center"] = 1, ["right"] = 2 };
-    public static readonly IReadOnlyDictionary<string, int> WindowTypeWords =
-        new Dictionary<string, int> { ["alpha"] = 0, ["slide"] = 1 };
-    public static readonly IReadOnlyDictionary<string, int> QuakeTypeWords =
-        new Dictionary<string, int> { ["all"] = 0, ["bg"] = 1, ["window"] = 2 };
+    // The words of a key that takes one are its controller's enum member names, so the two can't drift apart.
+    public static readonly IReadOnlyDictionary<string, int> SpaceWords = WordsOf<ComCHARACtrl.Space>();
+    public static readonly IReadOnlyDictionary<string, int> WindowTypeWords = WordsOf<ComWINDOWCtrl.Types>();
+    public static readonly IReadOnlyDictionary<string, int> QuakeTypeWords = WordsOf<ComQUAKECtrl.Types>();
+
+    private static IReadOnlyDictionary<string, int> WordsOf<T>() where T : struct, Enum =>
+        Enum.GetValues<T>().ToDictionary(v => v.ToString(), v => Convert.ToInt32(v, System.Globalization.CultureInfo.InvariantCulture), StringComparer.Ordinal);
 
     public static readonly KeyTable<IPictureArgs> Picture = new KeyTable<IPictureArgs>()
         .Text("name", (r, v) => r.name = v)

@@ -137,48 +137,49 @@ public sealed class Stage
     }
 
     /// <summary>
-    /// Makes the stage's controllers under <paramref name="holder"/> and puts their objects into the command slots
-    /// 0 to 9 and 15. Call after <see cref="CreateFadeCover"/>.
+    /// Makes the stage's controllers under <paramref name="holder"/> and puts their objects into their commands'
+    /// slots. Call after <see cref="CreateFadeCover"/>.
     /// </summary>
     public void CreateControllers(Node?[] slots, Node holder, StageWindow window)
     {
-        if (slots.Length < 16) throw new ArgumentException("the command slots must hold at least 16 entries", nameof(slots));
+        if (slots.Length < CommandManager.ControllerSlots)
+            throw new ArgumentException($"the command slots must hold at least {CommandManager.ControllerSlots} entries", nameof(slots));
 
-        BG = Controller<ComBGCtrl>(slots, 0, holder);
+        BG = Controller<ComBGCtrl>(slots, CommandManager.COM_NAME.BG, holder);
         BG.m_Bg = BgTemplate; BG.m_BgLayer = BgLayer; BG.m_Pictures = Pictures;
 
-        CHARA = Controller<ComCHARACtrl>(slots, 1, holder);
+        CHARA = Controller<ComCHARACtrl>(slots, CommandManager.COM_NAME.CHARA, holder);
         CHARA.m_Chara = CharaTemplate; CHARA.m_CharaLayer = CharaLayer; CHARA.m_Pictures = Pictures;
 
-        STILL = Controller<ComSTILLCtrl>(slots, 2, holder);
+        STILL = Controller<ComSTILLCtrl>(slots, CommandManager.COM_NAME.STILL, holder);
         STILL.m_Still = StillFrame; STILL.m_Pictures = Pictures; STILL.m_BgLayerGroup = BgLayer.GetComponent<CanvasGroup>();
 
-        IMAGE = Controller<ComIMAGECtrl>(slots, 3, holder);
-        SE = Controller<ComSECtrl>(slots, 4, holder);
+        IMAGE = Controller<ComIMAGECtrl>(slots, CommandManager.COM_NAME.IMAGE, holder);
+        SE = Controller<ComSECtrl>(slots, CommandManager.COM_NAME.SE, holder);
 
-        BGM = Controller<ComBGMCtrl>(slots, 5, holder);
+        BGM = Controller<ComBGMCtrl>(slots, CommandManager.COM_NAME.BGM, holder);
         BGM.m_Sound = Sound;
 
-        FADE_IN = Controller<ComFADEINCtrl>(slots, 6, holder);
+        FADE_IN = Controller<ComFADEINCtrl>(slots, CommandManager.COM_NAME.FADE_IN, holder);
         FADE_IN.m_Fade = FadeCover;
-        FADE_OUT = Controller<ComFADEOUTCtrl>(slots, 7, holder);
+        FADE_OUT = Controller<ComFADEOUTCtrl>(slots, CommandManager.COM_NAME.FADE_OUT, holder);
         FADE_OUT.m_Fade = FadeCover;
 
-        WINDOW_VIEW = Controller<ComWINDOWCtrl>(slots, 8, holder);
+        WINDOW_VIEW = Controller<ComWINDOWCtrl>(slots, CommandManager.COM_NAME.WINDOW_VIEW, holder);
         WINDOW_VIEW.Wire(window.Window, window.Images, window.Texts);
 
-        QUAKE = Controller<ComQUAKECtrl>(slots, 9, holder);
+        QUAKE = Controller<ComQUAKECtrl>(slots, CommandManager.COM_NAME.QUAKE, holder);
         QUAKE.Wire(window.WholeStage ?? Root, BgLayer, window.Layer ?? window.Window);
 
-        VOICE = Controller<ComVoiceCtrl>(slots, 15, holder);
+        VOICE = Controller<ComVoiceCtrl>(slots, CommandManager.COM_NAME.VOICE, holder);
         VOICE.m_Sound = Sound;
     }
 
-    private static T Controller<T>(Node?[] slots, int slot, Node holder) where T : Component, new()
+    private static T Controller<T>(Node?[] slots, CommandManager.COM_NAME slot, Node holder) where T : Component, new()
     {
         var n = Child(holder, typeof(T).Name);
         var c = n.AddComponent<T>();
-        slots[slot] = n;
+        slots[(int)slot] = n;
         return c;
     }
 

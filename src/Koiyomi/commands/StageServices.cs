@@ -67,12 +67,12 @@ public sealed class ManagerSound : IStageSound
 
     public void PlayBGMFadeIN(string name, float time)
     {
-        if (SoundManager.Exists) Try("PlayBGMFadeIN", () => SoundManager.Instance?.PlayBGMFadeIN(name, time));
+        if (SoundManager.Optional is { } sound) Try("PlayBGMFadeIN", () => sound.PlayBGMFadeIN(name, time));
     }
 
     public void BGMFadeOut(string name, float time)
     {
-        if (SoundManager.Exists) Try("BGMFadeOut", () => SoundManager.Instance?.BGMFadeOut(name, time));
+        if (SoundManager.Optional is { } sound) Try("BGMFadeOut", () => sound.BGMFadeOut(name, time));
     }
 
     public bool PlayVoice(string name, float vol)

@@ -68,7 +68,7 @@ public class CollectionManager : SceneSingleton<CollectionManager>
     /// <summary>Appends the bundle's picture of that name, or an empty entry when the bundle has none.</summary>
     public void SetSTLData(string fileName)
     {
-        var bundle = AssetBundleManager.Exists ? AssetBundleManager.Instance?.GetAssetBundleFromName(StillBundle) : null;
+        var bundle = AssetBundleManager.Optional?.GetAssetBundleFromName(StillBundle);
         var sprite = bundle != null && bundle.Contains(fileName + ".jpg") ? bundle.LoadSprite(fileName + ".jpg") : null;
         if (sprite != null) sprite.Name = fileName;
         else if (fileName.Length > 0) Log.Debug(fileName + " is NOTHING.");

@@ -8,7 +8,7 @@ public partial class TalkManager
     /// <summary>Entries of the main story's status list that the end rule treats specially (entry n - 1 is episode n).</summary>
     public enum Story { PreEnd = 23, Premium = 24, Sweet = 25, Bitter = 26 }
 
-    private static DataManager? Data => DataManager.Exists ? DataManager.Instance : null;
+    private static DataManager? Data => DataManager.Optional;
 
     /// <summary>The live status list of the selected character's selected story, or none.</summary>
     private static List<int>? SelectedStatusList(DataManager data)

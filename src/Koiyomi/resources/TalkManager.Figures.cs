@@ -73,7 +73,7 @@ public partial class TalkManager
     /// </summary>
     public void PrepareFigures(string? scenarioText)
     {
-        var manager = scenarioText != null && AssetBundleManager.Exists ? AssetBundleManager.Instance : null;
+        var manager = scenarioText != null ? AssetBundleManager.Optional : null;
         if (manager == null) return;
         var lists = new PreloadLists();
         PreloadScan.Run(ScenarioText.CutBlocks(scenarioText), lists, CheckCharaExist);

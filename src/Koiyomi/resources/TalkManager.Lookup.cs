@@ -38,5 +38,5 @@ public partial class TalkManager
 
     // Lookups before start-up has opened a bundle (or after it failed) find none, without an error line.
     private static AssetBundle? OpenBundle(string name) =>
-        AssetBundleManager.Exists ? AssetBundleManager.Instance?.GetAssetBundleFromName(name) : null;
+        AssetBundleManager.Optional?.GetAssetBundleFromName(name);
 }

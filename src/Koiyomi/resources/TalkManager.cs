@@ -37,7 +37,7 @@ public partial class TalkManager : SceneSingleton<TalkManager>
     {
         ResetResourceLists();
         m_PlusPoint = 0;
-        UiText.Set(m_txtTestFileName, DataManager.Exists ? DataManager.Instance!.m_SinarioName : "");
+        UiText.Set(m_txtTestFileName, DataManager.Optional?.m_SinarioName ?? "");
     }
 
     /// <summary>Empties the figure, background and still lists at the scene's start (the resource files fill it in).</summary>

@@ -26,10 +26,10 @@ public sealed class ComTALKCtrl : Component, IF_Command
     public IEnumerator ie_commandOn()
     {
         m_Talk = m_Talk.Replace("<br>", "\n");
-        var speed = DataManager.Exists ? DataManager.Instance!.m_FeedSpeed : 0.5f;
+        var speed = DataManager.Optional?.m_FeedSpeed ?? 0.5f;
         // The float delay is taken at its decimal value (0.1, not 0.100000001) so that waits land on whole frames.
         var delay = double.Parse(FeedDelay(speed).ToString(System.Globalization.CultureInfo.InvariantCulture), System.Globalization.CultureInfo.InvariantCulture);
-        var cm = CommandManager.Exists ? CommandManager.Instance : null;
+        var cm = CommandManager.Optional;
         if (cm != null && cm.m_isSkip)
         {
             Show(m_Talk);

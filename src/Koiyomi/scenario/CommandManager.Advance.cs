@@ -50,7 +50,7 @@ public partial class CommandManager
     {
         try
         {
-            if (VoiceManager.Exists) VoiceManager.Instance?.StopVoice();
+            VoiceManager.Optional?.StopVoice();
         }
         catch (Exception e) { Log.Error($"StopVoice failed: {e.Message}"); }
     }
@@ -138,7 +138,7 @@ public partial class CommandManager
         AutoTapOFF();
         try
         {
-            if (TalkManager.Exists) TalkManager.Instance?.TalkNoUP();
+            TalkManager.Optional?.TalkNoUP();
         }
         catch (Exception e) { Log.Error($"TalkNoUP failed: {e.Message}"); }
         Log.Debug("END.");

@@ -105,7 +105,7 @@ public partial class CommandManager
     {
         Log.Debug(commandLine);
         if (!TryValue(CommandArgs.Cut(commandLine), "NUMBER", out var value)) return;
-        var talk = TalkManager.Exists ? TalkManager.Instance : null;
+        var talk = TalkManager.Optional;
         if (talk != null && talk.CheckStoryStatus() == (int)Enums.Status.New) talk.m_PlusPoint = value;
         m_Value = value;
     }

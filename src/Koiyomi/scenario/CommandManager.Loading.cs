@@ -45,7 +45,7 @@ public partial class CommandManager
         RunPreloadScan();
         IsLoaded = true;
 
-        StartRoutine(ie_PrepareFigures(TalkManager.Exists ? TalkManager.Instance : null, 0));
+        StartRoutine(ie_PrepareFigures(TalkManager.Optional, 0));
     }
 
     /// <summary>
@@ -81,7 +81,7 @@ public partial class CommandManager
     /// </summary>
     private void OpenFiguresAhead()
     {
-        var talk = TalkManager.Exists ? TalkManager.Instance : null;
+        var talk = TalkManager.Optional;
         if (talk == null) return;
         var text = ReadScenario(SinarioFolder ?? DefaultSinarioFolder, Data?.m_SinarioName ?? "");
         try { talk.PrepareFigures(text); }
@@ -113,7 +113,7 @@ public partial class CommandManager
         {
             FileNames = m_FileNames, BGNames = m_BGNames, FACENames = m_FACENames, STLNames = m_STLNames, VOICENames = m_VOICENames,
         };
-        var talk = TalkManager.Exists ? TalkManager.Instance : null;
+        var talk = TalkManager.Optional;
         PreloadScan.Run(m_CommandLines, lists, name => talk != null && talk.CheckCharaExist(name), Log.Debug);
     }
 

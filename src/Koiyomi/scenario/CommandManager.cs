@@ -98,7 +98,7 @@ public partial class CommandManager : SceneSingleton<CommandManager>
     {
         try
         {
-            if (SoundManager.Exists) SoundManager.Instance?.StopBGM();
+            SoundManager.Optional?.StopBGM();
         }
         catch (Exception e) { Log.Error($"StopBGM failed: {e.Message}"); }
     }
@@ -129,7 +129,7 @@ public partial class CommandManager : SceneSingleton<CommandManager>
     private ComTALKCtrl? TalkCtrl => Controller<ComTALKCtrl>(COM_NAME.TALK);
     private ComNAMECtrl? NameCtrl => Controller<ComNAMECtrl>(COM_NAME.NAME);
 
-    private static DataManager? Data => DataManager.Exists ? DataManager.Instance : null;
+    private static DataManager? Data => DataManager.Optional;
 
     /// <summary>Starts a scene change for the story and tells a recording run about it.</summary>
     private static void ChangeSceneTo(Enums.Scenes scene)

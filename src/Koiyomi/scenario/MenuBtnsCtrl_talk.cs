@@ -34,10 +34,10 @@ public sealed class MenuBtnsCtrl_talk : Component
     public bool IsOpen { get; private set; }
     public bool IsMoving => do_slide is { IsRunning: true };
 
-    private static CommandManager? Commands => CommandManager.Exists ? CommandManager.Instance : null;
+    private static CommandManager? Commands => CommandManager.Optional;
 
     /// <summary>At tutorial step 1 (the first prologue) the story can't be left or reconfigured from here.</summary>
-    public static bool IsLocked => DataManager.Exists && DataManager.Instance!.m_TutrialNo == 1;
+    public static bool IsLocked => DataManager.Optional?.m_TutrialNo == 1;
 
     /// <summary>Auto and skip would run past an open choice, so they wait until it is taken.</summary>
     public static bool ModesLocked => Commands is { CanRunOn: false };

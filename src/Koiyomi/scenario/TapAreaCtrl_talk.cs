@@ -33,6 +33,6 @@ public sealed class TapAreaCtrl_talk : Component, IPointerDownHandler, IRaycastT
         if (Game.Current == null) return;
         var input = Game.Input;
         if (!input.KeyWentDown(Key.Space) && !input.KeyWentDown(Key.Enter)) return;
-        if (CommandManager.Exists && CommandManager.Instance!.IsStoryAreaReachable) Tap();
+        if (CommandManager.Optional?.IsStoryAreaReachable == true) Tap();
     }
 }

@@ -7,7 +7,7 @@ public sealed class WaitMarkCtrl_talk : Component
 {
     protected override void Update()
     {
-        var show = CommandManager.Exists && CommandManager.Instance is { } cm
+        var show = CommandManager.Optional is { } cm
             && cm.m_okTap && !cm.IsOver && !cm.IsChoiceOpen && cm.m_cntTap > 0;
         // Still, not bobbing: a waiting screen should not need to be redrawn.
         foreach (var child in Node.Children)

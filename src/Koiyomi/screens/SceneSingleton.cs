@@ -24,8 +24,18 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
         }
     }
 
+    /// <summary>The live manager, or none without a line in the log: for callers that go on without it.</summary>
+    public static T? Optional
+    {
+        get
+        {
+            if (!IsLive(instance)) instance = Game.Current == null ? null : Game.Scenes.FindObjectOfType<T>();
+            return instance;
+        }
+    }
+
     /// <summary>True when a live manager of this type exists, without logging.</summary>
-    public static bool Exists => IsLive(instance) || (Game.Current != null && Game.Scenes.FindObjectOfType<T>() != null);
+    public static bool Exists => Optional != null;
 
     // An object of a host that has been replaced (a previous run, a previous test) is as good as destroyed.
     private static bool IsLive(T? c) =>

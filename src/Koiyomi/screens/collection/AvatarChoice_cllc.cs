@@ -18,7 +18,7 @@ public sealed class L_SelectCtrl_cllc : Component
 
     protected override void Start() => Log.Debug("START.");
 
-    private static int Count => DataManager.Exists ? DataManager.Instance!.m_AvaterDatas.Count : 0;
+    private static int Count => DataManager.Optional?.m_AvaterDatas.Count ?? 0;
 
     public void SetInformation(int i_no)
     {

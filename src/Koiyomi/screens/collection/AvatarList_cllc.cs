@@ -23,7 +23,16 @@ public sealed class LAvaterBackCtrl_cllc : Component
             Tools.setLocalPosition(copy, Vector3.Zero);
             Tools.setLocalScale(copy, Vector3.One);
             copy.Name = $"btnAvater{no}";
-            copy.GetComponent<btnAvaterCtrl_cllc>()?.SetButton(no);
+            if (copy.GetComponent<btnAvaterCtrl_cllc>() is { } card)
+            {
+                card.SetButton(no);
+                // A copied button still calls the template's controller; each card answers for itself.
+                if (copy.GetComponent<Button>() is { } button)
+                {
+                    button.RemoveAllListeners();
+                    button.AddListener(card.TapButton);
+                }
+            }
             copy.SetActive(true);
         }
         m_BtnsGroup.GetComponent<CardGrid_cllc>()?.Arrange();

@@ -140,7 +140,7 @@ public static class CollectionSceneBuilder
         cm.m_TabBtns = tabs.ToArray();
 
         var card = SceneKit.Panel(layer, "Grid", 0, CollectionLayout.GridY, CollectionLayout.GridW, CollectionLayout.GridH, Palette.Card, CollectionLayout.GridRadius);
-        var most = Enum.GetValues<Enums.Character>().Max(c => DataManager.Exists ? DataManager.Instance!.GetStillTable(c).Count : 0);
+        var most = Enum.GetValues<Enums.Character>().Max(c => DataManager.Optional?.GetStillTable(c).Count ?? 0);
         var padlock = CollectionPictures.Padlock();
         var buttons = new List<btnStillMinCtrl_cllc>();
         var rows = (most + CollectionLayout.GridColumns - 1) / CollectionLayout.GridColumns;

@@ -31,4 +31,16 @@ public sealed class SceneBackCtrl_cllc : Component
         cm.TypeBtnSet((int)c);
         dm.m_SelectMenu = Enums.Menu.None;
     }
+
+    // Escape closes the panel on top: the full-size still, else the avatar choice.
+    protected override void Update()
+    {
+        if (Game.Current == null || !Game.Input.KeyWentDown(Key.Escape) || CollectionManager.Instance is not { } cm) return;
+        foreach (var panel in new[] { cm.m_LZoomStl, cm.m_LSelectAva })
+        {
+            if (panel is not { ActiveSelf: true }) continue;
+            panel.SetActive(false);
+            return;
+        }
+    }
 }

@@ -15,7 +15,7 @@ public sealed class BgmConfigCtrl_support : Component
     public const string SampleVoice = "yuzu";
     public const int SampleMusic = 1;
 
-    private static SoundManager? Sound => SoundManager.Exists ? SoundManager.Instance : null;
+    private static SoundManager? Sound => SoundManager.Optional;
 
     protected override void Start()
     {

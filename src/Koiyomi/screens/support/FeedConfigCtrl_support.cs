@@ -14,7 +14,7 @@ public sealed class FeedConfigCtrl_support : Component
     public Slider? m_Slide;
     public RoutineHandle? do_textFeed;
 
-    private static DataManager? Data => DataManager.Exists ? DataManager.Instance : null;
+    private static DataManager? Data => DataManager.Optional;
 
     /// <summary>The text the preview types: the sample element's text, or the built-in sample.</summary>
     public string Sample => UiText.Get(m_Sample) is { Length: > 0 } s ? s : SampleText;

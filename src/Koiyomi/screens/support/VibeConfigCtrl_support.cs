@@ -8,7 +8,7 @@ public sealed class VibeConfigCtrl_support : Component
     public Slider? m_Slide;
     public Node? m_ON;
 
-    private static DataManager? Data => DataManager.Exists ? DataManager.Instance : null;
+    private static DataManager? Data => DataManager.Optional;
 
     protected override void Start() => Show(Data?.m_isVibe ?? true);
 

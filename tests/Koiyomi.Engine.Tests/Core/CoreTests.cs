@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 
-namespace Koiyomi.Engine.Tests.Qa2;
+namespace Koiyomi.Engine.Tests.Core;
 
 /// <summary>Objects, scenes, routines and tweens of the loop, driven in virtual time.</summary>
 public sealed class CoreTests : IDisposable
@@ -166,6 +166,18 @@ public sealed class CoreTests : IDisposable
         Assert.NotSame(link, copied);
         Assert.Same(copy.Children[0], copied.Target);
         Assert.Equal(2, Game.Scenes.Persistent.Roots.Count(r => r.Name == "card"));
+    }
+
+    [Fact]
+    public void A_copy_made_as_a_root_and_then_given_a_parent_is_a_root_no_more()
+    {
+        var scene = Game.Scenes.Persistent;
+        var list = scene.AddRoot(new Node("list"));
+        var copy = Node.Instantiate(list.AddChild(new Node("item")));
+        Assert.Contains(copy, scene.Roots);
+        copy.SetParent(list);
+        Assert.DoesNotContain(copy, scene.Roots);
+        Assert.Equal(2, scene.AllNodes().Count(n => n.Name == "item"));
     }
 
     private sealed class Probe : Component

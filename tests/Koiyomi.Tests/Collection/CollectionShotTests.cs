@@ -1,0 +1,72 @@
+using Koiyomi.Engine;
+using Koiyomi.Tests.Scenario;
+using Xunit.Abstractions;
+using static Koiyomi.Tests.Scenario.ShotKit;
+
+namespace Koiyomi.Tests.Collection;
+
+/// <summary>The collection's grid, full-size view, avatar list and choice view in a real window over the demo content.</summary>
+public sealed class CollectionShotTests(ITestOutputHelper output)
+{
+    public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-collection-shots");
+
+    /// <summary>How much a rectangle's pixels differ from their mean: a picture varies, a plain panel does not.</summary>
+    private static float Spread(Screenshot s, RectF r)
+    {
+        var mean = s.MeanColour(r);
+        return Share(s, r, c => MathF.Abs(Luma(c) - Luma(mean)) > 0.08f);
+    }
+
+    [Fact]
+    public void Grid_full_size_still_avatar_cards_and_choice_view_show_what_they_must()
+    {
+        if (!HasDisplay(output, "collection shots")) return;
+        using var w = new ShotKit.Window("Koiyomi collection shots", ShotDir);
+        w.Host.Scenes.Register("Boot", SceneKit.AddManagers);
+        w.Host.Scenes.LoadNow("Boot");
+        w.Host.RunFor(1.5);
+        var dm = DataManager.Instance!;
+        foreach (var episode in new[] { 1, 4, 8 })
+            dm.GetCharaEventDataFromNo(Enums.Character.Zenji, Enums.Event.Normal)[episode - 1] = (int)Enums.Status.Open;
+        dm.m_OldScene = Enums.Scenes.TopScene;
+        dm.m_SelectMenu = Enums.Menu.Collection;
+        w.Host.Scenes.LoadNow(nameof(Enums.Scenes.CollectionScene));
+        Assert.True(w.Host.RunUntil(() => CollectionManager.Instance is { m_isLoadEND: true }, 10));
+        w.Host.RunFor(0.6);
+        var cm = CollectionManager.Instance!;
+        var grid = cm.m_LStill!.GetComponent<LStillBackCtrl_cllc>()!.m_Btns;
+
+        var shot = w.Shot("grid");
+        RectF Thumb(int i)
+        {
+            var c = grid[i].m_Btn!.Node.WorldCorners();
+            return new RectF(c.Min(p => p.X) + 8, c.Min(p => p.Y) + 8, c.Max(p => p.X) - c.Min(p => p.X) - 16, c.Max(p => p.Y) - c.Min(p => p.Y) - 16);
+        }
+        output.WriteLine($"open thumbnail spread {Spread(shot, Thumb(0)):0.00}, covered {Spread(shot, Thumb(1)):0.00}");
+        Assert.True(Spread(shot, Thumb(0)) > 0.1f, "an obtained still should show its thumbnail");
+        var cover = shot.MeanColour(Thumb(1));
+        Assert.True(cover.R > 0.8f && cover.R > cover.B + 0.03f, $"a covered still should be under the soft rose cover ({cover})");
+
+        cm.ShowZoomStill(1);
+        var zoom = w.Shot("zoom");
+        var body = new RectF(-300, -540, 600, 900);
+        Assert.True(Spread(zoom, body) > 0.1f, "the full-size still should fill the canvas");
+        var header = Luma(zoom.MeanColour(new RectF(-320, Canvas.Height / 2 - 100, 640, 90)));
+        var under = Luma(zoom.MeanColour(new RectF(-320, Canvas.Height / 2 - 200, 640, 90)));
+        Assert.True(header < under - 0.15f, $"the header bar should be darker than the still under it ({header:0.00} against {under:0.00})");
+        cm.m_LZoomStl!.SetActive(false);
+
+        cm.ShowLayer(1);
+        cm.TypeBtnSet(1);
+        w.Host.RunFor(0.2);
+        var list = w.Shot("avatars");
+        var first = cm.m_Layers[1].GetComponent<LAvaterBackCtrl_cllc>()!.m_BtnsGroup!.Children[0];
+        var fc = first.WorldCorners();
+        var cardRect = new RectF(fc.Min(p => p.X) + 10, fc.Min(p => p.Y) + 70, fc.Max(p => p.X) - fc.Min(p => p.X) - 20, fc.Max(p => p.Y) - fc.Min(p => p.Y) - 80);
+        Assert.True(Spread(list, cardRect) > 0.1f, "an avatar card should show its picture over its background");
+
+        cm.ShowSelectAvater(2);
+        var choice = w.Shot("choice");
+        Assert.True(Spread(choice, new RectF(-200, -200, 400, 500)) > 0.1f, "the choice view should show the avatar large");
+    }
+}
