@@ -18,6 +18,10 @@ public sealed class LintContent
     public Dictionary<string, HashSet<string>> Voices { get; init; } = new(StringComparer.Ordinal);
     public List<StillRow> StillRows { get; init; } = new();
     public Dictionary<(string chara, int episode), (int min, int max)> ChapterPoints { get; init; } = new();
+    /// <summary>The person code of each speaker whose voice the content has, by full and by given name ("善治").</summary>
+    public Dictionary<string, string> Speakers { get; init; } = new(StringComparer.Ordinal);
+
+    public const string PersonsTable = "tables/persons.tsv";
 
     /// <summary>One still of a love interest's table: the story and episode that show it.</summary>
     public readonly record struct StillRow(string Chara, Enums.Event Event, int Number, int Episode)
@@ -74,6 +78,13 @@ public sealed class LintContent
             foreach (var cells in Rows(root, StillsTable(code)))
                 if (cells.Length >= 4 && Int(cells[0]) is { } ev && Int(cells[2]) is { } no && Int(cells[3]) is { } ep)
                     c.StillRows.Add(new StillRow(code, (Enums.Event)ev, no, ep));
+        foreach (var cells in Rows(root, PersonsTable))
+        {
+            if (cells.Length < 3) continue;
+            var name = cells[2].Trim();
+            c.Speakers[name] = cells[1].Trim();
+            if (name.Split(' ') is { Length: 2 } parts) c.Speakers[parts[1]] = cells[1].Trim();
+        }
         foreach (var cells in Rows(root, ChapterPointsTable))
             if (cells.Length >= 4 && Int(cells[1]) is { } ep && Int(cells[2]) is { } min && Int(cells[3]) is { } max)
                 c.ChapterPoints[(cells[0].Trim(), ep)] = (min, max);
