@@ -9,12 +9,15 @@ namespace Koiyomi.Engine;
 /// window; captures read that texture, so shots do not depend on the window's size. Textures hold
 /// straight (not premultiplied) RGBA and are blended as such.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer
+public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
 {
     private const int Quads = 0x0007;
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly RenderTexture2D _target;
+    /// <summary>The offscreen layer of <see cref="FlatGroup"/>s; made when first needed.</summary>
+    private RenderTexture2D? _layer;
+    private bool _inLayer;
     private readonly Stack<RectF> _clips = new();
     private bool _presented;
     private bool _disposed;
@@ -68,13 +71,71 @@ public sealed unsafe class RaylibRenderer : IRenderer
         GpuRelease.Drain(this);
         _clips.Clear();
         QuadsThisFrame = 0;
+        _inLayer = false;
         Raylib.BeginTextureMode(_target);
         Raylib.ClearBackground(ToRl(clear));
         // Mirrored sprites flip the winding, so nothing may be culled.
         Rlgl.DisableBackfaceCulling();
-        // Colour blends as straight alpha; the canvas's own alpha accumulates so that it stays opaque.
+        StraightBlend();
+    }
+
+    /// <summary>
+    /// Colour blends as straight alpha; the target's own alpha accumulates, so the canvas stays opaque and a
+    /// layer cleared to nothing ends up holding its colours premultiplied by their coverage.
+    /// </summary>
+    private static void StraightBlend()
+    {
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    public bool BeginLayer()
+    {
+        if (_inLayer) return false;
+        if (_layer == null)
+        {
+            var layer = Raylib.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
+            if (layer.Id == 0) { Log.Error("no offscreen layer could be made; groups are drawn part by part"); return false; }
+            Raylib.SetTextureFilter(layer.Texture, TextureFilter.Bilinear);
+            _layer = layer;
+        }
+        _inLayer = true;
+        Raylib.EndBlendMode();
+        Raylib.BeginTextureMode(_layer.Value);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        StraightBlend();
+        ApplyClip();
+        return true;
+    }
+
+    public void EndLayer(float opacity)
+    {
+        if (!_inLayer || _layer is not { } layer) return;
+        _inLayer = false;
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.BeginTextureMode(_target);
+        Rlgl.DisableBackfaceCulling();
+        // The layer holds premultiplied colour: laid on with its opacity as a premultiplied picture.
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        ApplyClip();
+        var o = (byte)MathF.Round(Math.Clamp(opacity, 0f, 1f) * 255);
+        QuadsThisFrame++;
+        Rlgl.SetTexture(layer.Texture.Id);
+        Rlgl.Begin(Quads);
+        Rlgl.Color4ub(o, o, o, o);
+        // Render textures are stored bottom-up.
+        var (l, r, b, t) = (-Canvas.Width / 2f, Canvas.Width / 2f, -Canvas.Height / 2f, Canvas.Height / 2f);
+        Vertex(new Vector2(l, t), 0, 1);
+        Vertex(new Vector2(l, b), 0, 0);
+        Vertex(new Vector2(r, b), 1, 0);
+        Vertex(new Vector2(r, t), 1, 1);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
+        StraightBlend();
     }
 
     public void DrawQuad(Texture? texture, RectF src, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color tint)
@@ -143,6 +204,7 @@ public sealed unsafe class RaylibRenderer : IRenderer
 
     public void EndFrame()
     {
+        if (_inLayer) EndLayer(1f);
         if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -191,6 +253,8 @@ public sealed unsafe class RaylibRenderer : IRenderer
         _disposed = true;
         GpuRelease.Drain(this);
         GpuRelease.Forget(this);
-        if (Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(_target);
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.UnloadRenderTexture(_target);
+        if (_layer is { } layer) Raylib.UnloadRenderTexture(layer);
     }
 }

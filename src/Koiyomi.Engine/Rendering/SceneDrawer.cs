@@ -21,6 +21,30 @@ public sealed class SceneDrawer
     private static void DrawNode(Node n, DrawContext ctx)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
+        if (n.GetComponent<FlatGroup>() is { Enabled: true } flat && ctx.Renderer is ILayerRenderer layers)
+        {
+            var opacity = Math.Clamp(flat.Opacity, 0f, 1f);
+            if (opacity <= 0f) return;
+            if (opacity < 1f && layers.BeginLayer())
+            {
+                // Inside the layer the parts draw as if the group were opaque; the group's and the outer groups'
+                // opacity is laid on the layer once.
+                var outer = ctx.GroupAlpha;
+                ctx.GroupAlpha = 1f / opacity;
+                try { DrawParts(n, ctx); }
+                finally
+                {
+                    ctx.GroupAlpha = outer;
+                    layers.EndLayer(opacity * outer);
+                }
+                return;
+            }
+        }
+        DrawParts(n, ctx);
+    }
+
+    private static void DrawParts(Node n, DrawContext ctx)
+    {
         var saved = ctx.GroupAlpha;
         var clip = false;
         foreach (var c in n.Components)

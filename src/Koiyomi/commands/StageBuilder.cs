@@ -19,7 +19,7 @@ public sealed class StageWindow
 }
 
 /// <summary>
-/// The talk scene's stage: from back to front the background layer, the still frame and the character layer,
+/// The talk scene's stage: from back to front the background layer, the character layer and the still frame,
 /// under a root the scene gives. The scene then puts the message window above it, asks for the fade cover
 /// above both, and asks for the controllers that go into the command slots.
 /// </summary>
@@ -67,15 +67,16 @@ public sealed class Stage
         s.BgLayer = Child(root, "BGLayer").Stretch();
         s.BgLayer.AddComponent<CanvasGroup>().BlocksRaycasts = false;
 
-        s.StillFrame = Child(root, "Still");
-        s.StillFrame.Place(0, 0, StageLayout.PictureSize.X, StageLayout.PictureSize.Y);
-        StageImage(s.StillFrame);
-        s.StillFrame.SetActive(false);
-
         s.CharaLayer = Child(root, "CharaLayer");
         s.CharaLayer.Place(StageLayout.CharaLayerPosition.X, StageLayout.CharaLayerPosition.Y, Canvas.Width, Canvas.Height);
         s.CharaLayer.LocalScale = new Vector3(StageLayout.CharaLayerScale, StageLayout.CharaLayerScale, 1);
         s.CharaLayer.SortChildrenByDepth = true;
+
+        // A still is the key picture of its scene: it covers the figures on stage, under the message window.
+        s.StillFrame = Child(root, "Still");
+        s.StillFrame.Place(0, 0, StageLayout.PictureSize.X, StageLayout.PictureSize.Y);
+        StageImage(s.StillFrame);
+        s.StillFrame.SetActive(false);
 
         s.Templates = Child(root, "StageTemplates");
         s.Templates.SetActive(false);
@@ -121,6 +122,9 @@ public sealed class Stage
         // The mask comes first so that it also clips the face's own drawing.
         ctr.m_FaceMask = face.AddComponent<SpriteMask>();
         ctr.m_Face = face.AddComponent<SpriteRenderer>();
+        // Body and face fade together: drawn as one picture, a half-faded figure does not show its face as a
+        // lighter patch over its body.
+        fig.AddComponent(new FlatGroup { OpacityOf = ctr.m_Body });
         return fig;
     }
 

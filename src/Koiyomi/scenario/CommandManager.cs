@@ -109,11 +109,13 @@ public partial class CommandManager : SceneSingleton<CommandManager>
     /// <summary>The story is on screen for the player: loaded, and neither left nor over.</summary>
     public bool IsStoryLive => !IsOver && m_FirstBlack is not { ActiveInHierarchy: true };
 
-    /// <summary>True when a key may tap the story area: it is shown and no choice or layer lies over it.</summary>
-    public bool IsStoryAreaReachable =>
-        m_TapArea is { } area && area.ActiveInHierarchy && !IsChoiceOpen
-        && !(m_LogLayer?.ActiveInHierarchy ?? false) && !(m_LConfig?.ActiveInHierarchy ?? false)
+    /// <summary>No layer (backlog, settings, the menu panel) lies over the story; a choice may be open.</summary>
+    public bool IsStoryInView =>
+        !(m_LogLayer?.ActiveInHierarchy ?? false) && !(m_LConfig?.ActiveInHierarchy ?? false)
         && !m_Overlays.Any(o => o.ActiveInHierarchy);
+
+    /// <summary>True when a key may tap the story area: it is shown and no choice or layer lies over it.</summary>
+    public bool IsStoryAreaReachable => m_TapArea is { } area && area.ActiveInHierarchy && !IsChoiceOpen && IsStoryInView;
 
     /// <summary>The controller in a slot, or none when the slot is empty or holds no controller.</summary>
     public IF_Command? Controller(COM_NAME slot)

@@ -4,7 +4,8 @@ namespace Koiyomi;
 
 /// <summary>
 /// The desktop's way into the menu: Escape or a right click closes the layer that is open (backlog, settings),
-/// else opens or closes the menu panel. Each goes through the button the player would press.
+/// else opens or closes the menu panel; the wheel turned up opens the backlog over the story or a choice. Each
+/// goes through the button the player would press.
 /// </summary>
 public sealed class MenuKeysCtrl_talk : Component
 {
@@ -19,6 +20,17 @@ public sealed class MenuKeysCtrl_talk : Component
         if (Game.Current == null) return;
         var input = Game.Input;
         if (input.KeyWentDown(Key.Escape) || input.WentDown(MouseButton.Right)) Back();
+        else if (input.WheelDelta > 0) WheelUp();
+    }
+
+    /// <summary>Opens the backlog, as the menu's entry does, when nothing but the story (or its choice) is shown.</summary>
+    public bool WheelUp()
+    {
+        if (!CommandManager.Exists) return false;
+        var cm = CommandManager.Instance!;
+        if (!cm.IsStoryLive || !cm.IsStoryInView) return false;
+        cm.ShowLogs();
+        return true;
     }
 
     /// <summary>What Escape does now; false when it does nothing (loading, leaving, the panel still sliding).</summary>
@@ -40,16 +52,5 @@ public sealed class MenuKeysCtrl_talk : Component
         if (b == null || b.IsDestroyed) return false;
         b.Click();
         return true;
-    }
-}
-
-/// <summary>On the story area: the mouse wheel turned up opens the backlog.</summary>
-public sealed class MenuWheelCtrl_talk : Component, IScrollHandler
-{
-    public void OnScroll(PointerEvent e)
-    {
-        if (e.WheelDelta <= 0 || !CommandManager.Exists) return;
-        var cm = CommandManager.Instance!;
-        if (cm.IsStoryAreaReachable && cm.IsStoryLive) cm.ShowLogs();
     }
 }

@@ -25,7 +25,8 @@ public static class MenuLayout
     public const float LogLineSpacing = 1.4f, LogItemPadding = 20, LogItemRadius = 24;
 
     public static readonly Color PanelBackdrop = new(0.24f, 0.12f, 0.15f, 0.35f);
-    public static readonly Color LogBackdrop = new(0.2f, 0.11f, 0.13f, 0.82f);
+    /// <summary>Opaque: the story's text and an open choice must not show between the cards.</summary>
+    public static readonly Color LogBackdrop = new(0.2f, 0.11f, 0.13f, 1f);
     public static readonly Color LogItemFill = Palette.Cream.WithAlpha(0.97f);
 }
 
@@ -59,7 +60,6 @@ public static partial class TalkSceneBuilder
         parts.LogLayer.SetAsLastSibling();
         parts.ConfigLayer.SetAsLastSibling();
 
-        cm.m_TapArea?.AddComponent<MenuWheelCtrl_talk>();
         root.AddChild(new Node("MenuKeys")).AddComponent(new MenuKeysCtrl_talk
         {
             m_Menu = menu, m_btnMenu = openButton, m_btnClose = close, m_btnLogClose = logClose, m_btnConfigClose = config.Close,

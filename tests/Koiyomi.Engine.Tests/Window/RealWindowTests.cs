@@ -106,6 +106,44 @@ public class RealWindowTests
         Near(Pink, shot.MeanColour(new RectF(-40, -440, 80, 80)));
     }
 
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(0.25f)]
+    public void A_flat_group_fades_as_one_picture_its_parts_do_not_show_through_each_other(float opacity)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+
+        using var win = new GameWindow(new WindowOptions { Title = "Koiyomi flat group test", Width = 360, Height = 640 });
+        using var host = win.CreateHost();
+        host.Drawer.ClearColor = Color.Black;
+        var root = Game.Scenes.Persistent.AddRoot(new Node("root")).Stretch();
+        // A figure's body and face: both fade together, the face lies on the body.
+        var figure = root.AddChild(new Node("figure").Place(0, 0, 300, 300));
+        var body = figure.AddChild(new Node("body").Stretch()).AddComponent<Image>();
+        var face = figure.AddChild(new Node("face").Place(0, 0, 100, 100)).AddComponent<Image>();
+        body.Color = Color.White.WithAlpha(opacity);
+        face.Color = new Color(1, 0, 0, opacity);
+        figure.AddComponent(new FlatGroup { OpacityOf = body });
+        // After the group: the canvas is drawn on again as usual.
+        var after = root.AddChild(new Node("after").Place(0, -400, 100, 100)).AddComponent<Image>();
+        after.Color = Pink;
+
+        host.Step();
+        var shot = Screenshot.Take(win.Renderer)!;
+        Near(new Color(opacity, 0, 0, 1), shot.MeanColour(new RectF(-30, -30, 60, 60)));
+        Near(new Color(opacity, opacity, opacity, 1), shot.MeanColour(new RectF(-140, 80, 60, 60)));
+        Near(Color.Black, shot.MeanColour(new RectF(-300, 300, 60, 60)));
+        Near(Pink, shot.MeanColour(new RectF(-40, -440, 80, 80)));
+
+        // Opaque, the group draws as its parts do.
+        body.Color = Color.White;
+        face.Color = new Color(1, 0, 0, 1);
+        host.Step();
+        shot = Screenshot.Take(win.Renderer)!;
+        Near(new Color(1, 0, 0, 1), shot.MeanColour(new RectF(-30, -30, 60, 60)));
+        Near(Color.White, shot.MeanColour(new RectF(-140, 80, 60, 60)));
+    }
+
     [Fact]
     public void F11_and_Alt_Enter_switch_full_screen_and_back()
     {

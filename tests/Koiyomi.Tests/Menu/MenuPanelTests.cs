@@ -213,17 +213,24 @@ public sealed class MenuPanelTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1f, false, true)]
-    [InlineData(-1f, false, false)]
-    [InlineData(1f, true, false)]
-    public void Wheel_up_over_the_story_opens_the_backlog(float wheel, bool menuOpen, bool opens)
+    [InlineData(1f, "story", true)]
+    [InlineData(-1f, "story", false)]
+    [InlineData(1f, "menu", false)]
+    [InlineData(1f, "choice", true)]
+    public void Wheel_up_over_the_story_or_a_choice_opens_the_backlog(float wheel, string over, bool opens)
     {
-        _rig.Talk(Story(6));
-        if (menuOpen) { _rig.Menu.TapBtnMenu(); _rig.RunFor(0.35); }
+        _rig.Talk(over == "choice" ? StoryWaitsTests.ChoiceStory : Story(6));
+        if (over == "menu") { _rig.Menu.TapBtnMenu(); _rig.RunFor(0.35); }
+        if (over == "choice") { _rig.Read(1); Assert.True(_rig.Cm.IsChoiceOpen); }
         _rig.Input.PointerCanvas = new Vector2(0, 100);
         _rig.Input.Wheel(wheel);
         _rig.Step(2);
         Assert.Equal(opens, _rig.Cm.m_LogLayer!.ActiveSelf);
+        if (!opens) return;
+        // Turning the wheel again over the open backlog scrolls it and leaves it open.
+        _rig.Input.Wheel(1);
+        _rig.Step(2);
+        Assert.True(_rig.Cm.m_LogLayer.ActiveSelf);
     }
 
     [Fact]

@@ -81,6 +81,11 @@ public sealed class MenuShotTests(ITestOutputHelper output)
         output.WriteLine($"name colour share {nameShare:0.0000}, item luma {Luma(shot.MeanColour(new RectF(-280, view.Y + 10, 520, 30))):0.00}");
         Assert.True(nameShare > 0.001f, "the speakers' names should show in their colour");
         Assert.True(Luma(shot.MeanColour(backdrop)) < 0.35f, "the story behind the backlog should be dimmed");
+        // Beside the title lies the story's block counter: the sheet covers it whole.
+        var counter = new RectF(TalkLayout.Counter.X - 50, TalkLayout.Counter.Y - 14, 100, 28);
+        var sheet = MenuLayout.LogBackdrop;
+        Assert.True(Share(shot, counter, c => Math.Abs(c.R - sheet.R) + Math.Abs(c.G - sheet.G) + Math.Abs(c.B - sheet.B) < 0.02f) > 0.99f,
+            "what lies behind the backlog should not show through it");
         Assert.True(Share(shot, view, c => Luma(c) < 0.45f && !IsNameColour(c)) > 0.01f, "the talk text should be drawn dark on the cards");
 
         // The settings layer of the story: the same light panel as the support screen's, over the dimmed story.
