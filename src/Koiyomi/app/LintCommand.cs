@@ -31,8 +31,11 @@ public static class LintCommand
         // The content beside the program is the game's own: a first run prepares it as the game's first run does.
         else AppStart.GenerateContent(progress: null);
 
+        // A writer works in the source tree: its scenarios and tables are the ones to check, and reports name the
+        // files they edit, not the copies beside the program.
+        var authored = o.Content ?? SourceContent() ?? ContentLocation.Root;
         var files = new List<string>();
-        if (o.Paths.Count == 0) o.Paths.Add(ContentLocation.PathOf("Resources/Sinario"));
+        if (o.Paths.Count == 0) o.Paths.Add(Path.Combine(authored, "Resources", "Sinario"));
         foreach (var p in o.Paths)
         {
             if (Directory.Exists(p)) files.AddRange(Directory.GetFiles(p, "*.txt").OrderBy(f => f, StringComparer.Ordinal));
@@ -41,8 +44,19 @@ public static class LintCommand
         }
 
         using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { NewLine = "\n" };
-        var (errors, _) = Run(files, LintContent.Read(ContentLocation.Root), stdout);
+        var (errors, _) = Run(files, LintContent.Read(ContentLocation.Root, authored), stdout);
         return errors > 0 ? Faulty : Clean;
+    }
+
+    /// <summary>The content folder of the source tree around the working folder, or none.</summary>
+    private static string? SourceContent()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+        {
+            var content = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(Path.Combine(content, "Resources", "Sinario")) && Directory.Exists(Path.Combine(content, "recipes"))) return content;
+        }
+        return null;
     }
 
     /// <summary>Lints the files and writes their findings and the summary line; the counts of errors and warnings.</summary>
