@@ -218,6 +218,9 @@ public sealed class Node
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Adds a component made with its settings and gives it back as what it is.</summary>
+    public T AddComponent<T>(T c) where T : Component => (T)AddComponent((Component)c);
+
     public Component AddComponent(Component c)
     {
         c.Node = this;

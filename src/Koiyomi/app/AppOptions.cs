@@ -19,6 +19,10 @@ public sealed class AppOptions
     public Enums.Character Chara { get; set; } = Enums.Character.None;
     public Enums.Event Event { get; set; } = Enums.Event.Normal;
     public int Episode { get; set; }
+    /// <summary>The story screen opens as if the player had come from this scene.</summary>
+    public Enums.Scenes? From { get; set; }
+    /// <summary>A file of saved progress (a "CHARADATA" text) the run starts from, instead of the saved data.</summary>
+    public string? DataFile { get; set; }
 
     private bool _sceneGiven;
 
@@ -27,7 +31,8 @@ public sealed class AppOptions
     public const string Usage =
         "usage: koiyomi [--data-dir DIR] [--content DIR] [--windowed | --fullscreen] [--scene NAME]\n" +
         "       koiyomi --scene TalkScene --scenario NAME [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--episode N]\n" +
-        "       koiyomi shot --scene NAME --after SECONDS --out FILE.png [--data-dir DIR] [--content DIR]\n" +
+        "       koiyomi --scene StoryScene [--from SCENE] [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--data FILE]\n" +
+        "       koiyomi shot --scene NAME --after SECONDS --out FILE.png [--data-dir DIR] [--content DIR] [the options above]\n" +
         "       koiyomi play FILE [options]\n" +
         "       koiyomi lint [FILE|DIR]... [--content DIR]";
 
@@ -39,6 +44,7 @@ public sealed class AppOptions
         if (shot && (!o._sceneGiven || o.ShotAfter == null || o.ShotOut == null))
             return (null, "shot needs --scene NAME, --after SECONDS and --out FILE.png");
         if (o.Scenario != null && o.Scene != Enums.Scenes.TalkScene) return (null, "--scenario goes with --scene TalkScene");
+        if (o.From != null && o.Scene != Enums.Scenes.StoryScene) return (null, "--from goes with --scene StoryScene");
         return (o, null);
     }
 
@@ -51,6 +57,8 @@ public sealed class AppOptions
             .Flag("--fullscreen", o => o.FullScreen = true)
             .Flag("--first-frame", o => o.FirstFrameProbe = true)
             .Checked("--scene", SetScene)
+            .Checked("--from", SetFrom)
+            .Data((o, v) => o.DataFile = v)
             .Value("--scenario", (o, v) => o.Scenario = v)
             .Selection((o, v) => o.Chara = v, (o, v) => o.Event = v, (o, v) => o.Episode = v);
         if (shot)
@@ -63,12 +71,21 @@ public sealed class AppOptions
 
     private static string? SetScene(AppOptions o, string name)
     {
-        if (!Enum.TryParse<Enums.Scenes>(name, out var s) || s == Enums.Scenes.None || !Enum.IsDefined(s) || name != s.ToString())
-            return $"no scene named {name}; the scenes are {string.Join(", ", SceneRegistry.All)}";
+        if (SceneNamed(name) is not { } s) return $"no scene named {name}; the scenes are {string.Join(", ", SceneRegistry.All)}";
         o.Scene = s;
         o._sceneGiven = true;
         return null;
     }
+
+    private static string? SetFrom(AppOptions o, string name)
+    {
+        if (SceneNamed(name) is not { } s) return $"--from takes a scene name ({string.Join(", ", SceneRegistry.All)}), not \"{name}\"";
+        o.From = s;
+        return null;
+    }
+
+    private static Enums.Scenes? SceneNamed(string name) =>
+        Enum.TryParse<Enums.Scenes>(name, out var s) && s != Enums.Scenes.None && Enum.IsDefined(s) && name == s.ToString() ? s : null;
 
     private static string? SetAfter(AppOptions o, string text)
     {

@@ -29,7 +29,20 @@ public static class AppStart
         // The content check and the store open while the window comes up; the first scene needs both.
         var progress = new ConsoleProgress();
         var content = Task.Run(() => GenerateContent(progress));
-        var opening = Task.Run(() => OpenStore(Path.Combine(dataDir, StoreFile)));
+        string? progressText = null;
+        if (o.DataFile != null)
+        {
+            try { progressText = File.ReadAllText(o.DataFile); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"koiyomi: the progress file {o.DataFile} couldn't be read: {e.Message}");
+                return 2;
+            }
+        }
+        // A run from a progress file keeps its progress in memory: the player's own saved data stays as it was.
+        var opening = progressText != null
+            ? Task.FromResult<IKeyValueStore>(DataManager.StoreWithProgress(progressText))
+            : Task.Run(() => OpenStore(Path.Combine(dataDir, StoreFile)));
 
         if (DisplayProbe.WhyNoDisplay() is { } why)
         {
@@ -63,6 +76,7 @@ public static class AppStart
             host.Scenes.LoadNow(o.Scene.ToString());
             Log.Debug($"Started at {o.Scene}.");
             if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
+            if (o.Scene == Enums.Scenes.StoryScene) StoryLaunch.Prepare(o.From, o.Chara, o.Event);
             // Starting elsewhere than at the logo stands for arriving there by a scene change.
             if (DataManager.Optional is { } dm && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) dm.m_NowScene = o.Scene;
 

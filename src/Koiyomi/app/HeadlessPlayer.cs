@@ -209,15 +209,9 @@ public static class HeadlessPlayer
         /// <summary>The first-run data set, or the given "CHARADATA" text as saved progress.</summary>
         private IKeyValueStore SavedProgress(string? charaData)
         {
-            var store = new MemoryKeyValueStore();
-            if (charaData == null) return store;
-            store.SetString(DataManager.Keys.CharaData, charaData.TrimEnd('\n', '\r'));
-            store.SetInt(DataManager.Keys.AvaterNo, 1);
-            store.SetFloat(DataManager.Keys.VolVoice, 0.5f);
-            store.SetFloat(DataManager.Keys.VolBgm, 0.5f);
-            store.SetString(DataManager.Keys.Vibe, "True");
+            if (charaData == null) return new MemoryKeyValueStore();
+            var store = DataManager.StoreWithProgress(charaData);
             store.SetFloat(DataManager.Keys.Feed, _o.Speed);
-            store.SetInt(DataManager.Keys.TutrialNo, 0);
             store.Save();
             return store;
         }

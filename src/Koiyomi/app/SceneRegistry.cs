@@ -31,6 +31,7 @@ public static class SceneRegistry
         Enums.Scenes.TopScene => TopSceneBuilder.Build,
         Enums.Scenes.TalkScene => scene => { SceneKit.AddManagers(scene); TalkSceneBuilder.Build(scene); },
         Enums.Scenes.SupportScene => SupportSceneBuilder.Build,
+        Enums.Scenes.StoryScene => StorySceneBuilder.Build,
         Enums.Scenes.CollectionScene => CollectionSceneBuilder.Build,
         _ => PlaceholderSceneBuilder.For(s, Titles[s]),
     };

@@ -71,6 +71,24 @@ public partial class DataManager
 
     // --- saving and loading --------------------------------------------------------------------
 
+    /// <summary>
+    /// A store in memory that holds the given "CHARADATA" text as saved progress with first-run settings, so that
+    /// a run can start from a file of progress without touching the player's own saved data.
+    /// </summary>
+    public static MemoryKeyValueStore StoreWithProgress(string charaData)
+    {
+        var store = new MemoryKeyValueStore();
+        store.SetString(Keys.CharaData, charaData.TrimEnd('\n', '\r'));
+        store.SetInt(Keys.AvaterNo, 1);
+        store.SetFloat(Keys.VolVoice, 0.5f);
+        store.SetFloat(Keys.VolBgm, 0.5f);
+        store.SetString(Keys.Vibe, "True");
+        store.SetFloat(Keys.Feed, 0.5f);
+        store.SetInt(Keys.TutrialNo, 0);
+        store.Save();
+        return store;
+    }
+
     public void SaveData()
     {
         // Without a sound manager the volumes it would start with are saved.

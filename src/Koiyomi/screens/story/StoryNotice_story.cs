@@ -1,0 +1,33 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi;
+
+/// <summary>A soft line over the list that tells the player something and fades away by itself.</summary>
+public sealed class StoryNotice_story : Component
+{
+    public const string NotReady = "このお話は、ただいま準備中です。もうしばらくお待ちください。";
+    public const float ShownSeconds = 2.4f, FadeSeconds = 0.4f;
+
+    public Text? m_Text;
+    public CanvasGroup? m_Group;
+    private RoutineHandle? do_hide;
+
+    public string? Shown => Node.ActiveSelf ? m_Text?.text : null;
+
+    public void Show(string line)
+    {
+        if (m_Text != null) m_Text.text = line;
+        Node.SetActive(true);
+        if (m_Group != null) { Tweens.Kill(m_Group); m_Group.Alpha = 1; }
+        if (do_hide != null) StopRoutine(do_hide);
+        do_hide = StartRoutine(ie_hide());
+    }
+
+    private System.Collections.IEnumerator ie_hide()
+    {
+        yield return new WaitForSeconds(ShownSeconds);
+        if (m_Group != null) Tweens.Fade(m_Group, 0, FadeSeconds, Ease.Linear);
+        yield return new WaitForSeconds(FadeSeconds);
+        Node.SetActive(false);
+    }
+}
