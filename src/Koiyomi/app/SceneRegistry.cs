@@ -33,6 +33,7 @@ public static class SceneRegistry
         Enums.Scenes.SupportScene => SupportSceneBuilder.Build,
         Enums.Scenes.StoryScene => StorySceneBuilder.Build,
         Enums.Scenes.CollectionScene => CollectionSceneBuilder.Build,
+        Enums.Scenes.CharacterScene => CharacterSceneBuilder.Build,
         _ => PlaceholderSceneBuilder.For(s, Titles[s]),
     };
 }

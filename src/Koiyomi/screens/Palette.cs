@@ -15,5 +15,9 @@ public static class Palette
     public static readonly Color Butter = Hex("#FFE9B8");
     public static readonly Color Lavender = Hex("#EAD7F2");
 
+    /// <summary>The colour a share t of the way from a to b.</summary>
+    public static Color Mix(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
     public static Color Hex(string s) => Color.TryParseHex(s, out var c) ? c : Color.White;
 }

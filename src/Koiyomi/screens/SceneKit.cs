@@ -103,6 +103,14 @@ public static class SceneKit
         return b;
     }
 
+    /// <summary>A screen's title with its small roman subtitle under it, beside the back button's row.</summary>
+    public static void Heading(Node root, string title, string subtitle)
+    {
+        SceneText.Label(root, "Title", title, SceneLayout.HeadingSize, Palette.DeepRose).Place(0, SceneLayout.HeadingY, 560, 72);
+        SceneText.Label(root, "Subtitle", subtitle, SceneLayout.HeadingSubSize, Palette.Rose, bold: false)
+            .Place(0, SceneLayout.HeadingSubY, 300, 30);
+    }
+
     /// <summary>The back button at the top left.</summary>
     public static Node BackButton(Node parent)
     {

@@ -9,5 +9,6 @@ public static class SceneLayout
     public const float NoteY = -60, NoteSize = 24;
     public const float LogoW = 520, LogoH = 300;
     public const float PushStartY = -470, PushStartSize = 34, PushStartW = 400, PushStartH = 76;
+    public const float HeadingY = 420, HeadingSize = 52, HeadingSubY = 374, HeadingSubSize = 20;
     public const float TitleLogoY = 170, TitleLogoW = 600, TitleLogoH = 460;
 }

@@ -10,8 +10,7 @@ namespace Koiyomi.Tests.Collection;
 /// </summary>
 public sealed class CollectionRig : IDisposable
 {
-    private readonly string _savedRoot = ContentLocation.Root;
-    public readonly string Root;
+    private readonly ContentFolder _content = new();
     public readonly MenuRig App;
 
     /// <summary>The stills of each love interest: (event, name, number, episode).</summary>
@@ -25,12 +24,11 @@ public sealed class CollectionRig : IDisposable
     public const int AvatarCount = 5;
 
     /// <param name="stillList">The "StlData" text; every still of the tables when none is given, none at all when empty.</param>
-    public CollectionRig(string? stillList = null, Action<string>? moreContent = null)
+    public CollectionRig(string? stillList = null)
     {
         BundleTextureCache.Clear();
-        Root = Path.Combine(Path.GetTempPath(), "koiyomi-cllc-" + Guid.NewGuid().ToString("N"));
-        Write("tables/music.tsv", "");
-        Write("tables/voices.tsv", "");
+        _content.Write("tables/music.tsv", "");
+        _content.Write("tables/voices.tsv", "");
         var entries = new List<(string, byte[])>();
         var names = new List<string>();
         foreach (var (chara, code, rows) in Stills)
@@ -40,14 +38,14 @@ public sealed class CollectionRig : IDisposable
             {
                 var full = CollectionManager.FullSizeName(chara, no);
                 lines.Add($"{ev}\t{name}\t{no}\t{episode}\tPictures/Thumbnails/{full}.png");
-                WriteBytes($"Pictures/Thumbnails/{full}.png", BundlesHost.Png(24, 24));
+                _content.Write($"Pictures/Thumbnails/{full}.png", BundlesHost.Png(24, 24));
                 entries.Add((full + ".jpg", BundlesHost.Jpg(PictureWidth(chara, no), 32)));
                 names.Add(full);
             }
-            Write($"tables/stills_{code}.tsv", string.Join("\n", lines));
+            _content.Write($"tables/stills_{code}.tsv", string.Join("\n", lines));
         }
-        BundlesHost.WriteBundleAt(Path.Combine(Root, "FireBase/stl"), "stl", entries.ToArray());
-        if (stillList != "") Write("Resources/StlData.txt", stillList ?? string.Join("\n", names));
+        BundlesHost.WriteBundleAt(Path.Combine(_content.Root, "FireBase/stl"), "stl", entries.ToArray());
+        if (stillList != "") _content.Write("Resources/StlData.txt", stillList ?? string.Join("\n", names));
 
         var avatars = new List<string> { "# number\tpicture\tcharacter\tevent" };
         var avaterText = new List<string>();
@@ -55,14 +53,13 @@ public sealed class CollectionRig : IDisposable
         {
             avatars.Add($"{no}\tPictures/Avatars/avatar_{no:00}.png\t{(no - 1) % 4}\t-1");
             avaterText.Add($"{no}_アバター{no}_{no}");
-            WriteBytes($"Pictures/Avatars/avatar_{no:00}.png", BundlesHost.Png(10 + no, 10 + no));
-            WriteBytes($"Pictures/AvatarBG/bg_{no:00}.png", BundlesHost.Png(20 + no, 20));
+            _content.Write($"Pictures/Avatars/avatar_{no:00}.png", BundlesHost.Png(10 + no, 10 + no));
+            _content.Write($"Pictures/AvatarBG/bg_{no:00}.png", BundlesHost.Png(20 + no, 20));
         }
-        Write("tables/avatars.tsv", string.Join("\n", avatars));
-        Write("Resources/Avater.txt", string.Join("\n", avaterText));
-        Write("Resources/AvaterTalk.txt", "3_おはよう_こんにちは_こんばんは_おやすみ");
-        moreContent?.Invoke(Root);
-        ContentLocation.Root = Root;
+        _content.Write("tables/avatars.tsv", string.Join("\n", avatars));
+        _content.Write("Resources/Avater.txt", string.Join("\n", avaterText));
+        _content.Write("Resources/AvaterTalk.txt", "3_おはよう_こんにちは_こんばんは_おやすみ");
+        _content.Use();
         App = new MenuRig();
         // The avatar pictures are read a frame at a time after start-up.
         App.Step(40);
@@ -89,22 +86,12 @@ public sealed class CollectionRig : IDisposable
 
     public void Click(Node n) => App.Click(MenuRig.CentreOf(n));
 
-    private void Write(string relative, string text) => WriteBytes(relative, System.Text.Encoding.UTF8.GetBytes(text));
-
-    private void WriteBytes(string relative, byte[] data)
-    {
-        var path = Path.Combine(Root, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, data);
-    }
-
     public void Dispose()
     {
         foreach (var keeper in App.Host.Scenes.FindObjectsOfType<AssetBundleManager>().ToArray())
             foreach (var b in keeper.m_ABList) b.Unload();
         App.Dispose();
-        ContentLocation.Root = _savedRoot;
+        _content.Dispose();
         BundleTextureCache.Clear();
-        try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

@@ -22,10 +22,7 @@ public sealed class CollectionShotTests(ITestOutputHelper output)
     {
         if (!HasDisplay(output, "collection shots")) return;
         using var w = new ShotKit.Window("Koiyomi collection shots", ShotDir);
-        w.Host.Scenes.Register("Boot", SceneKit.AddManagers);
-        w.Host.Scenes.LoadNow("Boot");
-        w.Host.RunFor(1.5);
-        var dm = DataManager.Instance!;
+        var dm = w.Boot();
         foreach (var episode in new[] { 1, 4, 8 })
             dm.GetCharaEventDataFromNo(Enums.Character.Zenji, Enums.Event.Normal)[episode - 1] = (int)Enums.Status.Open;
         dm.m_OldScene = Enums.Scenes.TopScene;
@@ -37,11 +34,7 @@ public sealed class CollectionShotTests(ITestOutputHelper output)
         var grid = cm.m_LStill!.GetComponent<LStillBackCtrl_cllc>()!.m_Btns;
 
         var shot = w.Shot("grid");
-        RectF Thumb(int i)
-        {
-            var c = grid[i].m_Btn!.Node.WorldCorners();
-            return new RectF(c.Min(p => p.X) + 8, c.Min(p => p.Y) + 8, c.Max(p => p.X) - c.Min(p => p.X) - 16, c.Max(p => p.Y) - c.Min(p => p.Y) - 16);
-        }
+        RectF Thumb(int i) => Bounds(grid[i].m_Btn!.Node, 8);
         output.WriteLine($"open thumbnail spread {Spread(shot, Thumb(0)):0.00}, covered {Spread(shot, Thumb(1)):0.00}");
         Assert.True(Spread(shot, Thumb(0)) > 0.1f, "an obtained still should show its thumbnail");
         var cover = shot.MeanColour(Thumb(1));
@@ -61,9 +54,7 @@ public sealed class CollectionShotTests(ITestOutputHelper output)
         w.Host.RunFor(0.2);
         var list = w.Shot("avatars");
         var first = cm.m_Layers[1].GetComponent<LAvaterBackCtrl_cllc>()!.m_BtnsGroup!.Children[0];
-        var fc = first.WorldCorners();
-        var cardRect = new RectF(fc.Min(p => p.X) + 10, fc.Min(p => p.Y) + 70, fc.Max(p => p.X) - fc.Min(p => p.X) - 20, fc.Max(p => p.Y) - fc.Min(p => p.Y) - 80);
-        Assert.True(Spread(list, cardRect) > 0.1f, "an avatar card should show its picture over its background");
+        Assert.True(Spread(list, Bounds(first, 10)) > 0.1f, "an avatar card should show its picture over its background");
 
         cm.ShowSelectAvater(2);
         var choice = w.Shot("choice");

@@ -39,6 +39,14 @@ public static class ShotKit
         return all == 0 ? 0 : hit / (float)all;
     }
 
+    /// <summary>A node's rectangle on the canvas, shrunk by an inset on every side.</summary>
+    public static RectF Bounds(Node n, float inset = 0)
+    {
+        var c = n.WorldCorners();
+        float x0 = c.Min(p => p.X), x1 = c.Max(p => p.X), y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
+        return new RectF(x0 + inset, y0 + inset, x1 - x0 - 2 * inset, y1 - y0 - 2 * inset);
+    }
+
     /// <summary>A real window with the app's scenes on virtual time; shots are saved under a folder by name.</summary>
     public sealed class Window : IDisposable
     {
@@ -61,6 +69,15 @@ public static class ShotKit
             Host.AddService(new UiEventSystem(Host));
             AudioService.Install(Host, useDevice: false);
             SceneRegistry.RegisterAll(Host.Scenes);
+        }
+
+        /// <summary>Creates the long-lived managers, as the first scene would, and lets them read their content.</summary>
+        public DataManager Boot(double seconds = 1.5)
+        {
+            Host.Scenes.Register("Boot", SceneKit.AddManagers);
+            Host.Scenes.LoadNow("Boot");
+            Host.RunFor(seconds);
+            return DataManager.Instance!;
         }
 
         public Screenshot Shot(string name)

@@ -62,7 +62,7 @@ public sealed class AppFlowTests : IDisposable
 
     public static TheoryData<string> PlaceholderScenes => new()
     {
-        "MyPageScene", "CharacterScene", "StoryScene", "SupportScene",
+        "MyPageScene", "StoryScene", "SupportScene",
     };
 
     [Theory, MemberData(nameof(PlaceholderScenes))]
@@ -97,6 +97,9 @@ public sealed class AppFlowTests : IDisposable
     [Fact]
     public void The_fade_layers_blocker_swallows_every_tap_until_it_is_hidden_again()
     {
+        // With nobody chosen the character screen opens on its roulette, the back button uncovered.
+        _h.Host.Scenes.LoadNow("CharacterScene");
+        DataManager.Instance!.m_SelectChara = Enums.Character.None;
         _h.Host.Scenes.LoadNow("CharacterScene");
         _h.RunFor(0.6);
         var back = _h.Host.Scenes.Find("btn_Back")!.WorldPosition;

@@ -16,7 +16,7 @@ public static class CollectionPictures
             var d = MathF.Sqrt((x - cx) * (x - cx) + (y - r) * (y - r)) - (r - 0.5f);
             var cover = Math.Clamp(0.5f - d, 0f, 1f);
             var inEdge = Math.Clamp(d + edgeWidth + 0.5f, 0f, 1f);
-            var c = Mix(fill, edge, inEdge);
+            var c = Palette.Mix(fill, edge, inEdge);
             return c.WithAlpha(c.A * cover);
         });
     }
@@ -50,9 +50,6 @@ public static class CollectionPictures
         var d = MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - rad;
         return Math.Clamp(0.5f - d, 0f, 1f);
     }
-
-    private static Color Mix(Color a, Color b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
     /// <summary>A picture painted pixel by pixel; y runs down from the top row.</summary>
     private static Sprite Paint(int w, int h, string name, Func<float, float, Color> at)

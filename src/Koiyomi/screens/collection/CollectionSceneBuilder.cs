@@ -6,7 +6,6 @@ namespace Koiyomi;
 /// <summary>The collection screen's layout numbers (canvas units, y up, centre origin).</summary>
 public static class CollectionLayout
 {
-    public const float TitleY = 420, TitleSize = 52, SubtitleY = 374, SubtitleSize = 20;
     public const float TypeY = 300, TypeW = 250, TypeH = 60, TypeX = 132, TypeLabelSize = 26;
     public const float TabY = 222, TabW = 180, TabH = 58, TabStep = 190, TabLabelSize = 24;
 
@@ -49,9 +48,7 @@ public static class CollectionSceneBuilder
         var root = scene.CreateRoot("Canvas").Stretch();
         SceneKit.Background(root, Palette.Cream, Palette.Blush);
         SceneKit.Bubbles(root, seed: (int)Enums.Scenes.CollectionScene + 10);
-        SceneText.Label(root, "Title", "コレクション", CollectionLayout.TitleSize, Palette.DeepRose).Place(0, CollectionLayout.TitleY, 560, 72);
-        SceneText.Label(root, "Subtitle", "COLLECTION", CollectionLayout.SubtitleSize, Palette.Rose, bold: false)
-            .Place(0, CollectionLayout.SubtitleY, 300, 30);
+        SceneKit.Heading(root, "コレクション", "COLLECTION");
 
         var cm = scene.CreateRoot("CollectionManager").AddComponent<CollectionManager>();
         var types = TypeButtons(root);

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using Koiyomi;
+using Koiyomi.ContentGen;
+using Koiyomi.Engine;
+
+// Figures of the collection and character screens in a real window on the wall clock: the collection's start
+// to its first uncovered frame against what one picture a frame allows, the work each still adds to a frame,
+// resident memory over ten visits, and the frames of a roulette turn.
+// Run: DISPLAY=:NN dotnet run -c Release --project bench/Koiyomi.Bench.Collection
+
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.WriteLine("no DISPLAY: these figures are taken in a window; none measured");
+    return 0;
+}
+var content = ContentLocation.Root;
+ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
+KeyValueStore.Current = new MemoryKeyValueStore();
+
+using var win = new GameWindow(new WindowOptions { Title = "Koiyomi collection bench", Width = 360, Height = 640 });
+using var host = new GameHost(new RealClock(), win.Renderer, win.Input);
+host.AddService(new UiEventSystem(host));
+AudioService.Install(host, useDevice: false);
+SceneRegistry.RegisterAll(host.Scenes);
+var pace = new Pace(host);
+host.Scenes.Register("Boot", SceneKit.AddManagers);
+host.Scenes.LoadNow("Boot");
+pace.RunFor(2.0);
+var dm = DataManager.Instance!;
+// Every still obtained: the grid shows all its thumbnails.
+foreach (var c in dm.m_CharacterDatas)
+    foreach (var s in c.m_StoryDatas)
+        for (var i = 0; i < s.m_StatusList.Count; i++) s.m_StatusList[i] = (int)Enums.Status.Open;
+
+// --- the collection's start ------------------------------------------------------------------
+var stills = TextResources.Load(CollectionManager.StillList)!.Split('\n').Length;
+var visits = new List<(double uncovered, int frames, double perStill, double rss)>();
+for (var visit = 1; visit <= 10; visit++)
+{
+    dm.m_OldScene = Enums.Scenes.TopScene;
+    dm.m_SelectMenu = Enums.Menu.Collection;
+    host.Scenes.LoadNow(nameof(Enums.Scenes.CollectionScene));
+    var t0 = pace.Now;
+    var f0 = pace.Frames;
+    var waiting = new List<double>();
+    var loading = new List<double>();
+    var cm = CollectionManager.Instance!;
+    while (!cm.m_isLoadEND)
+    {
+        var loadedBefore = cm.m_STLList.Count;
+        var work = pace.Frame();
+        (cm.m_STLList.Count > loadedBefore ? loading : waiting).Add(work);
+        if (pace.Now - t0 > 10) break;
+    }
+    var fade = Game.Scenes.FindObjectOfType<SceneBackCtrl_cllc>()!.m_LFade!;
+    while (fade.m_FadeBlack!.ActiveSelf && pace.Now - t0 < 20) pace.Frame();
+    pace.Frame();
+    var uncovered = pace.Now - t0;
+    var frames = pace.Frames - f0;
+    // The frames of the wait draw the same covered screen: what a loading frame costs more is the still's load.
+    var perStill = loading.Count == 0 || waiting.Count == 0 ? 0 : Median(loading) - Median(waiting);
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
+    pace.RunFor(0.2);
+    visits.Add((uncovered, frames, perStill, Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0)));
+    Console.WriteLine($"visit {visit,2}: first uncovered frame after {uncovered:0.000} s, the {frames}th; a loading frame costs {perStill:0.000} ms more than a waiting one; RSS {visits[^1].rss:0.0} MB");
+}
+var bound = 0.5 + stills / 60.0 + 0.5;
+Console.WriteLine($"collection: {stills} stills; uncovered after median {Median(visits.Select(v => v.uncovered).ToList()):0.000} s, worst {visits.Max(v => v.uncovered):0.000} s " +
+                  $"(bound 0.5 + {stills} frames + 0.5 = {bound:0.000} s); frames to it median {Median(visits.Select(v => (double)v.frames).ToList()):0} (bound 30 + {stills} + 30 = {60 + stills}); work per still median {Median(visits.Select(v => v.perStill).ToList()):0.000} ms (target <= 1 ms)");
+Console.WriteLine($"memory: RSS after visit 2 {visits[1].rss:0.0} MB, after visit 10 {visits[^1].rss:0.0} MB, growth {visits[^1].rss - visits[1].rss:+0.0;-0.0} MB (target <= 10 MB)");
+
+// --- a roulette turn ---------------------------------------------------------------------------
+dm.m_SelectChara = Enums.Character.None;
+host.Scenes.LoadNow(nameof(Enums.Scenes.CharacterScene));
+pace.RunFor(1.0);
+var roulette = Game.Scenes.FindObjectOfType<LSelectBackCtrl_chara>()!;
+var turn = new List<double>();
+for (var i = 0; i < 20; i++)
+{
+    if (i % 2 == 0) roulette.TapRight(); else roulette.TapLeft();
+    var end = pace.Now + RollMemberCtrl_chara.MoveSeconds + 2 / 60.0;
+    while (pace.Now < end) turn.Add(pace.Frame());
+    pace.RunFor(0.1);
+}
+turn.Sort();
+var resting = new List<double>();
+for (var i = 0; i < 120; i++)
+{
+    host.Dirty = true;
+    resting.Add(pace.Frame());
+}
+Console.WriteLine($"roulette: {turn.Count} frames over 20 turns of four portraits; frame work median {Median(turn):0.00} ms, " +
+                  $"p99 {turn[Math.Min(turn.Count - 1, (int)Math.Ceiling(0.99 * turn.Count) - 1)]:0.00} ms, max {turn[^1]:0.00} ms (target p99 < 16.7 ms); the resting roulette redrawn: median {Median(resting):0.00} ms, p99 {resting.OrderBy(x => x).ElementAt((int)Math.Ceiling(0.99 * resting.Count) - 1):0.00} ms");
+
+foreach (var scene in host.Scenes.LiveScenes().ToArray())
+    foreach (var root in scene.Roots.ToArray()) root.Destroy();
+return 0;
+
+static double Median(List<double> xs)
+{
+    if (xs.Count == 0) return 0;
+    var s = xs.OrderBy(x => x).ToArray();
+    return s[s.Length / 2];
+}
+
+/// <summary>Frames at the window's pace of 60 a second; each returns the milliseconds its work took.</summary>
+internal sealed class Pace(GameHost host)
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _next;
+
+    public double Now => _clock.Elapsed.TotalSeconds;
+    public int Frames { get; private set; }
+
+    public double Frame()
+    {
+        Frames++;
+        var t0 = _clock.Elapsed.TotalMilliseconds;
+        if (!host.Step()) Raylib_cs.Raylib.PollInputEvents();
+        var work = _clock.Elapsed.TotalMilliseconds - t0;
+        _next = Math.Max(_next + 1000.0 / 60, _clock.Elapsed.TotalMilliseconds - 1000.0 / 60);
+        var wait = _next - _clock.Elapsed.TotalMilliseconds;
+        if (wait > 0) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+        return work;
+    }
+
+    public void RunFor(double seconds)
+    {
+        var end = Now + seconds;
+        while (Now < end) Frame();
+    }
+}
