@@ -43,25 +43,61 @@ public sealed class GenerationTests(GeneratedContent content)
     }
 
     [Fact]
-    public void An_interrupted_run_is_redone_and_stale_files_go()
+    public void A_run_removes_what_the_last_run_listed_and_nothing_else()
     {
         var dir = Directory.CreateTempSubdirectory("koiyomi-content-redo-").FullName;
+        var outside = dir + ".outside.txt";
         try
         {
-            // Leftovers of an earlier run without a stamp: generation replaces its own folders, keeps the rest.
+            // An interrupted run listed a picture it made; the player put one of their own beside it.
             Directory.CreateDirectory(Path.Combine(dir, "Pictures", "Avatars"));
             File.WriteAllText(Path.Combine(dir, "Pictures", "Avatars", "avatar_99.png"), "old");
+            File.WriteAllText(Path.Combine(dir, "Pictures", "mine.png"), "the player's");
+            File.WriteAllLines(Path.Combine(dir, ContentGenerator.ManifestFile), new[] { "Pictures/Avatars/", "Pictures/Avatars/avatar_99.png", "../" + Path.GetFileName(outside) });
+            File.WriteAllText(outside, "not in the folder");
             Directory.CreateDirectory(Path.Combine(dir, "Resources"));
             File.WriteAllText(Path.Combine(dir, "Resources", "Avater.txt"), "authored");
             var reports = new List<(int done, int total, string what)>();
             Assert.True(ContentGenerator.EnsureGenerated(dir, GeneratedContent.Recipes, new SyncProgress(reports)));
             Assert.False(File.Exists(Path.Combine(dir, "Pictures", "Avatars", "avatar_99.png")));
+            Assert.Equal("the player's", File.ReadAllText(Path.Combine(dir, "Pictures", "mine.png")));
             Assert.Equal("authored", File.ReadAllText(Path.Combine(dir, "Resources", "Avater.txt")));
+            Assert.True(File.Exists(outside));
             Assert.True(ContentGenerator.IsCurrent(dir, GeneratedContent.Recipes));
+            // The new list names every file generation made and none of the others.
+            var listed = File.ReadAllLines(Path.Combine(dir, ContentGenerator.ManifestFile)).Where(l => !l.EndsWith('/')).Order(StringComparer.Ordinal);
+            Assert.Equal(AllFiles(dir).Where(f => f != Path.Combine("Pictures", "mine.png") && !f.StartsWith("Resources")), listed);
             // Progress counts up to the total, once per job.
             var total = reports[0].total;
             Assert.Equal(Enumerable.Range(0, total + 1), reports.Select(r => r.done).Order());
             Assert.All(reports, r => Assert.Equal(total, r.total));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_folder_of_someone_elses_is_refused_and_left_as_it_was()
+    {
+        var dir = Directory.CreateTempSubdirectory("koiyomi-home-").FullName;
+        try
+        {
+            // Names that generation uses, in a folder that is not a content folder: a home folder, say.
+            var own = new[] { "Pictures/holiday.jpg", "FireBase/notes.txt", "Movie/ours.mp4", "Sound/BGM/song.ogg", "Sound/Voice/memo.wav", "letter.txt" };
+            foreach (var f in own)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(dir, f))!);
+                File.WriteAllText(Path.Combine(dir, f), "kept: " + f);
+            }
+            var e = Assert.Throws<NotAContentFolderException>(() => ContentGenerator.EnsureGenerated(dir, GeneratedContent.Recipes));
+            Assert.Contains("not a content folder", e.Message);
+            Assert.Throws<NotAContentFolderException>(() => ContentGenerator.Generate(dir, GeneratedContent.Recipes));
+            Assert.Equal(own.Select(f => f.Replace('/', Path.DirectorySeparatorChar)).Order(StringComparer.Ordinal), AllFiles(dir));
+            Assert.Empty(Directory.GetFiles(dir, ".*"));
+            foreach (var f in own) Assert.Equal("kept: " + f, File.ReadAllText(Path.Combine(dir, f)));
         }
         finally { Directory.Delete(dir, true); }
     }

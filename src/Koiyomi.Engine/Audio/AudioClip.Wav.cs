@@ -99,6 +99,11 @@ public sealed partial class AudioClip
         long length;
         try
         {
+            if (SafeFile.WhyNot(path, SafeFile.BinaryLimit) is { } why)
+            {
+                Log.Error($"Audio: {path} could not be read ({why}).");
+                return null;
+            }
             using var fs = File.OpenRead(path);
             length = fs.Length;
             head = new byte[(int)Math.Min(length, 64 * 1024)];

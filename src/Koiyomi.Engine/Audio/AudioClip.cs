@@ -89,11 +89,10 @@ public sealed partial class AudioClip
     public static AudioClip? Load(string path, string? name = null)
     {
         name ??= Path.GetFileNameWithoutExtension(path);
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var bytes = SafeFile.ReadBytes(path, SafeFile.BinaryLimit, out var why);
+        if (bytes == null)
         {
-            Log.Error($"Audio: {path} could not be read ({e.GetType().Name}).");
+            Log.Error($"Audio: {path} could not be read ({why}).");
             return null;
         }
         return Decode(bytes, name);

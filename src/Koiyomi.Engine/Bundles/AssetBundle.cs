@@ -108,7 +108,7 @@ public sealed class AssetBundle
         ZipArchive? zip = null;
         try
         {
-            if (!File.Exists(path)) { error = $"AssetBundle: {path} does not exist."; return null; }
+            if (SafeFile.WhyNot(path, SafeFile.BinaryLimit) is { } notFile) { error = $"AssetBundle: {path} can't be opened: {notFile}."; return null; }
             file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.RandomAccess);
             zip = new ZipArchive(file, ZipArchiveMode.Read, leaveOpen: false, Encoding.UTF8);
             var entries = new Dictionary<string, ZipArchiveEntry>(StringComparer.Ordinal);
@@ -184,8 +184,8 @@ public sealed class AssetBundle
     {
         var bytes = ReadBytes(entry);
         if (bytes == null) return null;
-        var t = Texture.DecodeOnDemand(bytes, System.IO.Path.GetFileNameWithoutExtension(entry));
-        if (t == null) Log.Error($"AssetBundle {Name}: {entry} is not a picture that can be decoded.");
+        var t = Texture.DecodeOnDemand(bytes, System.IO.Path.GetFileNameWithoutExtension(entry), out var why);
+        if (t == null) Log.Error($"AssetBundle {Name}: {entry} is not shown: {why}.");
         return t;
     }
 

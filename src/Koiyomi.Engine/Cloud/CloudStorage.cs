@@ -7,9 +7,17 @@ public sealed record CloudStorageSettings
 {
     public string BaseAddress { get; init; } = "https://firebasestorage.googleapis.com/v0";
     public string Bucket { get; init; } = "koiyomi.appspot.com";
+    /// <summary>The whole of one request, from asking to the last byte of its answer.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
     /// <summary>Downloads larger than this fail rather than fill memory.</summary>
     public long MaxDownloadBytes { get; init; } = 64L * 1024 * 1024;
+    /// <summary>An object's metadata is a small JSON text; an answer larger than this is no metadata.</summary>
+    public long MaxMetadataBytes { get; init; } = 1L << 20;
+    /// <summary>An answer that brings fewer bytes than this in any <see cref="RateWindow"/> has stalled and fails.</summary>
+    public long MinBytesPerWindow { get; init; } = 16 * 1024;
+    public TimeSpan RateWindow { get; init; } = TimeSpan.FromSeconds(10);
+    /// <summary>Redirects followed within the store's own address before a request fails.</summary>
+    public int MaxRedirects { get; init; } = 5;
 
     /// <summary>The defaults, overridden by KOIYOMI_CLOUD_BASE and KOIYOMI_CLOUD_BUCKET when they are set.</summary>
     public static CloudStorageSettings FromEnvironment()
@@ -36,8 +44,12 @@ public sealed class CloudStorage : IDisposable
     public CloudStorage(CloudStorageSettings settings, HttpMessageHandler? handler = null)
     {
         Settings = settings;
-        _http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        _http.Timeout = settings.Timeout;
+        // Redirects are followed here, not by the handler, so that none leads away from the store's address.
+        _http = handler == null
+            ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = settings.Timeout })
+            : new HttpClient(handler, disposeHandler: false);
+        // Each request keeps its own deadline, which covers reading the answer too.
+        _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
         if (Uri.TryCreate(settings.BaseAddress.TrimEnd('/'), UriKind.Absolute, out var b) && (b.Scheme == Uri.UriSchemeHttp || b.Scheme == Uri.UriSchemeHttps))
             _base = b;
         else
@@ -84,6 +96,76 @@ public sealed class CloudStorage : IDisposable
 
     internal static string Describe(HttpResponseMessage r) => $"HTTP {(int)r.StatusCode} {r.ReasonPhrase}";
 
+    /// <summary>Whether an address lies within the store's base address (same scheme, host, port and path below it).</summary>
+    public bool IsWithinStore(Uri uri)
+    {
+        if (_base == null) return false;
+        var basePath = _base.AbsolutePath.TrimEnd('/') + "/";
+        return uri.Scheme == _base.Scheme && string.Equals(uri.Host, _base.Host, StringComparison.OrdinalIgnoreCase) && uri.Port == _base.Port
+            && (uri.AbsolutePath + "/").StartsWith(basePath, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Asks for the address and reads the whole answer within the request's deadline, at most
+    /// <paramref name="max"/> bytes, failing when the answer stalls. Redirects are followed only within the store.
+    /// </summary>
+    internal async Task<(byte[]? body, string? error)> Fetch(Uri uri, long max, CancellationToken token)
+    {
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(token);
+        deadline.CancelAfter(Settings.Timeout);
+        try
+        {
+            for (var hop = 0; ; hop++)
+            {
+                using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+                if ((int)response.StatusCode is >= 300 and < 400 && response.Headers.Location is { } location)
+                {
+                    var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+                    if (!IsWithinStore(next))
+                    {
+                        var why = $"redirected away from the store, to {LogText.OneLine(next.GetLeftPart(UriPartial.Authority), 120)}";
+                        Log.Error($"Cloud store: {LogText.OneLine(uri.GetLeftPart(UriPartial.Path), 200)} was {why}; the request failed.");
+                        return (null, why);
+                    }
+                    if (hop >= Settings.MaxRedirects) return (null, "too many redirects");
+                    uri = next;
+                    continue;
+                }
+                if (!response.IsSuccessStatusCode) return (null, Describe(response));
+                if (response.Content.Headers.ContentLength > max) return (null, $"the answer is larger than {max} bytes");
+                await using var s = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
+                return await ReadBounded(s, max, deadline.Token).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested) { return (null, "cancelled"); }
+        catch (OperationCanceledException) { return (null, "timed out"); }
+    }
+
+    /// <summary>Reads at most <paramref name="max"/> bytes; a window of time that brings too few of them ends it as stalled.</summary>
+    private async Task<(byte[]? body, string? error)> ReadBounded(Stream s, long max, CancellationToken token)
+    {
+        using var ms = new MemoryStream();
+        var buffer = new byte[81920];
+        var window = System.Diagnostics.Stopwatch.StartNew();
+        long inWindow = 0;
+        while (true)
+        {
+            using var stall = CancellationTokenSource.CreateLinkedTokenSource(token);
+            stall.CancelAfter(Settings.RateWindow);
+            int n;
+            try { n = await s.ReadAsync(buffer, stall.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) when (!token.IsCancellationRequested) { return (null, "the answer stalled"); }
+            if (n == 0) return (ms.ToArray(), null);
+            if (ms.Length + n > max) return (null, $"the answer is larger than {max} bytes");
+            ms.Write(buffer, 0, n);
+            inWindow += n;
+            if (window.Elapsed < Settings.RateWindow) continue;
+            if (inWindow < Settings.MinBytesPerWindow) return (null, $"the answer came too slowly ({inWindow} bytes in {Settings.RateWindow.TotalSeconds:0.#} s)");
+            window.Restart();
+            inWindow = 0;
+        }
+    }
+
     internal static string? FirstToken(string json)
     {
         using var doc = JsonDocument.Parse(json);
@@ -120,15 +202,15 @@ public sealed class StorageReference
             CloudRequestState state; string? address = null; string? error = null;
             try
             {
-                using var response = await _store.Http.GetAsync(url, token).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode)
+                var (body, failed) = await _store.Fetch(new Uri(url), _store.Settings.MaxMetadataBytes, token).ConfigureAwait(false);
+                if (body == null)
                 {
-                    state = CloudRequestState.Failed;
-                    error = CloudStorage.Describe(response);
+                    state = failed == "cancelled" ? CloudRequestState.Cancelled : CloudRequestState.Failed;
+                    error = failed;
                 }
                 else
                 {
-                    var json = await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
+                    var json = System.Text.Encoding.UTF8.GetString(body);
                     var first = CloudStorage.FirstToken(json);
                     address = url + "?alt=media" + (first == null ? "" : "&token=" + Uri.EscapeDataString(first));
                     state = CloudRequestState.Completed;
@@ -206,28 +288,8 @@ public sealed class DownloadRequest : IDisposable
         var max = store.Settings.MaxDownloadBytes;
         Task.Run(async () =>
         {
-            byte[]? bytes = null; string? error = null;
-            try
-            {
-                using var response = await store.Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-                if (!response.IsSuccessStatusCode) error = CloudStorage.Describe(response);
-                else if (response.Content.Headers.ContentLength > max) error = $"the download is larger than {max} bytes";
-                else
-                {
-                    await using var s = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-                    using var ms = new MemoryStream();
-                    var buffer = new byte[81920];
-                    int n;
-                    while ((n = await s.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
-                    {
-                        if (ms.Length + n > max) { error = $"the download is larger than {max} bytes"; break; }
-                        ms.Write(buffer, 0, n);
-                    }
-                    if (error == null) bytes = ms.ToArray();
-                }
-            }
-            catch (OperationCanceledException) when (token.IsCancellationRequested) { error = "cancelled"; }
-            catch (OperationCanceledException) { error = "timed out"; }
+            byte[]? bytes = null; string? error;
+            try { (bytes, error) = await store.Fetch(uri, max, token).ConfigureAwait(false); }
             catch (Exception e) { error = e.Message; }
             deliver(() => Finish(bytes, error));
         });

@@ -60,7 +60,8 @@ public sealed class MemoryLogSink : ILogSink
 
 public sealed class StderrLogSink : ILogSink
 {
-    public void Write(LogLine line) => Console.Error.WriteLine(line.Level == LogLevel.Error ? "[error] " + line.Text : line.Text);
+    // Every line is one line on the terminal, whatever text from a file it quotes.
+    public void Write(LogLine line) => Console.Error.WriteLine(line.Level == LogLevel.Error ? "[error] " + LogText.Escape(line.Text) : LogText.Escape(line.Text));
 }
 
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -71,8 +72,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         _w = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
-    public void Write(LogLine line) { lock (_w) _w.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(line.Level == LogLevel.Error ? "ERROR" : "DEBUG")} {line.Text}"); }
-    public void Dispose() { lock (_w) _w.Dispose(); }
+    public void Write(LogLine line) { lock (_w) _w.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(line.Level == LogLevel.Error ? "ERROR" : "DEBUG")} {LogText.Escape(line.Text)}"); }
+    /// <summary>Closing flushes; on a full disk that fails, which must not end the game with an error.</summary>
+    public void Dispose()
+    {
+        lock (_w)
+        {
+            try { _w.Dispose(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                try { Console.Error.WriteLine($"[error] The log file couldn't be closed: {e.Message}"); } catch (IOException) { }
+            }
+        }
+    }
 }
 
 /// <summary>Passes each line to a callback (the headless player prints them).</summary>

@@ -33,16 +33,42 @@ public sealed class Texture : IDisposable
     /// A texture of PNG or JPEG bytes whose size is read now and whose pixels are decoded when first drawn or
     /// read; none when the bytes are no picture.
     /// </summary>
-    public static Texture? DecodeOnDemand(byte[] data, string name = "")
+    public static Texture? DecodeOnDemand(byte[] data, string name = "") => DecodeOnDemand(data, name, out _);
+
+    /// <inheritdoc cref="DecodeOnDemand(byte[], string)"/>
+    /// <param name="why">Why there is no texture: no picture, or one too large to take.</param>
+    public static Texture? DecodeOnDemand(byte[] data, string name, out string? why)
     {
+        if (Measure(data, out why) is not var (w, h)) return null;
+        return new Texture(w, h, name, data);
+    }
+
+    /// <summary>A picture may have at most this many pixels on a side, and this many in all (128 MB of pixels).</summary>
+    public const int MaxSide = 8192;
+    public const long MaxPixels = 32L << 20;
+
+    /// <summary>
+    /// The picture's size from its header, or none with the reason: no picture, or larger than any canvas
+    /// needs. A few bytes can describe a picture of gigabytes, so the size is checked before anything is decoded.
+    /// </summary>
+    public static (int width, int height)? Measure(byte[] data, out string? why)
+    {
+        why = null;
         try
         {
             using var codec = SKCodec.Create(new SKMemoryStream(data));
-            if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
-            return new Texture(codec.Info.Width, codec.Info.Height, name, data);
+            if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) { why = "it is not a PNG or JPEG picture"; return null; }
+            var (w, h) = (codec.Info.Width, codec.Info.Height);
+            if (w > MaxSide || h > MaxSide || (long)w * h > MaxPixels)
+            {
+                why = $"it is {w} × {h} pixels, larger than a picture may be ({MaxSide} a side, {MaxPixels >> 20} M pixels in all)";
+                return null;
+            }
+            return (w, h);
         }
         catch (Exception)
         {
+            why = "it is not a PNG or JPEG picture";
             return null;
         }
     }
@@ -140,12 +166,17 @@ public sealed class Texture : IDisposable
     }
 
     /// <summary>Decodes PNG or JPEG bytes; none when they do not decode.</summary>
-    public static Texture? Decode(byte[] data, string name = "")
+    public static Texture? Decode(byte[] data, string name = "") => Decode(data, name, out _);
+
+    /// <inheritdoc cref="Decode(byte[], string)"/>
+    /// <param name="why">Why there is no texture: no picture, or one too large to take.</param>
+    public static Texture? Decode(byte[] data, string name, out string? why)
     {
+        if (Measure(data, out why) == null) return null;
         try
         {
             using var bmp = SKBitmap.Decode(data);
-            if (bmp == null) return null;
+            if (bmp == null) { why = "its data couldn't be decoded"; return null; }
             using var rgba = bmp.ColorType == SKColorType.Rgba8888 && bmp.AlphaType == SKAlphaType.Unpremul
                 ? bmp.Copy()
                 : ConvertToRgba(bmp);
@@ -153,6 +184,7 @@ public sealed class Texture : IDisposable
         }
         catch (Exception)
         {
+            why = "its data couldn't be decoded";
             return null;
         }
     }

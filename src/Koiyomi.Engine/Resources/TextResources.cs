@@ -13,15 +13,9 @@ public static class TextResources
     {
         var path = Locate(name);
         if (path == null) return null;
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The text resource {name} couldn't be read: {e.Message}");
-            return null;
-        }
+        var text = SafeFile.ReadText(path, out var why);
+        if (text == null) Log.Error($"The text resource {name} couldn't be read: {why}.");
+        return text;
     }
 
     public static bool Exists(string name) => Locate(name) != null;

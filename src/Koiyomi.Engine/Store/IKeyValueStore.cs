@@ -18,6 +18,10 @@ public interface IKeyValueStore : IDisposable
     void DeleteAll();
     /// <summary>Commits every pending write in one step. False (with a log line) when storage refused it; the writes stay pending.</summary>
     bool Save();
+    /// <summary>Whether saves reach storage; changes when a save fails or works again.</summary>
+    StoreHealth Health { get; }
+    /// <summary>Keys whose stored rows couldn't be read; they read as missing, and stay in storage.</summary>
+    IReadOnlyCollection<string> UnreadableKeys { get; }
 }
 
 /// <summary>The store the running game uses; an in-memory one until the app opens its real store.</summary>

@@ -26,6 +26,7 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     // A null value marks a deleted key.
     private readonly Dictionary<string, StoredValue?> _pending = new();
     private bool _pendingClear;
+    private bool _refusalLogged;
 
     protected void LoadCommitted(IEnumerable<KeyValuePair<string, StoredValue>> values)
     {
@@ -72,9 +73,23 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         _pendingClear = true;
     }
 
+    public StoreHealth Health { get; protected set; } = StoreHealth.Saving;
+
+    public virtual IReadOnlyCollection<string> UnreadableKeys => Array.Empty<string>();
+
+    /// <summary>Why saves cannot work at all in this run, or none; a save then keeps its writes pending.</summary>
+    protected virtual string? WhyNotWritable => null;
+
     public bool Save()
     {
         if (_pending.Count == 0 && !_pendingClear) return true;
+        if (WhyNotWritable is { } why)
+        {
+            // Said once: the store's opening already told the player.
+            if (!_refusalLogged) Log.Error($"The progress isn't saved: {why}.");
+            _refusalLogged = true;
+            return false;
+        }
         var batch = new StoreChanges(_pendingClear, new Dictionary<string, StoredValue?>(_pending));
         try
         {
@@ -82,8 +97,15 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         }
         catch (Exception e)
         {
-            Log.Error($"The saved data couldn't be written: {e.Message}");
+            // One line for a run of failures, not one per try; the writes stay pending for the next save.
+            if (Health != StoreHealth.SaveFailing) Log.Error($"The saved data couldn't be written: {LogText.OneLine(e.Message)}");
+            Health = StoreHealth.SaveFailing;
             return false;
+        }
+        if (Health == StoreHealth.SaveFailing)
+        {
+            Log.Debug("The saved data is written again.");
+            Health = StoreHealth.Saving;
         }
         if (_pendingClear) _committed.Clear();
         foreach (var (k, v) in _pending)

@@ -1,69 +1,136 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Koiyomi.Engine;
 
 /// <summary>
 /// The key-value store in one SQLite file. <see cref="KeyValueStoreBase.Save"/> commits a batch in one
-/// transaction, so a crash at any moment leaves the old or the new data. A file that is not a readable store
-/// is moved aside (never deleted) and a fresh one is started, with one log line.
+/// transaction, so a crash at any moment leaves the old or the new data.
+/// Only a file that SQLite itself finds corrupt, or not a database, is moved aside (never deleted) for a fresh
+/// one. A file that is busy, read-only or on a full disk is read as it is and left alone, and <see cref="Health"/>
+/// says why saving does not work; another program's database is not touched at all.
 /// </summary>
 public sealed class SqliteKeyValueStore : KeyValueStoreBase
 {
-    private SqliteConnection _db;
+    /// <summary>Marks the file as this store's (SQLite's application id: "Koiy").</summary>
+    public const int ApplicationId = 0x4B6F6979;
+    public static readonly TimeSpan DefaultBusyWait = TimeSpan.FromSeconds(5);
 
-    public SqliteKeyValueStore(string path)
+    private SqliteConnection? _db;
+    private string? _whyNotWritable;
+
+    /// <param name="busyWait">How long to wait for another program that holds the file before reading it only.</param>
+    public SqliteKeyValueStore(string path, TimeSpan? busyWait = null)
     {
         Path = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
+        var wait = busyWait ?? DefaultBusyWait;
         try
         {
-            _db = OpenAndRead();
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
         }
-        catch (Exception e) when (e is SqliteException or FormatException or InvalidCastException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            MovedAsideTo = MoveAside();
-            Log.Error($"The saved data in {Path} is damaged ({Reason(e)}); it was moved to {MovedAsideTo} and a fresh store is used.");
-            _db = OpenAndRead();
+            Unusable(StoreHealth.ReadOnly, $"its folder couldn't be made ({e.Message})");
+            return;
         }
+        Open(wait);
     }
 
     public string Path { get; }
     /// <summary>Where a damaged file was put, or none.</summary>
-    public string? MovedAsideTo { get; }
+    public string? MovedAsideTo { get; private set; }
+    /// <summary>The keys of rows that couldn't be read and were skipped (they stay in the file).</summary>
+    public override IReadOnlyCollection<string> UnreadableKeys => _skipped;
+    private readonly List<string> _skipped = new();
 
-    private SqliteConnection OpenAndRead()
+    protected override string? WhyNotWritable => _whyNotWritable;
+
+    private void Open(TimeSpan wait)
     {
+        var until = DateTime.UtcNow + wait;
+        while (true)
+        {
+            try
+            {
+                _db = OpenWritable();
+                if (SQLitePCL.raw.sqlite3_db_readonly(_db.Handle, "main") == 1)
+                {
+                    // SQLite opens a write-protected file for reading without a word; the player is told.
+                    _whyNotWritable = "the file is read-only";
+                    Health = StoreHealth.ReadOnly;
+                    Log.Error($"The saved data in {Path} was read, but progress can't be saved: {_whyNotWritable}.");
+                }
+                else WarnWhenDiskFull();
+                return;
+            }
+            catch (SqliteException e) when (IsBusy(e))
+            {
+                if (DateTime.UtcNow < until) { Thread.Sleep(100); continue; }
+                OpenForReading(StoreHealth.InUse, "another program holds it");
+                return;
+            }
+            catch (SqliteException e) when (IsDamaged(e))
+            {
+                Damaged(Reason(e));
+                return;
+            }
+            catch (DamagedStoreException e)
+            {
+                Damaged(e.Message);
+                return;
+            }
+            catch (ForeignStoreException e)
+            {
+                Unusable(StoreHealth.NotOurs, "the file is another program's database");
+                Log.Error($"{Path} is not Koiyomi's saved data ({e.Message}); it was left as it is and this run keeps its progress in memory only.");
+                return;
+            }
+            catch (SqliteException e)
+            {
+                // Read-only file, folder or file system, a full disk, or an I/O fault: the file is kept as it is.
+                var full = e.SqliteErrorCode == 13 || DiskFull();
+                OpenForReading(full ? StoreHealth.SaveFailing : StoreHealth.ReadOnly, full ? "the disk is full" : $"it can't be written ({Reason(e)})");
+                return;
+            }
+        }
+    }
+
+    // --- opening -------------------------------------------------------------------------------
+
+    private SqliteConnection Connect(SqliteOpenMode mode, bool immutable = false)
+    {
+        // The URI form lets a file in a read-only folder be read without the journal files SQLite would make there.
+        var source = immutable ? new Uri(Path).AbsoluteUri + "?immutable=1" : Path;
         var db = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
+            DataSource = source,
+            Mode = mode,
             Pooling = false,
+            // A busy file is retried by Open's own bounded loop, not for the driver's default 30 s at each step.
+            DefaultTimeout = 1,
         }.ToString());
+        db.Open();
+        return db;
+    }
+
+    private SqliteConnection OpenWritable()
+    {
+        var exists = File.Exists(Path);
+        var db = Connect(exists ? SqliteOpenMode.ReadWrite : SqliteOpenMode.ReadWriteCreate);
         try
         {
-            db.Open();
-            Exec(db, "PRAGMA journal_mode=WAL");
+            // Whose file it is comes first: nothing may be written to another program's database.
+            var fresh = CheckOwner(db);
+            if (Scalar(db, "PRAGMA journal_mode") is not "wal") Exec(db, "PRAGMA journal_mode=WAL");
             Exec(db, "PRAGMA synchronous=FULL");
-            Exec(db, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)");
-            using (var check = db.CreateCommand())
+            if (fresh)
             {
-                check.CommandText = "PRAGMA quick_check";
-                var verdict = check.ExecuteScalar() as string;
-                if (verdict != "ok") throw new FormatException(verdict ?? "integrity check failed");
+                Exec(db, "CREATE TABLE IF NOT EXISTS kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)");
             }
-            var values = new List<KeyValuePair<string, StoredValue>>();
-            using (var read = db.CreateCommand())
-            {
-                read.CommandText = "SELECT key, kind, value FROM kv";
-                using var r = read.ExecuteReader();
-                while (r.Read())
-                {
-                    var kind = r.GetInt32(1);
-                    if (!Enum.IsDefined(typeof(StoredKind), kind)) throw new FormatException($"unknown value kind {kind} under '{r.GetString(0)}'");
-                    values.Add(new(r.GetString(0), new StoredValue((StoredKind)kind, r.GetString(2))));
-                }
-            }
-            LoadCommitted(values);
+            if (Convert.ToInt64(Scalar(db, "PRAGMA application_id"), CultureInfo.InvariantCulture) != ApplicationId)
+                Exec(db, $"PRAGMA application_id={ApplicationId}");
+            Check(db);
+            Read(db);
             return db;
         }
         catch
@@ -73,7 +140,178 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         }
     }
 
-    private static string Reason(Exception e) => e is SqliteException s ? $"SQLite error {s.SqliteErrorCode}: {s.Message}" : e.Message;
+    /// <summary>After a failed writable open: reads what the file holds and keeps it as it is.</summary>
+    private void OpenForReading(StoreHealth health, string why)
+    {
+        foreach (var immutable in new[] { false, true })
+        {
+            SqliteConnection? db = null;
+            try
+            {
+                db = Connect(SqliteOpenMode.ReadOnly, immutable);
+                // A new, empty store has nothing to read.
+                if (!CheckOwner(db)) { Check(db); Read(db); }
+                _db = db;
+                _whyNotWritable = why;
+                Health = health;
+                Log.Error($"The saved data in {Path} was read, but progress can't be saved: {why}.");
+                return;
+            }
+            catch (SqliteException) when (!immutable)
+            {
+                db?.Dispose();
+            }
+            catch (Exception e) when (e is SqliteException or DamagedStoreException or ForeignStoreException)
+            {
+                db?.Dispose();
+                Unusable(health, $"{why}; reading it failed too ({(e is SqliteException s ? Reason(s) : e.Message)})");
+                Log.Error($"The saved data in {Path} couldn't be read: {_whyNotWritable}. It was left as it is and this run keeps its progress in memory only.");
+                return;
+            }
+        }
+    }
+
+    private void Unusable(StoreHealth health, string why)
+    {
+        _db?.Dispose();
+        _db = null;
+        _whyNotWritable = why;
+        Health = health;
+    }
+
+    /// <summary>SQLite found the file corrupt: it is moved aside, kept, and a fresh store is started.</summary>
+    private void Damaged(string why)
+    {
+        try
+        {
+            MovedAsideTo = MoveAside();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Unusable(StoreHealth.Unavailable, $"it is damaged ({why}) and couldn't be moved aside ({e.Message})");
+            Log.Error($"The saved data in {Path} is damaged ({why}) and couldn't be moved aside; it was left as it is and this run keeps its progress in memory only.");
+            return;
+        }
+        Log.Error($"The saved data in {Path} is damaged ({why}); it was moved to {MovedAsideTo} and a fresh store is used.");
+        try
+        {
+            _db = OpenWritable();
+        }
+        catch (Exception e) when (e is SqliteException or DamagedStoreException or ForeignStoreException)
+        {
+            Unusable(StoreHealth.Unavailable, $"a fresh store couldn't be started ({e.Message})");
+        }
+    }
+
+    /// <summary>True when the database is new and empty; throws when it is not this store's.</summary>
+    private static bool CheckOwner(SqliteConnection db)
+    {
+        var id = Convert.ToInt64(Scalar(db, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+        var tables = new List<string>();
+        using (var c = db.CreateCommand())
+        {
+            c.CommandText = "SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite_%'";
+            using var r = c.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        if (id == ApplicationId) return !tables.Contains("kv");
+        if (id != 0) throw new ForeignStoreException($"its application id is 0x{id:X8}");
+        if (tables.Count == 0) return true;
+        // Stores of earlier versions carry no mark: they are known by their one table.
+        var columns = new List<string>();
+        using (var c = db.CreateCommand())
+        {
+            c.CommandText = "SELECT name FROM pragma_table_info('kv')";
+            using var r = c.ExecuteReader();
+            while (r.Read()) columns.Add(r.GetString(0));
+        }
+        if (tables is ["kv"] && columns.Take(3).SequenceEqual(new[] { "key", "kind", "value" })) return false;
+        throw new ForeignStoreException($"it holds the tables {LogText.OneLine(string.Join(", ", tables), 120)}");
+    }
+
+    private static void Check(SqliteConnection db)
+    {
+        var lines = new List<string>();
+        using (var c = db.CreateCommand())
+        {
+            c.CommandText = "PRAGMA quick_check";
+            using var r = c.ExecuteReader();
+            while (r.Read()) lines.Add(r.IsDBNull(0) ? "" : r.GetString(0));
+        }
+        if (lines is ["ok"]) return;
+        // The report may run to thousands of lines; one is enough to say what is wrong.
+        var first = LogText.OneLine(lines.FirstOrDefault() ?? "no verdict", 160);
+        throw new DamagedStoreException(lines.Count > 1 ? $"integrity check: {first}, and {lines.Count - 1} more problems" : $"integrity check: {first}");
+    }
+
+    /// <summary>Reads every row it can; a row it cannot read is skipped with one line naming its key, and stays in the file.</summary>
+    private void Read(SqliteConnection db)
+    {
+        var values = new List<KeyValuePair<string, StoredValue>>();
+        using (var read = db.CreateCommand())
+        {
+            read.CommandText = "SELECT rowid, key, kind, value FROM kv";
+            using var r = read.ExecuteReader();
+            while (r.Read())
+            {
+                var key = r.IsDBNull(1) ? null : r.GetValue(1) as string;
+                var name = key ?? $"row {r.GetInt64(0)}";
+                var value = default(StoredValue);
+                var problem = key == null ? "it has no key" : RowProblem(r.GetValue(2), r.GetValue(3), out value);
+                if (problem != null)
+                {
+                    _skipped.Add(name);
+                    Log.Error($"The saved value '{LogText.OneLine(name, 80)}' couldn't be read ({problem}); it was skipped and is kept in the file.");
+                    continue;
+                }
+                values.Add(new(key!, value));
+            }
+        }
+        LoadCommitted(values);
+    }
+
+    private static string? RowProblem(object kind, object raw, out StoredValue value)
+    {
+        value = default;
+        if (kind is not long k || k is < 0 or > int.MaxValue || !Enum.IsDefined(typeof(StoredKind), (int)k))
+            return $"its kind {LogText.OneLine(Convert.ToString(kind, CultureInfo.InvariantCulture) ?? "NULL", 40)} is unknown";
+        var text = raw switch
+        {
+            string s => s,
+            long l => l.ToString(CultureInfo.InvariantCulture),
+            double d => d.ToString("R", CultureInfo.InvariantCulture),
+            _ => null,
+        };
+        if (text == null) return raw is DBNull ? "it has no value" : "its value is not text";
+        var kindOf = (StoredKind)(int)k;
+        if (kindOf == StoredKind.Int && !int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+            return $"\"{LogText.OneLine(text, 40)}\" is not a 32-bit number";
+        if (kindOf == StoredKind.Float && !float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+            return $"\"{LogText.OneLine(text, 40)}\" is not a number";
+        value = new StoredValue(kindOf, text);
+        return null;
+    }
+
+    private void WarnWhenDiskFull()
+    {
+        if (!DiskFull()) return;
+        Health = StoreHealth.SaveFailing;
+        Log.Error($"The disk of {Path} is full: the saved data was read, but saving will fail until there is room.");
+    }
+
+    // Below a few pages nothing can be committed; the first save would fail.
+    private bool DiskFull()
+    {
+        try { return new DriveInfo(System.IO.Path.GetDirectoryName(Path)!).AvailableFreeSpace < 64 * 1024; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return false; }
+    }
+
+    private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xff) is 5 or 6;
+    private static bool IsDamaged(SqliteException e) => (e.SqliteErrorCode & 0xff) is 11 or 26;
+    private static string Reason(SqliteException e) => LogText.OneLine(e.Message, 200);
+
+    private sealed class DamagedStoreException(string message) : Exception(message);
+    private sealed class ForeignStoreException(string message) : Exception(message);
 
     private string MoveAside()
     {
@@ -88,6 +326,13 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         return target;
     }
 
+    private static object? Scalar(SqliteConnection db, string sql)
+    {
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        return c.ExecuteScalar();
+    }
+
     private static void Exec(SqliteConnection db, string sql)
     {
         using var c = db.CreateCommand();
@@ -97,21 +342,22 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
     protected override void Commit(StoreChanges changes)
     {
-        using var tx = _db.BeginTransaction();
+        var db = _db ?? throw new InvalidOperationException("the store has no file");
+        using var tx = db.BeginTransaction();
         if (changes.ClearAll)
         {
-            using var clear = _db.CreateCommand();
+            using var clear = db.CreateCommand();
             clear.Transaction = tx;
             clear.CommandText = "DELETE FROM kv";
             clear.ExecuteNonQuery();
         }
-        using var upsert = _db.CreateCommand();
+        using var upsert = db.CreateCommand();
         upsert.Transaction = tx;
         upsert.CommandText = "INSERT INTO kv (key, kind, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
         var pk = upsert.Parameters.Add("$k", SqliteType.Text);
         var pt = upsert.Parameters.Add("$t", SqliteType.Integer);
         var pv = upsert.Parameters.Add("$v", SqliteType.Text);
-        using var delete = _db.CreateCommand();
+        using var delete = db.CreateCommand();
         delete.Transaction = tx;
         delete.CommandText = "DELETE FROM kv WHERE key = $k";
         var dk = delete.Parameters.Add("$k", SqliteType.Text);
@@ -133,6 +379,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
     public override void Dispose()
     {
-        _db.Dispose();
+        try { _db?.Dispose(); }
+        catch (SqliteException e) { Log.Error($"The saved data couldn't be closed cleanly: {Reason(e)}"); }
     }
 }

@@ -24,7 +24,17 @@ public static class AppStart
         }
         AppLog.Start(dataDir, LogFile);
         Log.Debug($"Koiyomi starting; data in {dataDir}");
-        if (o.ContentDir != null) ContentLocation.Root = o.ContentDir;
+        if (o.ContentDir != null)
+        {
+            // Generation writes into the content folder, so a folder of the player's own is never taken for one.
+            if (ContentGenerator.WhyNotAContentFolder(Path.GetFullPath(o.ContentDir)) is { } notContent)
+            {
+                Log.Error($"--content refused: {notContent}.");
+                AppLog.Stop();
+                return 2;
+            }
+            ContentLocation.Root = o.ContentDir;
+        }
 
         // The content check and the store open while the window comes up; the first scene needs both.
         var progress = new ConsoleProgress();
@@ -32,10 +42,10 @@ public static class AppStart
         string? progressText = null;
         if (o.DataFile != null)
         {
-            try { progressText = File.ReadAllText(o.DataFile); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            progressText = SafeFile.ReadText(o.DataFile, out var unreadable);
+            if (progressText == null)
             {
-                Console.Error.WriteLine($"koiyomi: the progress file {o.DataFile} couldn't be read: {e.Message}");
+                Console.Error.WriteLine($"koiyomi: the progress file {o.DataFile} couldn't be read: {unreadable}.");
                 return 2;
             }
         }
@@ -59,37 +69,57 @@ public static class AppStart
             Log.Error($"The window couldn't be opened: {e.Message}");
             return 1;
         }
-        using var store = opening.Result;
-        KeyValueStore.Current = store;
-        using (window)
+        IKeyValueStore? store = null;
+        try
         {
-            if (o.FullScreen) window.ToggleFullScreen();
-            using var host = window.CreateHost();
-            // A logout or Ctrl+C in the terminal ends the game the same way as closing its window.
-            using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
-            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
-            host.AddService(new UiEventSystem(host));
-            AudioService.Install(host, useDevice: true);
-            SceneRegistry.RegisterAll(host.Scenes);
-            if (!content.IsCompleted && !WaitForContent(host, content, progress)) return 0;
-            progress.Finish();
-            host.Scenes.LoadNow(o.Scene.ToString());
-            Log.Debug($"Started at {o.Scene}.");
-            if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
-            if (o.Scene == Enums.Scenes.StoryScene) StoryLaunch.Prepare(o.From, o.Chara, o.Event);
-            // Starting elsewhere than at the logo stands for arriving there by a scene change.
-            if (DataManager.Optional is { } dm && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) dm.m_NowScene = o.Scene;
+            using (window)
+            {
+                if (o.FullScreen) window.ToggleFullScreen();
+                using var host = window.CreateHost();
+                // A logout or Ctrl+C in the terminal ends the game the same way as closing its window.
+                using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
+                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
+                host.AddService(new UiEventSystem(host));
+                AudioService.Install(host, useDevice: true);
+                SceneRegistry.RegisterAll(host.Scenes);
+                // A busy store is waited for a bounded time; the window shows what it waits for meanwhile.
+                if ((!content.IsCompleted || !opening.IsCompleted) && !WaitForStart(host, content, opening, progress)) return 0;
+                progress.Finish();
+                store = opening.Result;
+                KeyValueStore.Current = store;
+                StoreNoticeCtrl_com.Create(host.Scenes);
+                host.Scenes.LoadNow(o.Scene.ToString());
+                Log.Debug($"Started at {o.Scene}.");
+                if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
+                if (o.Scene == Enums.Scenes.StoryScene) StoryLaunch.Prepare(o.From, o.Chara, o.Event);
+                // Starting elsewhere than at the logo stands for arriving there by a scene change.
+                if (DataManager.Optional is { } dm && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) dm.m_NowScene = o.Scene;
 
-            if (o.FirstFrameProbe) return ReportFirstFrame(host);
-            if (o.IsShot) return TakeShot(window, host, o);
+                if (o.FirstFrameProbe) return ReportFirstFrame(host);
+                if (o.IsShot) return TakeShot(window, host, o);
 
-            // Closing the window is the last moment to keep the player's progress.
-            window.Closing += () => DataManager.Optional?.OnApplicationQuit();
-            window.Run(host);
-            Log.Debug("Koiyomi closed.");
+                // Closing the window is the last moment to keep the player's progress.
+                window.Closing += () => DataManager.Optional?.OnApplicationQuit();
+                window.Run(host);
+                Log.Debug("Koiyomi closed.");
+            }
         }
-        AppLog.Stop();
+        finally
+        {
+            // Each step of the way out is guarded: a full disk may refuse the last writes, not the exit.
+            Guarded("closing the saved data", () => store?.Dispose());
+            Guarded("closing the log", AppLog.Stop);
+        }
         return 0;
+    }
+
+    private static void Guarded(string what, Action step)
+    {
+        try { step(); }
+        catch (Exception e)
+        {
+            try { Console.Error.WriteLine($"[error] {what} failed: {LogText.OneLine(e.Message)}"); } catch (IOException) { }
+        }
     }
 
     private static IKeyValueStore OpenStore(string path)
@@ -118,14 +148,14 @@ public static class AppStart
     }
 
     /// <summary>
-    /// A first run generates the demo content: the window shows how far it has come meanwhile.
-    /// False when the window was closed before it was done.
+    /// A first run generates the demo content, and another program may hold the saved data a while: the window
+    /// shows what it waits for meanwhile. False when the window was closed before it was done.
     /// </summary>
-    private static bool WaitForContent(GameHost host, Task content, ConsoleProgress progress)
+    private static bool WaitForStart(GameHost host, Task content, Task store, ConsoleProgress progress)
     {
-        PreparingSceneBuilder.Register(host.Scenes, progress);
+        PreparingSceneBuilder.Register(host.Scenes, progress, () => content.IsCompleted ? "セーブデータを開いています" : PreparingSceneBuilder.ContentTitle);
         host.Scenes.LoadNow(PreparingSceneBuilder.Name);
-        while (!content.IsCompleted)
+        while (!content.IsCompleted || !store.IsCompleted)
         {
             host.Step();
             if (host.Input.CloseRequested || host.QuitRequested) return false;

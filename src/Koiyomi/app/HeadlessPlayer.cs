@@ -38,16 +38,18 @@ public static class HeadlessPlayer
         var (o, error) = Parse(args);
         if (o == null) return SharedOptions.Refuse("koiyomi play", error!, Usage);
         string? charaData = null;
-        try
+        // Read once here so that an unreadable file (a pipe, a device, one far bigger than a scenario) is
+        // refused before anything runs.
+        foreach (var (file, what) in new[] { (o.File, "the scenario"), (o.DataFile, "--data") })
         {
-            // Read once here so that an unreadable file is refused before anything runs.
-            System.IO.File.ReadAllText(o.File);
-            if (o.DataFile != null) charaData = System.IO.File.ReadAllText(o.DataFile);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"koiyomi play: {e.Message}");
-            return BadArguments;
+            if (file == null) continue;
+            var text = SafeFile.ReadText(file, out var why);
+            if (text == null)
+            {
+                Console.Error.WriteLine($"koiyomi play: {what} {file} can't be read: {why}");
+                return BadArguments;
+            }
+            if (file == o.DataFile) charaData = text;
         }
         using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { NewLine = "\n" };
         var code = Run(o, charaData, stdout);

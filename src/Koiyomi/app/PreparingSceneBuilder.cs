@@ -6,18 +6,20 @@ namespace Koiyomi;
 public static class PreparingSceneBuilder
 {
     public const string Name = "PreparingScene";
+    public const string ContentTitle = "デモの素材を準備しています";
 
-    public static void Register(SceneManager scenes, ConsoleProgress progress) => scenes.Register(Name, s => Build(s, progress));
+    /// <param name="title">What is being waited for, asked every frame.</param>
+    public static void Register(SceneManager scenes, ConsoleProgress progress, Func<string> title) => scenes.Register(Name, s => Build(s, progress, title));
 
-    private static void Build(Scene scene, ConsoleProgress progress)
+    private static void Build(Scene scene, ConsoleProgress progress, Func<string> title)
     {
         var root = scene.CreateRoot("Canvas").Stretch();
         SceneKit.Background(root, Palette.Cream, Palette.Peach);
-        SceneText.Label(root, "Title", "デモの素材を準備しています", 34, Palette.DeepRose).Place(0, 60, 600, 60);
+        var heading = SceneText.Label(root, "Title", title(), 34, Palette.DeepRose).Place(0, 60, 600, 60);
         SceneKit.Panel(root, "Track", 0, -20, 440, 24, Palette.Card, 12);
         var fill = SceneKit.Panel(root, "Fill", 0, -20, 440, 24, Palette.Rose, 12);
         var count = SceneText.Label(root, "Count", "", 24, Palette.Cocoa, bold: false).Place(0, -70, 600, 40);
-        root.AddComponent(new ProgressView { Progress = progress, Fill = fill, Count = count.GetComponent<Text>()! });
+        root.AddComponent(new ProgressView { Progress = progress, Fill = fill, Count = count.GetComponent<Text>()!, Title = title, Heading = heading.GetComponent<Text>()! });
     }
 
     private sealed class ProgressView : Component
@@ -25,10 +27,13 @@ public static class PreparingSceneBuilder
         public ConsoleProgress Progress = null!;
         public Node Fill = null!;
         public Text Count = null!;
+        public Func<string> Title = null!;
+        public Text Heading = null!;
         private int _shown = -1;
 
         protected override void Update()
         {
+            if (Title() is var t && t != Heading.text) Heading.text = t;
             var (done, total, _) = Progress.Latest;
             if (done == _shown) return;
             _shown = done;

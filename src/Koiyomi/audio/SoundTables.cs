@@ -34,11 +34,10 @@ internal static class SoundTables
     {
         var rows = new List<Row>();
         var path = Path.Combine(contentRoot, table);
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var lines = SafeFile.ReadLines(path, out var why);
+        if (lines == null)
         {
-            Log.Error($"Sound table {table} could not be read ({e.GetType().Name}); it is empty.");
+            Log.Error($"Sound table {table} could not be read ({why}); it is empty.");
             return rows;
         }
         for (var i = 0; i < lines.Length; i++)

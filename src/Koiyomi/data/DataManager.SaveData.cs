@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Koiyomi.Engine;
 
@@ -115,20 +116,42 @@ public partial class DataManager
         try
         {
             LoadCharaData(Store.GetString(Keys.CharaData));
-            m_AvaterNo = Store.GetInt(Keys.AvaterNo);
+            // A key the store couldn't read keeps what the player has now, so one bad row costs that value only.
+            m_AvaterNo = Store.GetInt(Keys.AvaterNo, m_AvaterNo);
             var volume = SoundVolumes();
-            var voice = Store.GetFloat(Keys.VolVoice);
-            var bgm = Store.GetFloat(Keys.VolBgm);
+            var voice = Unit(Store.GetFloat(Keys.VolVoice, volume?.Voice ?? 1f), Keys.VolVoice);
+            var bgm = Unit(Store.GetFloat(Keys.VolBgm, volume?.BGM ?? 1f), Keys.VolBgm);
             if (volume != null) { volume.Voice = voice; volume.BGM = bgm; }
             m_isVibe = ParseBool(Store.GetString(Keys.Vibe), Keys.Vibe);
-            m_FeedSpeed = Store.GetFloat(Keys.Feed);
-            m_TutrialNo = Store.GetInt(Keys.TutrialNo);
+            m_FeedSpeed = Unit(Store.GetFloat(Keys.Feed, m_FeedSpeed), Keys.Feed);
+            m_TutrialNo = Store.GetInt(Keys.TutrialNo, m_TutrialNo);
         }
         catch (BadItem e)
         {
             Log.Debug($"LoadData stopped: {e.Message}");
         }
     }
+
+    /// <summary>Volumes and the text speed run from 0 to 1; anything else (NaN, infinities, negatives) loads as the nearest of those.</summary>
+    private static float Unit(float v, string key)
+    {
+        var fixedValue = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
+        if (fixedValue != v) Log.Debug($"{key} was {v.ToString(CultureInfo.InvariantCulture)}; it loads as {fixedValue.ToString(CultureInfo.InvariantCulture)}.");
+        return fixedValue;
+    }
+
+    /// <summary>Points that don't fit 32 bits load as the nearest that does.</summary>
+    private static int Points(string s, int chara)
+    {
+        if (!BigInteger.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+            throw new BadItem($"the points of character {chara} is not a number: \"{s}\"");
+        var p = (int)BigInteger.Clamp(v, int.MinValue, int.MaxValue);
+        if (p != v) Log.Debug($"The points of character {chara} were {LogText.OneLine(s.Trim(), 40)}; they load as {p}.");
+        return p;
+    }
+
+    /// <summary>Adds points without wrapping: a sum beyond 32 bits stays at the largest (or smallest) value.</summary>
+    public static int AddPoints(int points, int more) => (int)Math.Clamp((long)points + more, int.MinValue, int.MaxValue);
 
     private void LoadCharaData(string text)
     {
@@ -139,7 +162,7 @@ public partial class DataManager
             string Field(int i) => i < fields.Length ? fields[i] : throw new BadItem($"record {r + 1} of {Keys.CharaData} has {fields.Length} fields, not 4");
             var num = ParseInt(Field(0), $"the character number of record {r + 1}");
             var chara = GetCharaDataFromNo(num) ?? throw new BadItem($"record {r + 1} of {Keys.CharaData} is for character {num}, which has no progress");
-            chara.m_Point = ParseInt(Field(1), $"the points of character {num}");
+            chara.m_Point = Points(Field(1), num);
             chara.m_isComplete = ParseBool(Field(2), $"the completion flag of character {num}");
             foreach (var group in Field(3).Split('.'))
             {

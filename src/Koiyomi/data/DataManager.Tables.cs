@@ -45,9 +45,8 @@ public partial class DataManager
         var rows = new List<string[]>();
         var path = ContentLocation.PathOf(relative);
         if (!File.Exists(path)) { Log.Debug($"The table {relative} is missing."); return rows; }
-        string[] lines;
-        try { lines = File.ReadAllLines(path); }
-        catch (IOException e) { Log.Debug($"The table {relative} couldn't be read: {e.Message}"); return rows; }
+        var lines = SafeFile.ReadLines(path, out var why);
+        if (lines == null) { Log.Debug($"The table {relative} couldn't be read: {why}."); return rows; }
         for (var i = 0; i < lines.Length; i++)
         {
             if (string.IsNullOrWhiteSpace(lines[i])) continue;

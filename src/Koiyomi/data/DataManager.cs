@@ -50,7 +50,8 @@ public partial class DataManager : SceneSingleton<DataManager>
         ReadContentTables();
         // Here rather than at Start: scene objects start before the long-lived managers do, and a scene opened
         // straight from the command line (the voice player, the text speed) must already see the saved values.
-        if (Store.HasKey(Keys.AvaterNo)) LoadData();
+        // "AVATERNO" stands for the whole set; the rest is read too when only that row couldn't be.
+        if (Store.HasKey(Keys.AvaterNo) || Store.UnreadableKeys.Contains(Keys.AvaterNo)) LoadData();
     }
 
     protected override void Start()

@@ -35,7 +35,7 @@ public partial class TalkManager
         if (data == null || data.m_SelectChara == Enums.Character.None) return;
         var chara = data.GetCharaDataFromNo(data.m_SelectChara);
         if (chara == null) return;
-        chara.m_Point += m_PlusPoint;
+        chara.m_Point = DataManager.AddPoints(chara.m_Point, m_PlusPoint);
         var total = chara.m_Point;
 
         var e = data.m_EpisodeNo;

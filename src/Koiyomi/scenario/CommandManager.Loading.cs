@@ -97,14 +97,7 @@ public partial class CommandManager
         if (string.IsNullOrEmpty(fileName) || fileName != Path.GetFileName(fileName) || fileName is "." or ".."
             || fileName.Contains('/') || fileName.Contains('\\'))
             return null;
-        try
-        {
-            return File.ReadAllText(folder + fileName, new UTF8Encoding(false));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return null;
-        }
+        return SafeFile.ReadText(folder + fileName, out _);
     }
 
     private void RunPreloadScan()

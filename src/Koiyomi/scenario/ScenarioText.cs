@@ -107,6 +107,17 @@ public sealed class PreloadLists
     public List<string> FACENames { get; init; } = new();
     public List<string> STLNames { get; init; } = new();
     public List<string> VOICENames { get; init; } = new();
+
+    // A set beside the list of file names: a scenario naming hundreds of thousands of files scans in linear time.
+    private HashSet<string>? _listed;
+
+    public bool IsListed(string name) => (_listed ??= new HashSet<string>(FileNames, StringComparer.Ordinal)).Contains(name);
+
+    public void List(string name)
+    {
+        (_listed ??= new HashSet<string>(FileNames, StringComparer.Ordinal)).Add(name);
+        FileNames.Add(name);
+    }
 }
 
 /// <summary>
@@ -128,25 +139,25 @@ public static class PreloadScan
         var n = ScenarioText.FileNameBeforeComma(line);
         if (n.Length > 0)
         {
-            if (lists.FileNames.Contains(n)) return;
+            if (lists.IsListed(n)) return;
             if (ScenarioText.HasPrefix(n, "FGR") && !SafeExists(figureExists, n))
             {
-                lists.FileNames.Add(n);
+                lists.List(n);
                 lists.FACENames.Add(n);
             }
-            if (!ScenarioText.HasPrefix(n, "IMG") || lists.FileNames.Contains(n)) return;
+            if (!ScenarioText.HasPrefix(n, "IMG") || lists.IsListed(n)) return;
             switch (ScenarioText.KindOfPicture(n))
             {
                 case ScenarioText.PictureKind.Background: lists.BGNames.Add(n); break;
                 case ScenarioText.PictureKind.Still: lists.STLNames.Add(n); break;
                 default: return;
             }
-            lists.FileNames.Add(n);
+            lists.List(n);
             return;
         }
 
         n = ScenarioText.FileNameBeforeParen(line);
-        if (n.Length == 0 || lists.FileNames.Contains(n)) return;
+        if (n.Length == 0 || lists.IsListed(n)) return;
         log?.Invoke(n);
         switch (ScenarioText.KindOfPicture(n))
         {
@@ -154,7 +165,7 @@ public static class PreloadScan
             case ScenarioText.PictureKind.Still: lists.STLNames.Add(n); break;
             default: lists.VOICENames.Add(n); break;
         }
-        lists.FileNames.Add(n);
+        lists.List(n);
     }
 
     // A failing lookup counts as "not prepared yet": the figure is queued and its own load reports the fault.

@@ -15,17 +15,16 @@ public static class ContentPicture
             if (candidate.Contains("..") || Path.IsPathRooted(candidate)) continue;
             var path = ContentLocation.PathOf(candidate);
             if (!File.Exists(path)) continue;
-            byte[] bytes;
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            var bytes = SafeFile.ReadBytes(path, SafeFile.BinaryLimit, out var why);
+            if (bytes == null)
             {
-                Log.Debug($"The picture {candidate} couldn't be read: {e.Message}");
+                Log.Debug($"The picture {candidate} couldn't be read: {why}.");
                 return null;
             }
             // Decoded when first drawn or read, as bundle pictures are: a headless story run never draws the
             // avatar backgrounds and thumbnails that start-up reads.
-            if (Texture.DecodeOnDemand(bytes, Path.GetFileNameWithoutExtension(path)) is { } tex) return Sprite.Whole(tex);
-            Log.Debug($"The picture {candidate} is not a PNG or JPEG picture.");
+            if (Texture.DecodeOnDemand(bytes, Path.GetFileNameWithoutExtension(path), out var bad) is { } tex) return Sprite.Whole(tex);
+            Log.Debug($"The picture {candidate} is not shown: {bad}.");
             return null;
         }
         Log.Debug($"The picture {file} is missing.");
@@ -35,9 +34,9 @@ public static class ContentPicture
     /// <summary>A downloaded picture, whole, with its pivot at the lower left corner; none with a log line when it does not decode.</summary>
     public static Sprite? Decode(byte[] bytes, string name)
     {
-        var texture = Texture.Decode(bytes, name);
+        var texture = Texture.Decode(bytes, name, out var why);
         if (texture != null) return new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), System.Numerics.Vector2.Zero, 100f, name);
-        Log.Error($"{name}: the downloaded data is not a picture.");
+        Log.Error($"{name}: the downloaded data is not shown: {why}.");
         return null;
     }
 }

@@ -157,6 +157,29 @@ public class HeadlessPlayerTests
     }
 
     [Fact]
+    public void A_pipe_a_device_or_a_file_far_beyond_a_scenario_exits_with_2_at_once()
+    {
+        var dir = Directory.CreateTempSubdirectory("koiyomi-play-").FullName;
+        try
+        {
+            var pipe = Path.Combine(dir, "pipe.txt");
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", new[] { pipe })!) mk.WaitForExit();
+            var huge = Path.Combine(dir, "huge.txt");
+            using (var f = File.Create(huge)) f.SetLength(Koiyomi.Engine.SafeFile.TextLimit + 1);
+            var scenario = Path.Combine(dir, "ok.txt");
+            File.WriteAllText(scenario, "はじめ");
+            foreach (var args in new[] { new[] { pipe }, new[] { "/dev/zero" }, new[] { huge }, new[] { scenario, "--data", pipe }, new[] { scenario, "--data", huge } })
+            {
+                // A pipe that were opened would wait for a writer for ever.
+                var run = Task.Run(() => HeadlessPlayer.Main(args));
+                Assert.True(run.Wait(TimeSpan.FromSeconds(5)), string.Join(' ', args) + " did not end");
+                Assert.Equal(2, run.Result);
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Options_are_read()
     {
         var (o, _) = HeadlessPlayer.Parse(new[] { "f.txt", "--chara", "rensuke", "--event", "vampire", "--episode", "14",

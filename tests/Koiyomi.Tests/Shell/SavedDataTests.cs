@@ -292,3 +292,98 @@ public class StartUpLoadTests
         Assert.Equal(withAvaterNo ? 2 : 1, dm.m_AvaterNo);
     }
 }
+
+/// <summary>Saved values outside their range load as the nearest valid value, and sums of points never wrap.</summary>
+public sealed class SavedRangeTests : IDisposable
+{
+    private readonly ShellHost _h = new();
+    private readonly DataManager _dm;
+
+    public SavedRangeTests()
+    {
+        _h.RegisterPlainScene("LogoScene", scene => scene.CreateRoot("SoundManager").AddComponent<SoundManager>());
+        _h.Host.Scenes.LoadNow("LogoScene");
+        _dm = DataManager.Instance!;
+    }
+
+    public void Dispose() => _h.Dispose();
+
+    public static TheoryData<float, float> Units => new()
+    {
+        { float.NaN, 0f }, { float.PositiveInfinity, 1f }, { float.NegativeInfinity, 0f }, { -0.25f, 0f }, { 3f, 1f }, { 0.75f, 0.75f },
+    };
+
+    [Theory, MemberData(nameof(Units))]
+    public void Volumes_and_text_speed_load_within_0_and_1(float stored, float loaded)
+    {
+        var sound = SoundManager.Instance!;
+        _h.Store.SetString("CHARADATA", DataManager.BuildCharaDataText(DataManager.DefaultCharaData()));
+        _h.Store.SetInt("AVATERNO", 2);
+        _h.Store.SetFloat("VOL_VOICE", stored);
+        _h.Store.SetFloat("VOL_BGM", stored);
+        _h.Store.SetString("VIBE", "True");
+        _h.Store.SetFloat("FEED", stored);
+        _dm.LoadData();
+        Assert.Equal((loaded, loaded, loaded), (sound.volume.Voice, sound.volume.BGM, _dm.m_FeedSpeed));
+        Assert.Equal(loaded == stored ? 0 : 3, Log.Memory.Texts().Count(t => t.Contains("loads as")));
+    }
+
+    [Theory]
+    [InlineData("99999999999", int.MaxValue)]
+    [InlineData("-99999999999999999999999", int.MinValue)]
+    [InlineData("2147483647", int.MaxValue)]
+    public void Points_beyond_32_bits_load_as_the_nearest_that_fits(string stored, int loaded)
+    {
+        _h.Store.SetString("CHARADATA", $"0_{stored}_False_0,2");
+        _h.Store.SetInt("AVATERNO", 2);
+        _dm.LoadData();
+        Assert.Equal(loaded, _dm.GetCharaDataFromNo(0)!.point);
+        // The load goes on past the points.
+        Assert.Equal(2, _dm.GetCharaEventDataFromNo(0, 0)[0]);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 5, 100, int.MaxValue)]
+    [InlineData(int.MinValue + 5, -100, int.MinValue)]
+    [InlineData(1200, 150, 1350)]
+    public void Sums_of_points_saturate(int points, int more, int sum) => Assert.Equal(sum, DataManager.AddPoints(points, more));
+}
+
+public sealed class UnreadableRowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("koiyomi-rows-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void An_unreadable_avatar_row_costs_that_value_only()
+    {
+        var path = Path.Combine(_dir, "save.db");
+        var progress = DataManager.DefaultCharaData();
+        progress[0].m_Point = 40;
+        progress[0].m_isComplete = true;
+        using (var s = new SqliteKeyValueStore(path))
+        {
+            s.SetString("CHARADATA", DataManager.BuildCharaDataText(progress));
+            s.SetInt("AVATERNO", 3);
+            s.SetString("VIBE", "False");
+            s.SetInt("TUTRIALNO", 6);
+            s.Save();
+        }
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            db.Open();
+            using var c = db.CreateCommand();
+            c.CommandText = "UPDATE kv SET value = '99999999999' WHERE key = 'AVATERNO'";
+            c.ExecuteNonQuery();
+        }
+        using var store = new SqliteKeyValueStore(path);
+        using var h = new ShellHost();
+        KeyValueStore.Current = store;
+        h.RegisterPlainScene("LogoScene");
+        h.Host.Scenes.LoadNow("LogoScene");
+        var dm = DataManager.Instance!;
+        // The progress beside the bad row loads; the avatar keeps the number it has.
+        Assert.Equal((40, true, false, 6, 1), (dm.GetCharaDataFromNo(0)!.point, dm.GetCharaDataFromNo(0)!.isComplete, dm.m_isVibe, dm.m_TutrialNo, dm.m_AvaterNo));
+    }
+}

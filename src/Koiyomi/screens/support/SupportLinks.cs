@@ -16,14 +16,10 @@ public static class SupportLinks
     public static string? Address(string name)
     {
         var path = ContentLocation.PathOf(Table);
-        string[] lines;
-        try
+        var lines = SafeFile.ReadLines(path, out var why);
+        if (lines == null)
         {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Debug($"The table {Table} couldn't be read: {e.Message}");
+            Log.Debug($"The table {Table} couldn't be read: {why}.");
             return null;
         }
         foreach (var line in lines)

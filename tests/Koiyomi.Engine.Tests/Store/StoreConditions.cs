@@ -1,0 +1,159 @@
+namespace Koiyomi.Engine.Tests.Store;
+
+/// <summary>What one condition of the player's machine did to the store: how it opened, what was kept, what went wrong.</summary>
+public sealed record StoreOutcome(string Condition, string Keeps, StoreHealth Health, int ErrorLines, double OpenSeconds, string? Fault);
+
+/// <summary>
+/// The conditions a store meets on players' machines, each with what the player keeps under it. The tests run
+/// every one and fail on a fault; the reliability bench prints the same table.
+/// </summary>
+public static class StoreConditions
+{
+    public sealed record Case(
+        string Name,
+        string Keeps,
+        StoreHealth Health,
+        Action<StoreLab> Arrange,
+        Func<StoreLab, SqliteKeyValueStore, string?> Check,
+        Func<StoreLab, string?> Afterwards,
+        int MaxErrorLines = 1,
+        bool NeedsMount = false,
+        Action<StoreLab>? Seed = null);
+
+    // Before the table, which reads it while it is built.
+    private static readonly string[] OddKeys = { "NULLVALUE", "OVERFLOW", "FUTURE", "HUGEKIND", "BLOB" };
+
+    public static readonly TimeSpan BusyWait = TimeSpan.FromSeconds(1.5);
+
+    private static string? Progress(IKeyValueStore s, int n) =>
+        s.GetInt("N") == n && s.GetString("TEXT") == "chapter " + n && s.GetFloat("F") == 0.25f ? null : $"progress {n} not there (N={s.GetInt("N")})";
+
+    /// <summary>The seeded progress is read, a save is refused, and the file is as it was before the store opened it.</summary>
+    private static string? ReadNotSaved(StoreLab lab, SqliteKeyValueStore s)
+    {
+        if (Progress(s, 7) is { } missing) return missing;
+        s.SetInt("N", 8);
+        if (s.Save()) return "a save was reported as done";
+        return lab.Hash(lab.DbPath) == lab.HashBefore ? null : "the file changed";
+    }
+
+    private static string? Saves(SqliteKeyValueStore s)
+    {
+        s.SetInt("N", 8);
+        s.SetString("TEXT", "chapter 8");
+        s.SetFloat("F", 0.25f);
+        return s.Save() ? null : "the save failed";
+    }
+
+    /// <summary>Once the condition is gone, a later run finds progress <paramref name="n"/>: nothing was lost.</summary>
+    private static Func<StoreLab, string?> Reopened(int n) => lab =>
+    {
+        using var again = new SqliteKeyValueStore(lab.DbPath);
+        return again.Health == StoreHealth.Saving ? Progress(again, n) : $"a later run is {again.Health}";
+    };
+
+    public static IReadOnlyList<Case> All { get; } = new Case[]
+    {
+        new("locked for 1 s", "everything: the store waits, reads, then saves", StoreHealth.Saving,
+            lab =>
+            {
+                var held = lab.HoldLock();
+                _ = Task.Delay(1000).ContinueWith(_ => held.Dispose());
+            },
+            (lab, s) => Progress(s, 7) ?? Saves(s), Reopened(8), MaxErrorLines: 0),
+
+        new("locked for good", "the progress, read only; the file untouched", StoreHealth.InUse,
+            lab => lab.HoldLock(), ReadNotSaved, Reopened(7)),
+
+        new("read-only file", "the progress, read only; the file untouched", StoreHealth.ReadOnly,
+            lab => lab.ProtectFile(), ReadNotSaved, Reopened(7)),
+
+        new("read-only folder", "the progress, read only; the file untouched", StoreHealth.ReadOnly,
+            lab => lab.ProtectFolder(), ReadNotSaved, Reopened(7)),
+
+        new("read-only file system", "the progress, read only; the file untouched", StoreHealth.ReadOnly,
+            lab => lab.RemountReadOnly(), ReadNotSaved, Reopened(7), NeedsMount: true),
+
+        new("full disk at start", "the progress; the file untouched; saving fails", StoreHealth.SaveFailing,
+            lab => lab.FillDisk(), ReadNotSaved, Reopened(7), NeedsMount: true),
+
+        new("full disk at save", "the saved progress; the failed save stays pending and lands once there is room", StoreHealth.Saving,
+            lab => { },
+            (lab, s) =>
+            {
+                lab.FillDisk();
+                if (Saves(s) == null) return "a save on a full disk was reported as done";
+                if (s.Health != StoreHealth.SaveFailing) return $"after a failed save the store says {s.Health}";
+                if (Progress(ReadBack(lab), 7) is { } lost) return "the failed save damaged the file: " + lost;
+                lab.FreeDisk();
+                return s.Save() && s.Health == StoreHealth.Saving ? null : "the pending save did not land once there was room";
+            },
+            Reopened(8), NeedsMount: true),
+
+        new("another program's database", "the other program's file, byte for byte; progress kept in memory", StoreHealth.NotOurs,
+            lab => { },
+            (lab, s) =>
+            {
+                s.SetInt("N", 1);
+                return s.Save() ? "a save into the other program's file was reported as done" : null;
+            },
+            lab => lab.Hash(lab.DbPath) == lab.HashBefore && !File.Exists(lab.DbPath + "-wal") ? null : "the other program's file changed",
+            Seed: lab => lab.Sql("CREATE TABLE photos (id INTEGER PRIMARY KEY, name TEXT); INSERT INTO photos (name) VALUES ('beach');")),
+
+        new("NULL, overflowing and unknown rows", "every readable row; the others stay in the file through a save", StoreHealth.Saving,
+            lab => { },
+            (lab, s) =>
+            {
+                if (Progress(s, 7) is { } missing) return missing;
+                if (OddKeys.FirstOrDefault(s.HasKey) is { } read) return $"{read} was read";
+                if (Saves(s) is { } failed) return failed;
+                return lab.Count($"SELECT count(*) FROM kv WHERE key IN ({string.Join(", ", OddKeys.Select(k => $"'{k}'"))}) OR key IS NULL") == OddKeys.Length + 1
+                    ? null : "a row it could not read was lost by the save";
+            },
+            Reopened(8), MaxErrorLines: OddKeys.Length + 1,
+            Seed: lab =>
+            {
+                // A later version's table: looser, with a column more.
+                lab.Sql($"PRAGMA application_id={SqliteKeyValueStore.ApplicationId}; CREATE TABLE kv (key TEXT PRIMARY KEY, kind INTEGER, value TEXT, extra TEXT DEFAULT 'x');");
+                lab.Seed();
+                lab.Sql("INSERT INTO kv (key, kind, value) VALUES ('NULLVALUE', 0, NULL), ('OVERFLOW', 1, '99999999999'), ('FUTURE', 7, 'x'), ('HUGEKIND', 1099511627776, '1'), ('BLOB', 0, x'00ff'), (NULL, 0, 'keyless');");
+            }),
+
+        new("damaged file", "the damaged file, moved aside byte for byte; a fresh store saves", StoreHealth.Saving,
+            lab => { },
+            (lab, s) => s.MovedAsideTo is { } aside && lab.Hash(aside) == lab.HashBefore && !s.HasKey("N")
+                ? Saves(s) : "the damaged file was not kept aside",
+            Reopened(8),
+            Seed: lab => File.WriteAllText(lab.DbPath, "SQLite format 3\0" + new string('#', 2000))),
+    };
+
+    private static SqliteKeyValueStore ReadBack(StoreLab lab) => new(lab.DbPath, TimeSpan.Zero);
+
+    /// <summary>Runs one condition in a lab of its own; the fault says what went wrong, none when the player kept what the case says.</summary>
+    public static StoreOutcome Run(Case c)
+    {
+        using var lab = new StoreLab(c.NeedsMount);
+        (c.Seed ?? (l => l.Seed()))(lab);
+        c.Arrange(lab);
+        lab.HashBefore = lab.Hash(lab.DbPath);
+        Log.Memory.Clear();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var s = new SqliteKeyValueStore(lab.DbPath, BusyWait);
+        var opened = clock.Elapsed.TotalSeconds;
+        var errors = Log.Memory.Texts(LogLevel.Error).Length;
+        string? fault;
+        try
+        {
+            fault = s.Health != c.Health ? $"opened {s.Health}, not {c.Health}"
+                : errors > c.MaxErrorLines ? $"{errors} error lines at opening"
+                : c.Check(lab, s);
+        }
+        finally
+        {
+            s.Dispose();
+        }
+        lab.Restore();
+        fault ??= c.Afterwards(lab);
+        return new StoreOutcome(c.Name, c.Keeps, s.Health, errors, opened, fault);
+    }
+}
