@@ -27,7 +27,6 @@ public sealed partial class ScenarioLint
         var finals = new HashSet<Counter>();
         var checksMatched = new HashSet<int>();
         var checksReached = new HashSet<int>();
-        var landed = new HashSet<int>();
 
         for (var b = 0; b < blocks; b++)
         {
@@ -79,7 +78,6 @@ public sealed partial class ScenarioLint
                 var next = choices.Count > 0 ? choices : new List<int> { jump ?? b + 1 };
                 foreach (var to in next)
                 {
-                    if (to != b + 1) landed.Add(to);
                     if (to >= blocks) finals.Add(counter);
                     else (states[to] ??= new()).Add(new State(counter, stage));
                 }
