@@ -25,6 +25,13 @@ public static class LintCommand
 
     public static int Main(string[] args)
     {
+        using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { NewLine = "\n" };
+        return Main(args, stdout);
+    }
+
+    /// <summary>The command with its findings written to <paramref name="output"/>; refusals go to standard error.</summary>
+    public static int Main(string[] args, TextWriter output)
+    {
         var o = new Options();
         if (Table.Parse(args, o) is { } error) return SharedOptions.Refuse("koiyomi lint", error, Usage);
         if (o.Content != null) ContentLocation.Root = o.Content;
@@ -43,8 +50,7 @@ public static class LintCommand
             else return SharedOptions.Refuse("koiyomi lint", $"no file or folder {p}", Usage);
         }
 
-        using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { NewLine = "\n" };
-        var (errors, _) = Run(files, LintContent.Read(ContentLocation.Root, authored), stdout);
+        var (errors, _) = Run(files, LintContent.Read(ContentLocation.Root, authored), output);
         return errors > 0 ? Faulty : Clean;
     }
 
