@@ -22,6 +22,7 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
         Assert.True(TalkLaunch.Prepare("SCR_ZEN_001", Enums.Character.Zenji, Enums.Event.Normal, 1));
 
         Screenshot? talk = null, choice = null, focused = null, hidden = null;
+        RectF first = default, second = default;
         var end = 120.0;
         while (Game.Time < end && (talk == null || choice == null))
         {
@@ -30,6 +31,8 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
             if (cm.IsChoiceOpen && cm.m_okTap && host.FrameCount % 30 == 0 && talk != null)
             {
                 choice = w.Shot("choices");
+                first = Bounds(cm.ChoiceButtons()[0].Node);
+                second = Bounds(cm.ChoiceButtons()[1].Node);
                 cm.ChoiceButtons()[0].SetFocused(true);
                 focused = w.Shot("choice-focus");
                 Assert.True(cm.m_HideWindow!.HideWindow());
@@ -85,16 +88,19 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
         Assert.True(Share(choice, top, c => Luma(c) < 0.45f) > 0.01f, "the caption should be drawn");
 
         // The keyboard's focus: a deep rose rim around the first button, none around the second.
-        var rim = new RectF(-40, TalkLayout.ChoiceSpacing / 2 + TalkLayout.ChoiceHeight - 1, 80, 5);
-        var otherRim = new RectF(-40, -TalkLayout.ChoiceSpacing / 2 - 3, 80, 5);
+        // The rim stands out above the button's own top edge.
+        var rim = new RectF(-40, first.Top + 1, 80, 4);
+        var otherRim = new RectF(-40, second.Top + 1, 80, 4);
         static bool Deep(Color c) => c.R > c.G + 0.2f && Luma(c) < 0.5f;
         output.WriteLine($"focus rim {focused!.MeanColour(rim)}, other rim {focused.MeanColour(otherRim)}");
         Assert.True(Share(focused, rim, Deep) > 0.8f, "the focused button should show its rim");
         Assert.True(Share(focused, otherRim, Deep) < 0.1f, "only the focused button has a rim");
 
         // Hidden: the light window and the choices' dimmed backdrop are gone; the picture shows as it is.
-        output.WriteLine($"hidden: window area luma {Luma(hidden!.MeanColour(window)):0.00}, gap luma {Luma(hidden.MeanColour(gap)):0.00}");
+        // The same picture above the buttons, undimmed.
+        var above = new RectF(-320, 300, 640, 150);
+        output.WriteLine($"hidden: window area luma {Luma(hidden!.MeanColour(window)):0.00}, above {Luma(hidden.MeanColour(above)):0.00} (dimmed {Luma(choice.MeanColour(above)):0.00})");
         Assert.True(Luma(hidden.MeanColour(window)) < windowLuma - 0.15f, "the window should be hidden");
-        Assert.True(Luma(hidden.MeanColour(gap)) > Luma(choice.MeanColour(gap)) + 0.1f, "the choices' backdrop should be hidden");
+        Assert.True(Luma(hidden.MeanColour(above)) > Luma(choice.MeanColour(above)) * 1.15f, "the choices' backdrop should be hidden");
     }
 }
