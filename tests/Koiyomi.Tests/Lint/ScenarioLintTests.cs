@@ -188,6 +188,14 @@ public class ScenarioLintTests
     }
 
     [Fact]
+    public void In_the_body_swap_event_a_voice_may_be_the_partners()
+    {
+        const string swapped = "*:VOICE(filename=b0001)\n【柚】\nえっ？";
+        Assert.Single(Lint(swapped, "SCR_NOVEL01_ZEN_01.txt"));
+        Assert.Empty(Lint(swapped, "SCR_NOVEL03_ZEN_01.txt"));
+    }
+
+    [Fact]
     public void A_tables_still_on_one_branch_only_is_told()
     {
         var story = string.Join("\n", new[]
