@@ -180,7 +180,8 @@ public static class SceneKit
 /// <summary>Where the menu button and the common menu's window lie.</summary>
 public static class ComMenuLayout
 {
-    public const float ButtonX = 200, ButtonY = 514, ButtonW = 200, ButtonH = 68, ButtonSize = 24;
+    // Across from the back button, the same size.
+    public const float ButtonX = 200, ButtonY = 500, ButtonW = 190, ButtonH = 72, ButtonSize = 24;
     public const float WindowX = 120, WindowY = 110, WindowW = 360, WindowH = 720, WindowRadius = 40, TitleSize = 34;
     public const float FirstEntryY = 210, EntryStep = 92, EntryW = 280, EntryH = 72, EntrySize = 26;
     public const float CloseW = 200, CloseH = 64;

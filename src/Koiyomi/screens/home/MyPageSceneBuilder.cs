@@ -9,12 +9,12 @@ namespace Koiyomi;
 /// </summary>
 public static class MyPageLayout
 {
-    public const float HeaderH = 104, HeaderTitleSize = 34;
+    public const float HeaderH = 128, HeaderTitleSize = 34;
     public const float ViewTop = Canvas.Height / 2 - HeaderH, ViewH = Canvas.Height - HeaderH;
     /// <summary>Tall enough that the event area can be scrolled to the top (the tutorial moves the page by 940).</summary>
     public const float ContentH = 2140;
 
-    public const float AvaterY = 228, AvaterW = 600, AvaterH = 450, AvaterInset = 8, AvaterRadius = 34;
+    public const float AvaterY = 222, AvaterW = 600, AvaterH = 430, AvaterInset = 8, AvaterRadius = 34;
     public const float AvatarX = -150, AvatarY = 150, AvatarSize = 250;
     public const float TalkX = 108, TalkY = 322, TalkW = 348, TalkH = 184, TalkTail = 30, TalkTailX = 0.2f, TalkSize = 21;
     public const float ChangeX = -150, ChangeY = 34, ChangeW = 200, ChangeH = 54, ChangeSize = 20;
@@ -94,9 +94,9 @@ public static class MyPageSceneBuilder
     {
         var bar = root.AddChild(new Node("Header")).Place(0, Canvas.Height / 2 - MyPageLayout.HeaderH / 2, Canvas.Width, MyPageLayout.HeaderH);
         bar.AddComponent(new Image { Color = Palette.Card });
-        var heart = bar.AddChild(new Node("Heart")).Place(-266, 0, 44, 44);
+        var heart = bar.AddChild(new Node("Heart")).Place(-266, -4, 44, 44);
         heart.AddComponent(new Image { Sprite = SceneKit.HeartSprite(), RaycastTarget = false });
-        var title = SceneText.Label(bar, "Title", "マイページ", MyPageLayout.HeaderTitleSize, Palette.DeepRose).Place(-110, 0, 260, 60);
+        var title = SceneText.Label(bar, "Title", "マイページ", MyPageLayout.HeaderTitleSize, Palette.DeepRose).Place(-110, -4, 260, 60);
         title.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
     }
 
