@@ -66,9 +66,12 @@ public static class SceneKit
     /// <summary>The heart of the app's icon as a picture.</summary>
     public static Sprite HeartSprite()
     {
-        var (w, h, px) = AppIcon.Heart(128);
+        var (w, h, px) = HeartPixels.Value;
         return Sprite.Whole(new Texture(w, h, px, "heart"));
     }
+
+    // Drawn once per process: several screens show the heart, some more than once.
+    private static readonly Lazy<(int, int, byte[])> HeartPixels = new(() => AppIcon.Heart(128));
 
     /// <summary>A plain rounded panel.</summary>
     public static Node Panel(Node parent, string name, float x, float y, float w, float h, Color color, float radius = 0)
