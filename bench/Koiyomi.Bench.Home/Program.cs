@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Koiyomi;
-using Koiyomi.ContentGen;
+using Koiyomi.Bench;
 using Koiyomi.Engine;
 
 // Figures of the title and the my page in a real window on the wall clock, at the window's 60 frames a second:
@@ -10,20 +10,11 @@ using Koiyomi.Engine;
 // Run: DISPLAY=:NN dotnet run -c Release --project bench/Koiyomi.Bench.Home
 // With HOME_BENCH_SILENT=1 the sound goes to the silent backend, which shows what the audio device itself costs.
 
-if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-{
-    Console.WriteLine("no DISPLAY: these figures are taken in a window; none measured");
-    return 0;
-}
-var content = ContentLocation.Root;
-ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
-KeyValueStore.Current = new MemoryKeyValueStore();
-
-using var win = new GameWindow(new WindowOptions { Title = "Koiyomi home bench", Width = 360, Height = 640 });
-using var host = new GameHost(new RealClock(), win.Renderer, win.Input);
-host.AddService(new UiEventSystem(host));
-var audio = AudioService.Install(host, useDevice: Environment.GetEnvironmentVariable("HOME_BENCH_SILENT") != "1");
-SceneRegistry.RegisterAll(host.Scenes);
+if (!WindowedGame.HasDisplay()) return 0;
+var (win, host) = WindowedGame.Open("Koiyomi home bench", audioDevice: Environment.GetEnvironmentVariable("HOME_BENCH_SILENT") != "1");
+using var _window = win;
+using var _host = host;
+var audio = host.GetService<AudioService>()!;
 var clock = Stopwatch.StartNew();
 const double Frame = 1.0 / 60;
 var next = 0.0;
