@@ -54,6 +54,16 @@ public sealed class StoryRig : IDisposable
         Host.RunFor(0.6);
     }
 
+    /// <summary>Presses a button of the my page, through its click, and waits for the story screen to be uncovered.</summary>
+    public void TapOnMyPage<T>(Func<T, bool> which) where T : Component
+    {
+        Assert.Equal("MyPageScene", Active);
+        var button = Host.Scenes.FindObjectsOfType<T>().First(which).GetComponent<Button>()!;
+        button.Click();
+        Assert.True(Host.RunUntil(() => Active == "StoryScene", 2));
+        Host.RunFor(0.6);
+    }
+
     public Node Layer(string name) => Host.Scenes.FindIncludingInactive(name)!;
     public Node Row(string layer, int episode) => Layer(layer).DescendantsAndSelf().First(n => n.Name == $"Episode{episode:00}");
 
@@ -71,6 +81,21 @@ public sealed class StoryRig : IDisposable
     {
         Input.Click(n.WorldPosition);
         Host.Step(); Host.Step(); Host.Step();
+    }
+
+    /// <summary>A drag with the left button, one step a frame.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 6)
+    {
+        Input.Queue(i => { i.PointerCanvas = from; i.SetDown(MouseButton.Left, true); });
+        Host.Step();
+        for (var k = 1; k <= steps; k++)
+        {
+            var p = Vector2.Lerp(from, to, k / (float)steps);
+            Input.Queue(i => i.PointerCanvas = p);
+            Host.Step();
+        }
+        Input.Queue(i => i.SetDown(MouseButton.Left, false));
+        Host.Step(); Host.Step();
     }
 
     /// <summary>Taps through the talk scene like a patient reader until another scene is active.</summary>
