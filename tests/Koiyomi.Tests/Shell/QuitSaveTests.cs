@@ -52,4 +52,40 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(3, after.GetInt("AVATERNO"));
         Assert.Equal("False", after.GetString("VIBE"));
     }
+
+    [SkippableFact]
+    public void Ending_the_game_on_a_full_disk_exits_cleanly_and_keeps_the_saved_data()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: the window was not opened");
+        Skip.If(Koiyomi.Engine.Tests.Store.StoreLab.WhyNoMounts != null, Koiyomi.Engine.Tests.Store.StoreLab.WhyNoMounts);
+        using var lab = new Koiyomi.Engine.Tests.Store.StoreLab(ownFileSystem: true);
+        using (var s = new SqliteKeyValueStore(lab.DbPath))
+        {
+            s.SetString("CHARADATA", DataManager.BuildCharaDataText(DataManager.DefaultCharaData()));
+            s.SetInt("AVATERNO", 3);
+            s.SetInt("TUTRIALNO", 6);
+            s.Save();
+        }
+        lab.FillDisk();
+        using var p = Process.Start(GameProcess.StartInfo("--scene", "MyPageScene", "--data-dir", lab.Dir))!;
+        var err = new System.Text.StringBuilder();
+        var started = new ManualResetEventSlim();
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (err) err.AppendLine(e.Data);
+            if (e.Data.StartsWith("Started at")) started.Set();
+        };
+        p.BeginErrorReadLine();
+        _ = p.StandardOutput.ReadToEndAsync();
+        Assert.True(started.Wait(TimeSpan.FromSeconds(120)), "the game did not start");
+        Thread.Sleep(500);
+        Process.Start("kill", new[] { "-TERM", p.Id.ToString() })!.WaitForExit();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
+        // The save on the way out fails on the full disk, and the log can't be flushed: neither ends the game badly.
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
+        lab.FreeDisk();
+        using var after = new SqliteKeyValueStore(lab.DbPath);
+        Assert.Equal(3, after.GetInt("AVATERNO"));
+    }
 }
