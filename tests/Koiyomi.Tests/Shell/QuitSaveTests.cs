@@ -31,22 +31,7 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
             s.SetInt("TUTRIALNO", tutorial);
             s.Save();
         }
-        using var p = Process.Start(GameProcess.StartInfo("--scene", "MyPageScene", "--data-dir", _data))!;
-        var err = new System.Text.StringBuilder();
-        var started = new ManualResetEventSlim();
-        p.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data == null) return;
-            lock (err) err.AppendLine(e.Data);
-            if (e.Data.StartsWith("Started at")) started.Set();
-        };
-        p.BeginErrorReadLine();
-        _ = p.StandardOutput.ReadToEndAsync();
-        Assert.True(started.Wait(TimeSpan.FromSeconds(120)), "the game did not start");
-        Thread.Sleep(1000);
-        Process.Start("kill", new[] { "-TERM", p.Id.ToString() })!.WaitForExit();
-        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
-        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
+        EndsCleanly(_data);
         using var after = new SqliteKeyValueStore(db);
         Assert.Equal(saves, after.HasKey("FEED"));
         Assert.Equal(3, after.GetInt("AVATERNO"));
@@ -67,7 +52,17 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
             s.Save();
         }
         lab.FillDisk();
-        using var p = Process.Start(GameProcess.StartInfo("--scene", "MyPageScene", "--data-dir", lab.Dir))!;
+        // The save on the way out fails on the full disk, and the log can't be flushed: neither ends the game badly.
+        EndsCleanly(lab.Dir);
+        lab.FreeDisk();
+        using var after = new SqliteKeyValueStore(lab.DbPath);
+        Assert.Equal(3, after.GetInt("AVATERNO"));
+    }
+
+    /// <summary>Starts the game on the my page, ends it as a logout would (SIGTERM), and expects exit code 0.</summary>
+    private static void EndsCleanly(string dataDir)
+    {
+        using var p = Process.Start(GameProcess.StartInfo("--scene", "MyPageScene", "--data-dir", dataDir))!;
         var err = new System.Text.StringBuilder();
         var started = new ManualResetEventSlim();
         p.ErrorDataReceived += (_, e) =>
@@ -79,13 +74,9 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
         p.BeginErrorReadLine();
         _ = p.StandardOutput.ReadToEndAsync();
         Assert.True(started.Wait(TimeSpan.FromSeconds(120)), "the game did not start");
-        Thread.Sleep(500);
+        Thread.Sleep(1000);
         Process.Start("kill", new[] { "-TERM", p.Id.ToString() })!.WaitForExit();
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
-        // The save on the way out fails on the full disk, and the log can't be flushed: neither ends the game badly.
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
-        lab.FreeDisk();
-        using var after = new SqliteKeyValueStore(lab.DbPath);
-        Assert.Equal(3, after.GetInt("AVATERNO"));
     }
 }
