@@ -143,6 +143,15 @@ public sealed class Node
         };
     }
 
+    /// <summary>The upright box around the rectangle on the canvas.</summary>
+    public RectF CanvasBounds()
+    {
+        var c = WorldCorners();
+        float x0 = MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)), x1 = MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X));
+        float y0 = MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)), y1 = MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y));
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
     public bool ContainsCanvasPoint(Vector2 canvasPoint)
     {
         if (!Matrix3x2.Invert(WorldMatrix, out var inv)) return false;
@@ -350,4 +359,5 @@ public readonly record struct RectF(float X, float Y, float W, float H)
     public float Right => X + W;
     public float Top => Y + H;
     public bool Contains(Vector2 p) => p.X >= X && p.X <= X + W && p.Y >= Y && p.Y <= Y + H;
+    public Vector2 Centre => new(X + W / 2, Y + H / 2);
 }

@@ -4,7 +4,7 @@ namespace Koiyomi.Engine;
 
 public enum Key
 {
-    None, Space, Enter, Escape, F11, AltLeft, AltRight, G, Up, Down, Left, Right, Backspace, Tab,
+    None, Space, Enter, Escape, F11, AltLeft, AltRight, G, Up, Down, Left, Right, Backspace, Tab, ShiftLeft, ShiftRight,
 }
 
 public enum MouseButton { Left, Right }
@@ -22,6 +22,8 @@ public interface IInput
     float WheelDelta { get; }
     bool KeyWentDown(Key k);
     bool KeyIsDown(Key k);
+    /// <summary>Takes a key press of this frame away, so that what reads keys later does not act on it twice.</summary>
+    void ConsumeKey(Key k);
     bool CloseRequested { get; }
     bool HasFocus { get; }
     bool IsMinimized { get; }
@@ -62,6 +64,13 @@ public sealed class ScriptedInput : IInput
         _next.Enqueue(i => i._keysDown.Remove(k));
     }
 
+    /// <summary>Queues a key pressed while another is held (Shift+Tab).</summary>
+    public void Press(Key k, Key held)
+    {
+        _next.Enqueue(i => { i._keysDown.Add(held); i._keysDown.Add(k); i._keysWent.Add(k); });
+        _next.Enqueue(i => { i._keysDown.Remove(k); i._keysDown.Remove(held); });
+    }
+
     public void Wheel(float delta) => _pendingWheel += delta;
 
     public void Queue(Action<ScriptedInput> a) => _next.Enqueue(a);
@@ -72,4 +81,5 @@ public sealed class ScriptedInput : IInput
     public bool WentUp(MouseButton b) => _wentUp.Contains(b);
     public bool KeyWentDown(Key k) => _keysWent.Contains(k);
     public bool KeyIsDown(Key k) => _keysDown.Contains(k);
+    public void ConsumeKey(Key k) => _keysWent.Remove(k);
 }

@@ -25,6 +25,8 @@ public sealed class RaylibInput : IInput
         (Key.Right, new[] { KeyboardKey.Right }),
         (Key.Backspace, new[] { KeyboardKey.Backspace }),
         (Key.Tab, new[] { KeyboardKey.Tab }),
+        (Key.ShiftLeft, new[] { KeyboardKey.LeftShift }),
+        (Key.ShiftRight, new[] { KeyboardKey.RightShift }),
     };
 
     private readonly HashSet<Key> _down = new(), _went = new();
@@ -78,4 +80,5 @@ public sealed class RaylibInput : IInput
     public bool WentUp(MouseButton b) => _mWentUp[(int)b];
     public bool KeyWentDown(Key k) => _went.Contains(k);
     public bool KeyIsDown(Key k) => _down.Contains(k);
+    public void ConsumeKey(Key k) => _went.Remove(k);
 }

@@ -9,19 +9,28 @@ public static class RoundedCorners
 {
     /// <summary>Corner radius of the generated picture in pixels; drawn corners scale from it.</summary>
     public const int Radius = 32;
+    /// <summary>Width of the outline picture's line in pixels, at the picture's corner radius.</summary>
+    public const int OutlineWidth = 8;
     private const int Middle = 2;
-    private static Texture? _texture;
-    private static IRenderer? _owner;
+    private static readonly PerRenderer Filled = new(() => Make(0));
+    private static readonly PerRenderer Outlined = new(() => Make(OutlineWidth));
 
     // One picture per renderer: a texture uploaded to a window that has closed is no use to the next one.
-    private static Texture TextureFor(IRenderer r)
+    private sealed class PerRenderer(Func<Texture> make)
     {
-        if (_texture is { IsDisposed: false } t && ReferenceEquals(_owner, r)) return t;
-        _owner = r;
-        return _texture = Make();
+        private Texture? _texture;
+        private IRenderer? _owner;
+
+        public Texture For(IRenderer r)
+        {
+            if (_texture is { IsDisposed: false } t && ReferenceEquals(_owner, r)) return t;
+            _owner = r;
+            return _texture = make();
+        }
     }
 
-    internal static Texture Make()
+    /// <summary>A white rounded square; with a line width, only its border of that width.</summary>
+    internal static Texture Make(int lineWidth = 0)
     {
         const int size = Radius * 2 + Middle;
         var px = new byte[size * size * 4];
@@ -30,16 +39,26 @@ public static class RoundedCorners
         {
             var p = new Vector2(x + 0.5f, y + 0.5f);
             var c = Vector2.Clamp(p, new Vector2(Radius), new Vector2(size - Radius));
-            var a = Math.Clamp(Radius - Vector2.Distance(p, c) + 0.5f, 0f, 1f);
+            // How far inside the outer edge the pixel lies; a border keeps only the outer lineWidth of it.
+            var depth = Radius - Vector2.Distance(p, c);
+            var a = Math.Clamp(depth + 0.5f, 0f, 1f);
+            if (lineWidth > 0) a *= Math.Clamp(lineWidth - depth + 0.5f, 0f, 1f);
             var i = (y * size + x) * 4;
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)MathF.Round(a * 255);
         }
-        return new Texture(size, size, px, "rounded-corners");
+        return new Texture(size, size, px, lineWidth > 0 ? "rounded-outline" : "rounded-corners");
     }
 
     /// <summary>Draws a rounded rectangle (local units) through the world matrix.</summary>
-    public static void Draw(IRenderer r, Matrix3x2 world, RectF rect, float radius, Color tint)
+    public static void Draw(IRenderer r, Matrix3x2 world, RectF rect, float radius, Color tint) =>
+        NineSlice(r, world, rect, radius, tint, Filled.For(r));
+
+    /// <summary>Draws only the border of a rounded rectangle; the line is radius × OutlineWidth / Radius wide.</summary>
+    public static void DrawOutline(IRenderer r, Matrix3x2 world, RectF rect, float radius, Color tint) =>
+        NineSlice(r, world, rect, radius, tint, Outlined.For(r));
+
+    private static void NineSlice(IRenderer r, Matrix3x2 world, RectF rect, float radius, Color tint, Texture tex)
     {
         var c = MathF.Min(radius, MathF.Min(rect.W, rect.H) / 2f);
         if (c <= 0)
@@ -50,7 +69,6 @@ public static class RoundedCorners
         float[] xs = { rect.X, rect.X + c, rect.Right - c, rect.Right };
         float[] ys = { rect.Top, rect.Top - c, rect.Y + c, rect.Y }; // top to bottom, matching texture rows
         float[] ts = { 0, Radius, Radius + Middle, Radius * 2 + Middle };
-        var tex = TextureFor(r);
         for (var row = 0; row < 3; row++)
         for (var col = 0; col < 3; col++)
         {

@@ -8,6 +8,9 @@ public sealed class SceneDrawer
 {
     public Color ClearColor { get; set; } = Color.Black;
 
+    /// <summary>Drawn over every scene, in this order (the keyboard's focus ring).</summary>
+    public List<IDrawable> Overlays { get; } = new();
+
     public void Draw(IRenderer renderer, SceneManager scenes)
     {
         var ctx = new DrawContext(renderer);
@@ -15,6 +18,10 @@ public sealed class SceneDrawer
         foreach (var scene in scenes.LiveScenes().ToArray())
             foreach (var root in scene.Roots.ToArray())
                 DrawNode(root, ctx);
+        foreach (var o in Overlays)
+        {
+            try { o.Draw(new DrawContext(renderer)); } catch (Exception e) { Log.Error($"{o.GetType().Name}.Draw failed: {e.Message}"); }
+        }
         renderer.EndFrame();
     }
 

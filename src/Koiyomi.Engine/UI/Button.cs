@@ -25,6 +25,9 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         set { if (_interactable != value) { _interactable = value; if (!value) _pressed = false; ApplyTint(); } }
     }
 
+    /// <summary>Whether Tab and the arrows stop here; off for full-screen touch areas, which keys reach through shortcuts.</summary>
+    public bool Focusable { get; set; } = true;
+
     public IReadOnlyList<Action> OnClick => _onClick;
     public void AddListener(Action a) => _onClick.Add(a);
     public void RemoveListener(Action a) => _onClick.Remove(a);

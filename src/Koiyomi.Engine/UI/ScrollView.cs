@@ -25,12 +25,7 @@ public sealed class ScrollView : Component, IDragHandler, IScrollHandler, IPoten
     public float Velocity => _velocity;
     public bool ClipsChildren => Clip;
 
-    public RectF ClipRect()
-    {
-        var c = Node.WorldCorners();
-        float x0 = c.Min(p => p.X), x1 = c.Max(p => p.X), y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
-        return new RectF(x0, y0, x1 - x0, y1 - y0);
-    }
+    public RectF ClipRect() => Node.CanvasBounds();
 
     /// <summary>How far the content's top lies above the viewport's top (0 when scrolled to the top).</summary>
     public float Offset => Content == null ? 0 : ContentTop() - Node.LocalRect.Top;

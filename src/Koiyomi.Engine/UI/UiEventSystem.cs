@@ -26,7 +26,16 @@ public sealed class UiEventSystem : IFrameService
     private Vector2 _hoverPos = new(float.NaN);
     private bool _changedLastFrame = true;
 
-    public UiEventSystem(GameHost host) { _host = host; }
+    public UiEventSystem(GameHost host)
+    {
+        _host = host;
+        Focus = new FocusRing(this);
+        host.Drawer.Overlays.Add(Focus);
+    }
+
+    public GameHost Host => _host;
+    /// <summary>The keyboard's way over the same buttons the pointer reaches.</summary>
+    public FocusRing Focus { get; }
 
     /// <summary>Canvas units the pointer must move while pressed before a drag starts.</summary>
     public float DragThreshold { get; set; } = 8f;
@@ -44,12 +53,20 @@ public sealed class UiEventSystem : IFrameService
         else if (_pressing && input.IsDown(MouseButton.Left)) Move(p);
         if (_pressing && (input.WentUp(MouseButton.Left) || !input.IsDown(MouseButton.Left))) Release(p);
         if (input.WheelDelta != 0) Scroll(p, input.WheelDelta);
+        Focus.HandleKeys(input);
         // The element under a still pointer only changes when the scene does.
         if (Hover && (p != _hoverPos || _changedLastFrame)) UpdateHover(p);
         _hoverPos = p;
     }
 
     public void AfterUpdate() => _changedLastFrame = _host.Dirty;
+
+    /// <summary>A click at a canvas point, as a player's press and release there would make it (scripted taps).</summary>
+    public void Tap(Vector2 p)
+    {
+        Press(p);
+        Release(p);
+    }
 
     // --- raycasting ------------------------------------------------------------------------
 
@@ -118,6 +135,7 @@ public sealed class UiEventSystem : IFrameService
     private void Press(Vector2 p)
     {
         ClearPress();
+        Focus.PointerPressed();
         _pressing = true;
         _pressPos = _lastPos = p;
         var hit = Raycast(p);

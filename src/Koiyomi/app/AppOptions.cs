@@ -19,6 +19,11 @@ public sealed class AppOptions
     public Enums.Character Chara { get; set; } = Enums.Character.None;
     public Enums.Event Event { get; set; } = Enums.Event.Normal;
     public int Episode { get; set; }
+    /// <summary>Shot mode: where the shown UI tree goes, and the node paths to tap one after another.</summary>
+    public string? TreeOut { get; set; }
+    public List<string> Taps { get; } = new();
+    /// <summary>The time of day the app believes it is (the avatar's time slot); none for the real clock.</summary>
+    public TimeSpan? Clock { get; set; }
     /// <summary>The story screen opens as if the player had come from this scene.</summary>
     public Enums.Scenes? From { get; set; }
     /// <summary>A file of saved progress (a "CHARADATA" text) the run starts from, instead of the saved data.</summary>
@@ -31,8 +36,9 @@ public sealed class AppOptions
     public const string Usage =
         "usage: koiyomi [--data-dir DIR] [--content DIR] [--windowed | --fullscreen] [--scene NAME]\n" +
         "       koiyomi --scene TalkScene --scenario NAME [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--episode N]\n" +
+        "       koiyomi [--clock HH:MM] ...\n" +
         "       koiyomi --scene StoryScene [--from SCENE] [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--data FILE]\n" +
-        "       koiyomi shot --scene NAME --after SECONDS --out FILE.png [--data-dir DIR] [--content DIR] [the options above]\n" +
+        "       koiyomi shot --scene NAME --after SECONDS --out FILE.png [--tree FILE] [--tap PATH]... [--data-dir DIR] [--content DIR] [the options above]\n" +
         "       koiyomi play FILE [options]\n" +
         "       koiyomi lint [FILE|DIR]... [--content DIR]";
 
@@ -60,11 +66,14 @@ public sealed class AppOptions
             .Checked("--from", SetFrom)
             .Data((o, v) => o.DataFile = v)
             .Value("--scenario", (o, v) => o.Scenario = v)
-            .Selection((o, v) => o.Chara = v, (o, v) => o.Event = v, (o, v) => o.Episode = v);
+            .Selection((o, v) => o.Chara = v, (o, v) => o.Event = v, (o, v) => o.Episode = v)
+            .Checked("--clock", SetClock);
         if (shot)
         {
             table.Checked("--after", SetAfter)
-                 .Value("--out", (o, v) => o.ShotOut = v);
+                 .Value("--out", (o, v) => o.ShotOut = v)
+                 .Value("--tree", (o, v) => o.TreeOut = v)
+                 .Checked("--tap", AddTap);
         }
         return table;
     }
@@ -93,5 +102,30 @@ public sealed class AppOptions
             return "--after needs a number of seconds, 0 or more";
         o.ShotAfter = sec;
         return null;
+    }
+
+    private static string? AddTap(AppOptions o, string path)
+    {
+        if (path.Split('/').Any(part => part.Length == 0)) return "--tap needs a path of node names such as Canvas/btn_Prologue";
+        o.Taps.Add(path);
+        return null;
+    }
+
+    private static string? SetClock(AppOptions o, string text)
+    {
+        if (!TryClock(text, out var time)) return "--clock needs a time of day as HH:MM, from 00:00 to 23:59";
+        o.Clock = time;
+        return null;
+    }
+
+    public static bool TryClock(string text, out TimeSpan time)
+    {
+        time = default;
+        var parts = text.Split(':');
+        if (parts.Length != 2 || parts[0].Length is < 1 or > 2 || parts[1].Length != 2) return false;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || h > 23) return false;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m > 59) return false;
+        time = new TimeSpan(h, m, 0);
+        return true;
     }
 }

@@ -50,8 +50,9 @@ public static class AppStart
             }
         }
         // A run from a progress file keeps its progress in memory: the player's own saved data stays as it was.
+        // Such a player has played that far, so the tutorial is behind them.
         var opening = progressText != null
-            ? Task.FromResult<IKeyValueStore>(DataManager.StoreWithProgress(progressText))
+            ? Task.FromResult<IKeyValueStore>(DataManager.StoreWithProgress(progressText, tutrialNo: 6))
             : Task.Run(() => OpenStore(Path.Combine(dataDir, StoreFile)));
 
         if (DisplayProbe.WhyNoDisplay() is { } why)
@@ -94,6 +95,7 @@ public static class AppStart
                 if (o.Scene == Enums.Scenes.StoryScene) StoryLaunch.Prepare(o.From, o.Chara, o.Event);
                 // Starting elsewhere than at the logo stands for arriving there by a scene change.
                 if (DataManager.Optional is { } dm && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) dm.m_NowScene = o.Scene;
+                if (o.Clock is { } clock && DataManager.Optional is { } timed) timed.LocalTime = ClockAt(clock);
 
                 if (o.FirstFrameProbe) return ReportFirstFrame(host);
                 if (o.IsShot) return TakeShot(window, host, o);
@@ -173,12 +175,46 @@ public static class AppStart
         return 0;
     }
 
+    /// <summary>A clock that starts at the given time of day today and runs on from there.</summary>
+    internal static Func<DateTime> ClockAt(TimeSpan timeOfDay)
+    {
+        var offset = DateTime.Today + timeOfDay - DateTime.Now;
+        return () => DateTime.Now + offset;
+    }
+
+    /// <summary>Seconds a shot waits after each of its taps.</summary>
+    public const double TapWaitSeconds = 1;
+
     private static int TakeShot(GameWindow window, GameHost host, AppOptions o)
     {
         window.Run(host, o.ShotAfter!.Value);
+        foreach (var path in o.Taps)
+        {
+            if (UiTree.FindShown(host.Scenes, path) is not { } node)
+            {
+                Console.Error.WriteLine($"koiyomi shot: no shown node at {path}");
+                return 2;
+            }
+            host.GetService<UiEventSystem>()!.Tap(node.CanvasBounds().Centre);
+            Log.Debug($"Tapped {path}.");
+            window.Run(host, TapWaitSeconds);
+        }
         // Save logs its own line when there is nothing to capture or the file can't be written.
         if (!Screenshot.Save(host.Renderer, o.ShotOut!)) return 1;
         Log.Debug($"Screenshot of {o.Scene} after {o.ShotAfter:0.##} s written to {o.ShotOut}");
+        if (o.TreeOut != null)
+        {
+            try
+            {
+                using var tree = new StreamWriter(o.TreeOut, false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+                UiTree.Write(host.Scenes, tree);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Error($"The UI tree couldn't be written to {o.TreeOut}: {e.Message}");
+                return 1;
+            }
+        }
         return 0;
     }
 }

@@ -76,7 +76,7 @@ public partial class DataManager
     /// A store in memory that holds the given "CHARADATA" text as saved progress with first-run settings, so that
     /// a run can start from a file of progress without touching the player's own saved data.
     /// </summary>
-    public static MemoryKeyValueStore StoreWithProgress(string charaData)
+    public static MemoryKeyValueStore StoreWithProgress(string charaData, int tutrialNo = 0)
     {
         var store = new MemoryKeyValueStore();
         store.SetString(Keys.CharaData, charaData.TrimEnd('\n', '\r'));
@@ -85,7 +85,7 @@ public partial class DataManager
         store.SetFloat(Keys.VolBgm, 0.5f);
         store.SetString(Keys.Vibe, "True");
         store.SetFloat(Keys.Feed, 0.5f);
-        store.SetInt(Keys.TutrialNo, 0);
+        store.SetInt(Keys.TutrialNo, tutrialNo);
         store.Save();
         return store;
     }

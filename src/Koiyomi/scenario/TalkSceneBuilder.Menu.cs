@@ -173,6 +173,8 @@ public static partial class TalkSceneBuilder
 
         var ctrl = new LogLayerCtrl_talk { m_LogGroup = group, m_LogItem = item, m_Scroll = scroll, m_ScrollBar = bar, m_Empty = empty };
         layer.AddComponent(ctrl);
+        // The backlog scrolls with Up and Down, so the focus ring leaves them to it while it is open.
+        layer.AddComponent<ArrowKeysOwner>();
         close.AddListener(ctrl.tapBtnClose);
         return ctrl;
     }

@@ -118,6 +118,8 @@ public static class SceneKit
         var ctrl = b.Node.AddComponent<btnBackCtrl_com>();
         b.RemoveAllListeners();
         b.AddListener(ctrl.TapButton);
+        // Backspace reaches it only while a click could, so a covered back button stays covered.
+        b.Node.AddComponent(new KeyShortcut(Key.Backspace));
         return b.Node;
     }
 

@@ -2,7 +2,7 @@ using Koiyomi.Engine;
 
 namespace Koiyomi;
 
-/// <summary>The back button: returns to the remembered scene, or to the my page. Backspace does the same.</summary>
+/// <summary>The back button: returns to the remembered scene, or to the my page.</summary>
 public sealed class btnBackCtrl_com : Component
 {
     /// <summary>A step back inside the screen, tried first; true when it took the step.</summary>
@@ -12,10 +12,5 @@ public sealed class btnBackCtrl_com : Component
     {
         if (m_StepBack?.Invoke() == true) return;
         DataManager.Instance?.BackOldScene();
-    }
-
-    protected override void Update()
-    {
-        if (Game.Input.KeyWentDown(Key.Backspace)) TapButton();
     }
 }

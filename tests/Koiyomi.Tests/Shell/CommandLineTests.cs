@@ -37,12 +37,27 @@ public class CommandLineTests
     [InlineData(true, "--scene TopScene --out x.png", "shot needs")]
     [InlineData(true, "--scene TopScene --after -1 --out x.png", "--after needs a number")]
     [InlineData(true, "--scene TopScene --after soon --out x.png", "--after needs a number")]
+    [InlineData(false, "--tap Canvas/btn", "unknown option --tap")]
+    [InlineData(true, "--scene TopScene --after 1 --out x.png --tap Canvas//btn", "--tap needs a path")]
+    [InlineData(false, "--clock 24:00", "--clock needs a time")]
+    [InlineData(false, "--clock 7:5", "--clock needs a time")]
+    [InlineData(false, "--clock noon", "--clock needs a time")]
     [InlineData(false, "--after 2", "unknown option --after")]
     public void Bad_command_lines_are_refused_with_a_reason(bool shot, string line, string reason)
     {
         var (o, error) = AppOptions.Parse(Split(line), shot);
         Assert.Null(o);
         Assert.StartsWith(reason, error);
+    }
+
+    [Fact]
+    public void Shot_takes_its_taps_in_order_with_the_tree_the_progress_file_and_the_clock()
+    {
+        var (o, error) = AppOptions.Parse(Split("--scene MyPageScene --after 1 --out x.png --tree t.txt --tap Canvas/a --data p.txt --tap Canvas/b --clock 7:05"), true);
+        Assert.Null(error);
+        Assert.Equal(new[] { "Canvas/a", "Canvas/b" }, o!.Taps);
+        Assert.Equal(("t.txt", "p.txt", new TimeSpan(7, 5, 0)), (o.TreeOut, o.DataFile, o.Clock));
+        Assert.Equal(new TimeSpan(23, 59, 0), AppOptions.Parse(Split("--clock 23:59"), false).options!.Clock);
     }
 
     [Theory]

@@ -284,6 +284,8 @@ public static class CollectionSceneBuilder
         {
             m_imgAvatar = avatarImage, m_imgAvatarBG = bgImage, m_txtName = name.GetComponent<Text>(), m_Current = current,
         });
+        // Left and right browse the avatars here, so the focus ring leaves them to the view while it is open.
+        layer.AddComponent<ArrowKeysOwner>();
         SceneKit.PillButton(card, "btnLeft", "‹", -CollectionLayout.ArrowX, CollectionLayout.ChoiceBgY, CollectionLayout.ArrowSize, CollectionLayout.ArrowSize,
             Palette.Rose, ctrl.TapBtnLeft, 44);
         SceneKit.PillButton(card, "btnRight", "›", CollectionLayout.ArrowX, CollectionLayout.ChoiceBgY, CollectionLayout.ArrowSize, CollectionLayout.ArrowSize,
