@@ -13,7 +13,7 @@ if [ ${#need[@]} -gt 0 ]; then
     apt-get update -q >/dev/null
     DEBIAN_FRONTEND=noninteractive apt-get install -y -q "${need[@]}" >/dev/null
   else
-    echo "missing packages (${need[*]}); window and audio tests will be skipped" >&2
+    echo "missing packages (${need[*]}); the tests that need them will be skipped" >&2
   fi
 fi
 
@@ -41,7 +41,13 @@ fi
 dotnet build Koiyomi.sln -c Release -v q -nologo
 # One test project after another: window tests of two processes at once would fight over the display's focus.
 status=0
+# Normal verbosity names each skipped test with its reason (a missing display, sound server or package); the lines
+# of the passed ones are left out. KOIYOMI_REQUIRE_ALL=1 (.ci/run) turns such a skip into a failure.
 for project in tests/*/*.csproj; do
-  dotnet test "$project" -c Release --no-build -v q --nologo "$@" || status=$?
+  set +e
+  dotnet test "$project" -c Release --no-build -v q --nologo --logger "console;verbosity=normal" "$@" | grep -v '^  Passed '
+  rc=${PIPESTATUS[0]}
+  set -e
+  [ "$rc" = 0 ] || status=$rc
 done
 exit "$status"

@@ -139,17 +139,14 @@ public class AudioClipTests
         Assert.Single(AudioLines());
     }
 
-    [Fact]
+    [SkippableFact]
     public void Ogg_made_by_sox_decodes()
     {
+        Needs.Program("sox", "sox");
         var path = Path.Combine(Path.GetTempPath(), $"koiyomi-tone-{Environment.ProcessId}.ogg");
         try
         {
-            if (!Run("sox", $"-n -r 22050 -c 2 {path} synth 0.5 sine 440 gain -6"))
-            {
-                Console.WriteLine("sox with Vorbis output is not installed; the OGG decode case is skipped");
-                return;
-            }
+            Needs.That(Run("sox", $"-n -r 22050 -c 2 {path} synth 0.5 sine 440 gain -6"), "sox can't write Vorbis (Debian package libsox-fmt-base)");
             var clip = AudioClip.Decode(File.ReadAllBytes(path), "tone");
             Assert.NotNull(clip);
             Assert.Equal((22050, 2), (clip!.SampleRate, clip.Channels));

@@ -1,22 +1,13 @@
 namespace Koiyomi.Engine.Tests.Text;
 
-/// <summary>A test that needs a display (DISPLAY set, as test.sh does with Xvfb); skipped without one.</summary>
-public sealed class NeedsDisplayFactAttribute : FactAttribute
-{
-    public NeedsDisplayFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "no display (set DISPLAY, for example to an Xvfb server)";
-    }
-}
-
 public class TextWindowTests
 {
     public static string ShotPath => Path.Combine(Path.GetTempPath(), "koiyomi-text-window.png");
 
-    [NeedsDisplayFact]
+    [SkippableFact]
     public void Japanese_text_is_drawn_in_a_window()
     {
+        Needs.Display();
         using var window = new GameWindow(new WindowOptions { Width = 360, Height = 640, Title = "Koiyomi text" });
         using var host = window.CreateHost();
         host.Step();

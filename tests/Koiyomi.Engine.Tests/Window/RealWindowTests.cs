@@ -26,10 +26,10 @@ public class RealWindowTests
         Assert.InRange(actual.A, expected.A - tol, expected.A + tol);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Window_draws_images_that_the_capture_shows_at_canvas_size()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return; // nowhere to open a window
+        Needs.Display();
 
         using var win = new GameWindow(new WindowOptions { Title = "Koiyomi window test", Width = 360, Height = 700 });
         using var host = win.CreateHost();
@@ -81,10 +81,10 @@ public class RealWindowTests
         public RectF ClipRect() => Rect;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Nested_clips_show_only_where_both_rectangles_overlap()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        Needs.Display();
 
         using var win = new GameWindow(new WindowOptions { Title = "Koiyomi clip test", Width = 500, Height = 500 });
         using var host = win.CreateHost();
@@ -106,12 +106,12 @@ public class RealWindowTests
         Near(Pink, shot.MeanColour(new RectF(-40, -440, 80, 80)));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(0.5f)]
     [InlineData(0.25f)]
     public void A_flat_group_fades_as_one_picture_its_parts_do_not_show_through_each_other(float opacity)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        Needs.Display();
 
         using var win = new GameWindow(new WindowOptions { Title = "Koiyomi flat group test", Width = 360, Height = 640 });
         using var host = win.CreateHost();
@@ -144,10 +144,11 @@ public class RealWindowTests
         Near(Color.White, shot.MeanColour(new RectF(-140, 80, 60, 60)));
     }
 
-    [Fact]
+    [SkippableFact]
     public void F11_and_Alt_Enter_switch_full_screen_and_back()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !OnPath("xdotool")) return; // test.sh installs it
+        Needs.Display();
+        Needs.Program("xdotool", "xdotool");
 
         var title = $"Koiyomi keys {Guid.NewGuid():N}";
         using var win = new GameWindow(new WindowOptions { Title = title, Width = 300, Height = 533 });
@@ -177,9 +178,6 @@ public class RealWindowTests
         Assert.Equal(screen, SizeAfter("alt+Return", screen));
         Assert.Equal((300, 533), SizeAfter("alt+Return", (300, 533)));
     }
-
-    private static bool OnPath(string exe) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, exe)));
 
     private static string XdoTool(params string[] args)
     {

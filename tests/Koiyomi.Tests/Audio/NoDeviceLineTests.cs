@@ -12,14 +12,10 @@ public sealed class NoDeviceLineTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_sound_server_the_game_writes_one_line_about_it_and_runs_on()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("no DISPLAY: the game was not started");
-            return;
-        }
+        Needs.Display();
         var psi = GameProcess.StartInfo("shot", "--scene", "TopScene", "--after", "0.5", "--out", Path.Combine(_data, "top.png"), "--data-dir", _data);
         psi.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(_data, "no-sound-server");
         using var p = Process.Start(psi)!;

@@ -4,16 +4,6 @@ using Koiyomi.Engine;
 
 namespace Koiyomi.Tests.Audio;
 
-/// <summary>Runs only where PulseAudio and its recorder are installed.</summary>
-public sealed class PulseAudioFactAttribute : FactAttribute
-{
-    public PulseAudioFactAttribute()
-    {
-        if (!SinkRecordingTests.OnPath("pulseaudio") || !SinkRecordingTests.OnPath("parec") || !SinkRecordingTests.OnPath("pactl"))
-            Skip = "pulseaudio, pactl and parec are not installed (test.sh installs them)";
-    }
-}
-
 /// <summary>
 /// Plays through the real audio device into a PulseAudio null sink and records what this process sends,
 /// to hear that a music fade-in starts silent and is audible once its ramp is done.
@@ -25,10 +15,13 @@ public class SinkRecordingTests
 
     public SinkRecordingTests(Xunit.Abstractions.ITestOutputHelper output) { _out = output; }
 
-    [PulseAudioFact]
+    [SkippableFact]
     public void Fade_in_is_silent_at_the_start_and_audible_after_the_ramp()
     {
+        Needs.Program("pulseaudio", "pulseaudio");
+        Needs.Program("parec", "pulseaudio-utils");
         EnsureSoundServer();
+        Needs.SoundServer();
         var host = new GameHost(new RealClock(), new NullRenderer(), new ScriptedInput());
         var service = AudioService.Install(host, useDevice: true);
         Assert.False(service.IsSilent, "the audio device could not be opened although a sound server runs");
@@ -137,9 +130,6 @@ public class SinkRecordingTests
         }
         return null;
     }
-
-    internal static bool OnPath(string exe) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, exe)));
 
     /// <summary>Runs a tool to its end. A daemon keeps inherited pipes open, so its output is not captured.</summary>
     private static (bool ok, string output) Run(string exe, string args, bool capture = true)

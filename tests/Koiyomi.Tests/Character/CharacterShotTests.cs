@@ -10,10 +10,10 @@ public sealed class CharacterShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-character-shots");
 
-    [Fact]
+    [SkippableFact]
     public void Roulette_and_profile_show_what_they_must()
     {
-        if (!HasDisplay(output, "character shots")) return;
+        Needs.Display();
         using var w = new ShotKit.Window("Koiyomi character shots", ShotDir);
         w.Boot(0).m_SelectChara = Enums.Character.None;
         w.Host.Scenes.LoadNow(nameof(Enums.Scenes.CharacterScene));

@@ -17,10 +17,10 @@ public sealed class CollectionShotTests(ITestOutputHelper output)
         return Share(s, r, c => MathF.Abs(Luma(c) - Luma(mean)) > 0.08f);
     }
 
-    [Fact]
+    [SkippableFact]
     public void Grid_full_size_still_avatar_cards_and_choice_view_show_what_they_must()
     {
-        if (!HasDisplay(output, "collection shots")) return;
+        Needs.Display();
         using var w = new ShotKit.Window("Koiyomi collection shots", ShotDir);
         var dm = w.Boot();
         foreach (var episode in new[] { 1, 4, 8 })

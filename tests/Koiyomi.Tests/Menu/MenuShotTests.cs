@@ -19,10 +19,10 @@ public sealed class MenuShotTests(ITestOutputHelper output)
     /// All three in one window: glyph atlases are shared by the whole process, and their textures belong to the
     /// window that first drew them.
     /// </summary>
-    [Fact]
+    [SkippableFact]
     public void Open_menu_backlog_and_config_panel_show_what_they_must()
     {
-        if (!HasDisplay(output, "menu shots")) return;
+        Needs.Display();
         using var w = new ShotKit.Window("Koiyomi menu shots", ShotDir);
         Backlog(w);
         Config(w);

@@ -15,13 +15,6 @@ public static class ShotKit
         ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
     }
 
-    public static bool HasDisplay(ITestOutputHelper output, string what)
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
-        output.WriteLine($"no DISPLAY: {what} not taken");
-        return false;
-    }
-
     public static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
     /// <summary>Share of sampled pixels in a canvas rectangle that pass a test.</summary>

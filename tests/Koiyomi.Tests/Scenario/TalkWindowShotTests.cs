@@ -12,10 +12,10 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-talk-shots");
 
-    [Fact]
+    [SkippableFact]
     public void Window_name_plate_and_choices_are_readable()
     {
-        if (!ShotKit.HasDisplay(output, "talk shots")) return;
+        Needs.Display();
         using var w = new ShotKit.Window("Koiyomi talk shots", ShotDir);
         var host = w.Host;
         host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));

@@ -11,16 +11,12 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(6, true)]
     [InlineData(5, false)]
     public void Ending_the_game_saves_after_the_tutorial(int tutorial, bool saves)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("no DISPLAY: the window was not opened");
-            return;
-        }
+        Needs.Display();
         var db = Path.Combine(_data, "save.db");
         using (var s = new SqliteKeyValueStore(db))
         {

@@ -10,14 +10,10 @@ public sealed class SceneShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-shots");
 
-    [Fact]
+    [SkippableFact]
     public void Every_scene_shows_a_picture_that_is_neither_blank_nor_one_colour()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("no DISPLAY: window shots not taken");
-            return;
-        }
+        Needs.Display();
         Directory.CreateDirectory(ShotDir);
         var data = Directory.CreateTempSubdirectory("koiyomi-shot-data-").FullName;
         try

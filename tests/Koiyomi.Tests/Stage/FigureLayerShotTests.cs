@@ -29,10 +29,10 @@ public sealed class FigureLayerShotTests(ITestOutputHelper output)
 
     private static float Distance(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
 
-    [Fact]
+    [SkippableFact]
     public void A_half_faded_figure_is_one_picture_and_a_still_covers_the_figures()
     {
-        if (!ShotKit.HasDisplay(output, "figure layer shots")) return;
+        Needs.Display();
         var dir = Directory.CreateTempSubdirectory("koiyomi-layers-").FullName;
         try
         {

@@ -80,10 +80,10 @@ public sealed class StageShotTests(ITestOutputHelper output)
         return best;
     }
 
-    [Fact]
+    [SkippableFact]
     public void Demo_scenario_moments_show_what_they_must()
     {
-        if (!ShotKit.HasDisplay(output, "stage shots")) return;
+        Needs.Display();
         Log.Memory.Clear();
         using var kit = new ShotKit.Window("Koiyomi stage shots", ShotDir);
         var (win, host) = (kit.Win, kit.Host);
