@@ -38,7 +38,7 @@ public static class StoryLayout
     public static readonly Color LockVeil = Palette.Hex("#E9DEDCC8");
     public static readonly Color LockHole = Palette.Hex("#EEE6E4");
 
-    public const float CompleteW = 580, CompleteH = 820, CompleteSize = 23;
+    public const float CompleteW = 580, CompleteH = 820, CompleteSize = 22;
     public const float NoticeY = -380, NoticeW = 560, NoticeH = 96;
 }
 
@@ -48,8 +48,6 @@ public static class StoryLayout
 /// </summary>
 public static class StorySceneBuilder
 {
-    public const string PersonsTable = "tables/persons.tsv";
-
     public static void Build(Scene scene)
     {
         SceneKit.AddManagers(scene);
@@ -59,7 +57,10 @@ public static class StorySceneBuilder
         SceneKit.Background(root, Palette.Cream, Palette.Blush);
         SceneKit.Bubbles(root, seed: (int)Enums.Scenes.StoryScene + 10);
 
-        var (plates, profiles) = PersonPictures();
+        // The long-lived data manager keeps the people's pictures; the lists show them by reference.
+        var dm = DataManager.Instance;
+        var plates = dm?.m_NamePlates ?? new Sprite?[0];
+        var profiles = dm?.m_Profiles ?? new Sprite?[0];
         var buttons = root.AddChild(new Node("EpisodeBtns")).AddComponent<EpisodeBtnsCtrl_story>();
         manager.m_LEvent = BuildEventOverview(root, profiles);
         manager.m_LCharEvent = BuildCharEvent(root, plates, buttons);
@@ -86,6 +87,7 @@ public static class StorySceneBuilder
 
         var frame = SceneKit.Panel(layer, "BannerFrame", 0, StoryLayout.BannerY, StoryLayout.BannerW + 16, StoryLayout.BannerH + 16, Palette.Card, 28);
         ctrl.m_Banner = Picture(frame, "img_Banner", 0, 0, StoryLayout.BannerW, StoryLayout.BannerH);
+        Slot(ctrl.m_Banner, () => DataManager.Instance is { } dm ? dm.GetEventDataFromNum(dm.m_SelectEvent).m_Banner : null);
 
         var summary = SceneKit.Panel(layer, "SummaryCard", 0, StoryLayout.SummaryY, StoryLayout.SummaryW, StoryLayout.SummaryH, Palette.Card, 28);
         ctrl.m_Summary = Body(summary, "txt_Summary", StoryLayout.SummarySize, 28, 20);
@@ -103,8 +105,7 @@ public static class StorySceneBuilder
             var chara = card.AddComponent(new btnCharaCtrl_story { m_CharaNum = c });
             card.AddComponent<Button>().AddListener(chara.TapBtnON);
             var face = Picture(card, "img_Face", 0, 22, StoryLayout.CharaW - 20, StoryLayout.CharaH - 70);
-            face.Sprite = Crop(StoryLists.Entry(profiles, c), 0.12f, 0.08f, 0.5f);
-            face.RaycastTarget = false;
+            Slot(face, () => StoryPictures.Face(StoryLists.Entry(profiles, c)));
             SceneText.Label(card, "txt_Name", ShortName(c), 24, Palette.Cocoa).Place(0, -StoryLayout.CharaH / 2 + 28, StoryLayout.CharaW, 36);
         }
         return layer;
@@ -121,8 +122,10 @@ public static class StorySceneBuilder
             .Place(StoryLayout.TitleX, StoryLayout.TitleY, 420, 64).GetComponent<Text>();
         var frame = SceneKit.Panel(layer, "BannerFrame", 0, StoryLayout.EventBannerY, StoryLayout.EventBannerW + 14, StoryLayout.EventBannerH + 14, Palette.Card, 24);
         ctrl.m_Banner = Picture(frame, "img_Banner", 0, 0, StoryLayout.EventBannerW, StoryLayout.EventBannerH);
+        Slot(ctrl.m_Banner, () => StoryManager.Exists ? StoryManager.Instance!.m_EventData.m_Banner : null);
         ctrl.m_NamePlate = Picture(layer, "img_NamePlate", StoryLayout.EventPlateX, StoryLayout.EventPlateY, StoryLayout.EventPlateW, StoryLayout.EventPlateH);
         ctrl.m_NamePlate.PreserveAspect = true;
+        Slot(ctrl.m_NamePlate, () => StoryLists.Entry(plates, DataManager.Instance?.m_SelectChara ?? Enums.Character.None));
         var summary = layer.AddChild(new Node("txt_Summary")).Place(0, StoryLayout.EventSummaryY, StoryLayout.EventSummaryW, StoryLayout.EventSummaryH);
         ctrl.m_txtSummary = summary.AddComponent(new Text
         {
@@ -142,15 +145,17 @@ public static class StorySceneBuilder
         var layer = Layer(root, "L_CharMain");
         var ctrl = layer.AddComponent<LCharMainBackCtrl_story>();
         ctrl.m_Headers = plates;
-        ctrl.m_Characters = profiles.Select(p => Crop(p, 0.2f, 0.04f, 0.5f)).ToArray();
+        ctrl.m_Characters = profiles;
         Title(layer, "メインストーリー");
 
         var card = SceneKit.Panel(layer, "HeaderCard", 0, StoryLayout.HeaderY, StoryLayout.HeaderW, StoryLayout.HeaderH, Palette.Card, 32);
         SceneKit.Panel(card, "PictureFrame", StoryLayout.PictureX, 0, StoryLayout.PictureW + 12, StoryLayout.PictureH + 12, Palette.Blush, 20);
         ctrl.m_imgCharacter = Picture(card, "img_Character", StoryLayout.PictureX, 0, StoryLayout.PictureW, StoryLayout.PictureH);
         ctrl.m_imgCharacter.PreserveAspect = true;
+        Slot(ctrl.m_imgCharacter, () => StoryPictures.Bust(StoryLists.Entry(profiles, ctrl.m_SelectMem)));
         ctrl.m_Header = Picture(card, "img_Header", StoryLayout.PlateX, StoryLayout.PlateY, StoryLayout.PlateW, StoryLayout.PlateH);
         ctrl.m_Header.PreserveAspect = true;
+        Slot(ctrl.m_Header, () => StoryLists.Entry(plates, ctrl.m_SelectMem));
 
         var points = card.AddChild(new Node("Points")).Place(StoryLayout.PointsX, StoryLayout.PointY, StoryLayout.PlateW, 44);
         Caption(points, "txt_PointCaption", "親密度", -78, 22);
@@ -189,6 +194,8 @@ public static class StorySceneBuilder
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, rows * StoryLayout.RowStep + 2 * StoryLayout.ListPad - (StoryLayout.RowStep - StoryLayout.RowH));
         content.AnchoredPosition = Vector2.Zero;
+        // Rows out of sight cost nothing to draw.
+        content.AddComponent<CullOutsideClip>();
         scroll.Content = content;
         return (scroll, content);
     }
@@ -253,10 +260,15 @@ public static class StorySceneBuilder
         var ctrl = layer.AddComponent<LCompleteBackCtrl_story>();
         // A tap anywhere on the layer closes it.
         layer.AddComponent<Button>().AddListener(ctrl.TapClose);
+        layer.AddComponent(new KeyShortcut(Key.Escape));
         var card = SceneKit.Panel(layer, "Card", 0, 20, StoryLayout.CompleteW, StoryLayout.CompleteH, Palette.Cream, 44);
         SceneText.Label(card, "txt_Title", "COMPLETE", 52, Palette.Rose).Place(0, StoryLayout.CompleteH / 2 - 70, 500, 70);
         SceneKit.Panel(card, "Rule", 0, StoryLayout.CompleteH / 2 - 116, 140, 4, Palette.Rose, 2);
-        ctrl.m_txtComplete = Body(card, "txt_Complete", StoryLayout.CompleteSize, 40, 150, TextAnchor.MiddleCenter);
+        var body = card.AddChild(new Node("txt_Complete")).Stretch(36, 96, 36, 150);
+        ctrl.m_txtComplete = body.AddComponent(new Text
+        {
+            FontSize = (int)StoryLayout.CompleteSize, Color = Palette.Cocoa, Alignment = TextAnchor.MiddleCenter, Wrap = true, LineSpacing = 1.4f,
+        });
         SceneText.Label(card, "txt_Close", "タップでとじる", 20, Palette.Rose, bold: false).Place(0, -StoryLayout.CompleteH / 2 + 44, 300, 34);
         return layer;
     }
@@ -319,38 +331,6 @@ public static class StorySceneBuilder
         _ => "",
     };
 
-    /// <summary>
-    /// The upper middle of a picture: <paramref name="side"/> cut off left and right, and a band from
-    /// <paramref name="top"/> down <paramref name="height"/> (fractions of its size).
-    /// </summary>
-    private static Sprite? Crop(Sprite? s, float side, float top, float height)
-    {
-        if (s == null) return null;
-        var h = s.Rect.H * height;
-        var y = s.Rect.Y + s.Rect.H * (1 - top) - h;
-        var rect = new RectF(s.Rect.X + s.Rect.W * side, y, s.Rect.W * (1 - 2 * side), h);
-        return new Sprite(s.Texture, rect, new Vector2(0.5f, 0.5f), s.PixelsPerUnit, s.Name);
-    }
-
-    /// <summary>The name plates and profile pictures of the love interests, by character number, from the persons table.</summary>
-    private static (Sprite?[] plates, Sprite?[] profiles) PersonPictures()
-    {
-        var plates = new Sprite?[3];
-        var profiles = new Sprite?[3];
-        string[] lines;
-        try { lines = File.ReadAllLines(ContentLocation.PathOf(PersonsTable)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Debug($"The table {PersonsTable} couldn't be read ({e.GetType().Name}); the story lists show no pictures.");
-            return (plates, profiles);
-        }
-        foreach (var line in lines)
-        {
-            var cells = line.TrimEnd('\r').Split('\t');
-            if (cells.Length < 8 || !int.TryParse(cells[0], out var num) || num < 0 || num >= plates.Length) continue;
-            profiles[num] = ContentPicture.Load(cells[6].Trim());
-            plates[num] = ContentPicture.Load(cells[7].Trim());
-        }
-        return (plates, profiles);
-    }
+    private static void Slot(Image image, Func<Sprite?> source) =>
+        image.Node.AddComponent(new PictureSlot_story { m_Image = image, m_Source = source });
 }
