@@ -126,6 +126,11 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 /// <summary>Keeps everything in memory; for tests and for runs that must leave no trace.</summary>
 public sealed class MemoryKeyValueStore : KeyValueStoreBase
 {
+    public MemoryKeyValueStore() { }
+
+    /// <summary>A stand-in for a store that couldn't be opened: it says so, so that the player is told.</summary>
+    public MemoryKeyValueStore(StoreHealth health) => Health = health;
+
     public int Commits { get; private set; }
     protected override void Commit(StoreChanges changes) => Commits++;
 }

@@ -37,7 +37,7 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
     [SkippableFact]
     public void Ending_the_game_on_a_full_disk_exits_cleanly_and_keeps_the_saved_data()
     {
-        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "no DISPLAY: the window was not opened");
+        Needs.Display();
         Skip.If(Koiyomi.Engine.Tests.Store.StoreLab.WhyNoMounts != null, Koiyomi.Engine.Tests.Store.StoreLab.WhyNoMounts);
         using var lab = new Koiyomi.Engine.Tests.Store.StoreLab(ownFileSystem: true);
         using (var s = new SqliteKeyValueStore(lab.DbPath))
