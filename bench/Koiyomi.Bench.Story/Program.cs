@@ -83,23 +83,31 @@ static void Fill()
 static void FirstFrame(string label, IRenderer renderer, GameWindow? win)
 {
     using var host = Host(renderer, win, out _);
-    Select(Enums.Character.Zenji);
-    host.RunFor(0.3);
-    var start = host.Time;
-    var wall = Stopwatch.StartNew();
-    DataManager.Instance!.ChangeScene(Enums.Scenes.StoryScene);
-    double? build = null;
-    while (true)
+    // The first visit draws its glyphs and uploads its pictures for the first time; the second finds them ready.
+    foreach (var visit in new[] { "first visit", "second visit" })
     {
-        var before = wall.Elapsed.TotalMilliseconds;
-        var drawn = host.Step();
-        if (host.Scenes.ActiveScene?.Name == nameof(Enums.Scenes.StoryScene) && build == null) build = wall.Elapsed.TotalMilliseconds - before;
-        if (drawn && build != null) break;
+        Select(Enums.Character.Zenji);
+        DataManager.Instance!.m_OldScene = Enums.Scenes.MyPageScene;
+        host.RunFor(0.3);
+        var start = host.Time;
+        var wall = Stopwatch.StartNew();
+        DataManager.Instance!.ChangeScene(Enums.Scenes.StoryScene);
+        double? build = null;
+        while (true)
+        {
+            var before = wall.Elapsed.TotalMilliseconds;
+            var drawn = host.Step();
+            if (host.Scenes.ActiveScene?.Name == nameof(Enums.Scenes.StoryScene) && build == null) build = wall.Elapsed.TotalMilliseconds - before;
+            if (drawn && build != null) break;
+        }
+        var since = win == null ? host.Time - start : wall.Elapsed.TotalSeconds;
+        var frame = 1.0 / 60;
+        Console.WriteLine($"first frame, {label}, {visit}: {since * 1000:0.0} ms after the change ({(since - DataManager.SceneFadeSeconds) / frame:0.0} frames past the 0.5 s fade); " +
+                          $"the frame that built the scene, filled 27 buttons and drew took {build:0.0} ms");
+        host.RunFor(0.6);
+        DataManager.Instance!.ChangeScene(Enums.Scenes.MyPageScene);
+        host.RunFor(1.2);
     }
-    var since = win == null ? host.Time - start : wall.Elapsed.TotalSeconds;
-    var frame = 1.0 / 60;
-    Console.WriteLine($"first frame, {label}: {since * 1000:0.0} ms after the change ({(since - DataManager.SceneFadeSeconds) / frame:0.0} frames past the 0.5 s fade); " +
-                      $"the frame that built the scene and filled 27 buttons took {build:0.0} ms");
 }
 
 static void Loop()

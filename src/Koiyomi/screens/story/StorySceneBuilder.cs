@@ -7,39 +7,40 @@ namespace Koiyomi;
 public static class StoryLayout
 {
     public const int MainEpisodes = ScenarioNames.MainEpisodes, EventEpisodes = ScenarioNames.EventEpisodes;
-    public const float TitleY = 500, TitleX = 90, TitleSize = 40;
+    // The title stands under the back and menu buttons of the top edge.
+    public const float TitleY = 436, TitleX = 0, TitleSize = 38;
 
     // The list rows, shared by both lists.
     public const float RowW = 540, RowH = 92, RowStep = 106, RowRadius = 24, ListPad = 10;
     public const float LabelX = 34, LabelSize = 25, MarkW = 92, MarkH = 40, MarkX = 200;
     public const float ListW = 580, ListRadius = 36;
 
-    // The main list: the header card, then the list down to the common menu.
-    public const float HeaderY = 318, HeaderH = 236, HeaderW = 580;
+    // The main list: the header card, then the list down to the bottom edge.
+    public const float HeaderY = 266, HeaderH = 236, HeaderW = 580;
     public const float PictureX = -196, PictureW = 170, PictureH = 216;
     public const float PlateX = 86, PlateY = 74, PlateW = 360, PlateH = 94;
     public const float ValueX = 62;
     public const float PointsX = 86, PointY = -8, EndY = -58, EndStep = 40;
-    public const float MainListTop = 188, ListBottom = -448;
+    public const float MainListTop = 132, ListBottom = -548;
 
     // The event overview.
-    public const float BannerY = 318, BannerW = 560, BannerH = 187;
-    public const float SummaryY = 110, SummaryW = 560, SummaryH = 190, SummarySize = 23;
-    public const float PrologueY = -40, PrologueW = 400, PrologueH = 80;
-    public const float CharaY = -270, CharaW = 176, CharaH = 250, CharaStep = 192;
+    public const float BannerY = 296, BannerW = 560, BannerH = 187;
+    public const float SummaryY = 90, SummaryW = 560, SummaryH = 190, SummarySize = 23;
+    public const float PrologueY = -66, PrologueW = 400, PrologueH = 80;
+    public const float CharaY = -320, CharaW = 176, CharaH = 250, CharaStep = 192;
 
     // A character's event list: the event's name, its banner with the name plate over its lower edge, the summary.
-    public const float EventBannerY = 352, EventBannerW = 510, EventBannerH = 170;
-    public const float EventPlateX = -140, EventPlateY = 262, EventPlateW = 250, EventPlateH = 66;
-    public const float EventSummaryY = 196, EventSummaryW = 560, EventSummaryH = 84, EventSummarySize = 18;
-    public const float EventListTop = 144;
+    public const float EventBannerY = 304, EventBannerW = 510, EventBannerH = 170;
+    public const float EventPlateX = -140, EventPlateY = 214, EventPlateW = 250, EventPlateH = 66;
+    public const float EventSummaryY = 146, EventSummaryW = 560, EventSummaryH = 84, EventSummarySize = 18;
+    public const float EventListTop = 94;
 
     // A locked row lies under a pale veil with a padlock; the lock's cut-outs take the veiled row's colour.
     public static readonly Color LockVeil = Palette.Hex("#E9DEDCC8");
     public static readonly Color LockHole = Palette.Hex("#EEE6E4");
 
     public const float CompleteW = 580, CompleteH = 820, CompleteSize = 22;
-    public const float NoticeY = -380, NoticeW = 560, NoticeH = 96;
+    public const float NoticeY = -440, NoticeW = 560, NoticeH = 96;
 }
 
 /// <summary>
@@ -94,7 +95,7 @@ public static class StorySceneBuilder
 
         SceneKit.PillButton(layer, "btn_Prologue", "プロローグを読む", 0, StoryLayout.PrologueY, StoryLayout.PrologueW, StoryLayout.PrologueH,
             Palette.DeepRose, ctrl.TapBtnPrologue, 28);
-        SceneText.Label(layer, "txt_Choose", "だれの物語を読む？", 24, Palette.DeepRose).Place(0, StoryLayout.PrologueY - 82, 400, 40);
+        SceneText.Label(layer, "txt_Choose", "だれの物語を読む？", 24, Palette.DeepRose).Place(0, StoryLayout.PrologueY - 90, 400, 40);
 
         var cast = ScenarioNames.LoveInterests;
         for (var i = 0; i < cast.Length; i++)
@@ -119,7 +120,7 @@ public static class StorySceneBuilder
         var ctrl = layer.AddComponent<LCharEventBackCtrl_story>();
         ctrl.m_Names = plates;
         ctrl.m_txtTitle = SceneText.Label(layer, "txt_Title", "", StoryLayout.TitleSize - 6, Palette.DeepRose)
-            .Place(StoryLayout.TitleX, StoryLayout.TitleY, 420, 64).GetComponent<Text>();
+            .Place(StoryLayout.TitleX, StoryLayout.TitleY, 560, 64).GetComponent<Text>();
         var frame = SceneKit.Panel(layer, "BannerFrame", 0, StoryLayout.EventBannerY, StoryLayout.EventBannerW + 14, StoryLayout.EventBannerH + 14, Palette.Card, 24);
         ctrl.m_Banner = Picture(frame, "img_Banner", 0, 0, StoryLayout.EventBannerW, StoryLayout.EventBannerH);
         Slot(ctrl.m_Banner, () => StoryManager.Exists ? StoryManager.Instance!.m_EventData.m_Banner : null);
@@ -297,7 +298,7 @@ public static class StorySceneBuilder
     }
 
     private static void Title(Node layer, string text) =>
-        SceneText.Label(layer, "txt_Title", text, StoryLayout.TitleSize, Palette.DeepRose).Place(StoryLayout.TitleX, StoryLayout.TitleY, 420, 64);
+        SceneText.Label(layer, "txt_Title", text, StoryLayout.TitleSize, Palette.DeepRose).Place(StoryLayout.TitleX, StoryLayout.TitleY, 560, 64);
 
     private static Image Picture(Node parent, string name, float x, float y, float w, float h)
     {
