@@ -22,7 +22,11 @@ public static class HostileContent
 
     /// <param name="Damage">Damages the case's content folder; returns the scenario to play and extra arguments.</param>
     /// <param name="MaxFaultLines">Error lines at most: one for each thing that is damaged (a clean run has none).</param>
-    public sealed record Case(string Name, Func<string, string[]> Damage, int MaxFaultLines = 1, int ExitCode = 0);
+    public sealed record Case(string Name, Func<string, string[]> Damage, int MaxFaultLines = 1, int ExitCode = 0)
+    {
+        /// <summary>When every picture of a bundle is damaged: one line for each the scenario shows.</summary>
+        public bool OneLinePerBackground { get; init; }
+    }
 
     private static string Prologue(string content) => Path.Combine(content, "Resources", "Sinario", "SCR_PRO.txt");
 
@@ -42,8 +46,8 @@ public static class HostileContent
             return new[] { p };
         }, ExitCode: 2),
         new("backgrounds that claim 20000 × 20000 pixels", c => { Rebundle(c, "FireBase/bg", _ => HostileFiles.PngClaiming(20000, 20000)); return Play(c); },
-            MaxFaultLines: BackgroundsOfPrologue),
-        new("a bundle entry of 300 MB", c => { Rebundle(c, "FireBase/bg", _ => null); return Play(c); }, MaxFaultLines: BackgroundsOfPrologue),
+            MaxFaultLines: 0) { OneLinePerBackground = true },
+        new("a bundle entry of 300 MB", c => { Rebundle(c, "FireBase/bg", _ => null); return Play(c); }, MaxFaultLines: 0) { OneLinePerBackground = true },
         new("a truncated background bundle", c => { Replace(c, "FireBase/bg", p => File.WriteAllBytes(p, File.ReadAllBytes(Original(c, "FireBase/bg"))[..20000])); return Play(c); }),
         new("a random background bundle", c => { Replace(c, "FireBase/bg", p => File.WriteAllBytes(p, RandomBytes(200_000))); return Play(c); }),
         new("a talk line of 2 million characters", c =>
@@ -54,8 +58,13 @@ public static class HostileContent
         }, MaxFaultLines: 0),
     };
 
-    // The prologue shows this many backgrounds; each damaged one is a fault of its own.
-    private const int BackgroundsOfPrologue = 4;
+    /// <summary>The pictures of the background bundle that the prologue names: each damaged one is a fault of its own.</summary>
+    private static int BackgroundsOfPrologue(string demo)
+    {
+        var text = File.ReadAllText(Prologue(demo));
+        using var bundle = ZipFile.OpenRead(Path.Combine(demo, "FireBase", "bg"));
+        return bundle.Entries.Count(e => text.Contains("filename=" + Path.GetFileNameWithoutExtension(e.FullName), StringComparison.Ordinal));
+    }
 
     /// <summary>The demo content the cases link to (generated when missing).</summary>
     public static string Demo
@@ -126,7 +135,9 @@ public static class HostileContent
 
     public static ContentOutcome Run(Case c)
     {
-        var content = LinkedCopy(Demo);
+        var demo = Demo;
+        var maxLines = c.OneLinePerBackground ? BackgroundsOfPrologue(demo) : c.MaxFaultLines;
+        var content = LinkedCopy(demo);
         try
         {
             var args = c.Damage(content);
@@ -158,9 +169,9 @@ public static class HostileContent
                 !p.HasExited || seconds > MaxSeconds ? $"it ran {seconds:0.0} s" :
                 p.ExitCode != c.ExitCode ? $"it exited {p.ExitCode}, not {c.ExitCode}: {string.Join(" | ", lines.Where(l => l.Length > 0).TakeLast(3))}" :
                 megabytes > MaxMegabytes ? $"it took {megabytes:0} MB" :
-                faultLines > c.MaxFaultLines ? $"{faultLines} error lines: {string.Join(" | ", errorLines.Take(3))}" :
+                faultLines > maxLines ? $"{faultLines} error lines: {string.Join(" | ", errorLines.Take(3))}" :
                 lines.Any(l => l.Contains("   at ")) ? "a stack trace was printed" : null;
-            return new ContentOutcome(c.Name, p.ExitCode, seconds, megabytes, faultLines, c.MaxFaultLines, fault);
+            return new ContentOutcome(c.Name, p.ExitCode, seconds, megabytes, faultLines, maxLines, fault);
         }
         finally
         {
