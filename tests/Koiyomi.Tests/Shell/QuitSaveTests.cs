@@ -58,7 +58,8 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
     /// <summary>Starts the game on the my page, ends it as a logout would (SIGTERM), and expects exit code 0.</summary>
     private static void EndsCleanly(string dataDir)
     {
-        using var p = Process.Start(GameProcess.StartInfo("--scene", "MyPageScene", "--data-dir", dataDir))!;
+        // Verbose: the test waits for the start-up line on the terminal.
+        using var p = Process.Start(GameProcess.StartInfo("--scene", "MyPageScene", "--data-dir", dataDir, "--verbose"))!;
         var err = new System.Text.StringBuilder();
         var started = new ManualResetEventSlim();
         p.ErrorDataReceived += (_, e) =>
