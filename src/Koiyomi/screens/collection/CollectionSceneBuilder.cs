@@ -102,18 +102,11 @@ public static class CollectionSceneBuilder
         return c;
     }
 
-    private static Node Layer(Node root, string name)
-    {
-        var layer = root.AddChild(new Node(name)).Stretch();
-        layer.SetActive(false);
-        return layer;
-    }
-
     // --- stills --------------------------------------------------------------------------------
 
     private static Node StillLayer(Node root, CollectionManager cm)
     {
-        var layer = Layer(root, "L_Still");
+        var layer = SceneKit.HiddenLayer(root, "L_Still");
         var grid = layer.AddComponent<LStillBackCtrl_cllc>();
 
         var tabs = new List<Node>();
@@ -185,7 +178,7 @@ public static class CollectionSceneBuilder
 
     private static Node ZoomLayer(Node root)
     {
-        var layer = Layer(root, "L_ZoomStl");
+        var layer = SceneKit.HiddenLayer(root, "L_ZoomStl");
         layer.AddComponent<StillZoomBackCtrl_cllc>();
         var black = layer.AddChild(new Node("Backdrop")).Stretch();
         black.AddComponent(new Image { Color = Color.Black });
@@ -210,6 +203,8 @@ public static class CollectionSceneBuilder
             CollectionLayout.HeaderCloseW, CollectionLayout.HeaderCloseH, Palette.Rose, () => { }, 24);
         var closer = Add(close.Node, new btnCloseCtrl_com { m_Layer = layer });
         close.AddListener(closer.TapButton);
+        // Over the whole screen the back button lies covered: Backspace closes the view, as Escape does.
+        Add(close.Node, new KeyShortcut(Key.Escape, Key.Backspace));
 
         layer.AddComponent(new L_StlZoomCtrl_cllc { m_imgStill = image, m_Header = header, m_txtName = name.GetComponent<Text>() });
         _ = toggle;
@@ -220,7 +215,7 @@ public static class CollectionSceneBuilder
 
     private static Node AvatarLayer(Node root)
     {
-        var layer = Layer(root, "L_Avater");
+        var layer = SceneKit.HiddenLayer(root, "L_Avater");
         var view = layer.AddChild(new Node("Scroll")).Place(0, CollectionLayout.ListY, CollectionLayout.ListW, CollectionLayout.ListH);
         view.AddComponent(new Blocker());
         var content = view.AddChild(new Node("Content"));
@@ -262,7 +257,7 @@ public static class CollectionSceneBuilder
 
     private static Node ChoiceLayer(Node root)
     {
-        var layer = Layer(root, "L_SelectAva");
+        var layer = SceneKit.HiddenLayer(root, "L_SelectAva");
         var shade = layer.AddChild(new Node("Backdrop")).Stretch();
         shade.AddComponent(new Image { Color = CollectionLayout.Shade });
         var card = SceneKit.Panel(layer, "Card", 0, 0, CollectionLayout.ChoiceCardW, CollectionLayout.ChoiceCardH, Palette.Cream, 40);
@@ -295,6 +290,7 @@ public static class CollectionSceneBuilder
         var close = SceneKit.PillButton(card, "btnClose", "とじる", 0, CollectionLayout.CloseY, 200, 60, Palette.Rose, () => { }, 24);
         var closer = Add(close.Node, new btnCloseCtrl_com { m_Layer = layer });
         close.AddListener(closer.TapButton);
+        Add(close.Node, new KeyShortcut(Key.Escape, Key.Backspace));
         return layer;
     }
 }
