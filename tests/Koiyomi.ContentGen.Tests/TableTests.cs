@@ -43,6 +43,8 @@ public sealed class TableTests(GeneratedContent content)
             var fields = block.Split('_');
             Assert.Equal(5, fields.Length);
             Assert.All(fields.Skip(1), slot => Assert.All(slot.Split(','), line => Assert.False(string.IsNullOrWhiteSpace(line))));
+            // The my page picks one at random: a person says at least three things at any time of day.
+            Assert.All(fields.Skip(1), slot => Assert.True(slot.Split(',').Length >= 3, $"fewer than three lines in block {fields[0]}"));
         }
     }
 

@@ -52,4 +52,6 @@ public sealed class DrawContext
     public DrawContext(IRenderer renderer) { Renderer = renderer; }
     public IRenderer Renderer { get; }
     public float GroupAlpha { get; set; } = 1f;
+    /// <summary>The canvas rectangles drawing is clipped to, innermost on top.</summary>
+    public Stack<RectF> Clips { get; } = new();
 }

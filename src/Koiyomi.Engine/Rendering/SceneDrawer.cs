@@ -62,7 +62,13 @@ public sealed class SceneDrawer
         foreach (var c in n.Components)
         {
             if (!c.Enabled) continue;
-            if (c is IClipper clipper && clipper.ClipsChildren) { ctx.Renderer.PushClip(clipper.ClipRect()); clip = true; }
+            if (c is IClipper clipper && clipper.ClipsChildren)
+            {
+                var r = clipper.ClipRect();
+                ctx.Renderer.PushClip(r);
+                ctx.Clips.Push(ctx.Clips.Count > 0 ? Intersection(ctx.Clips.Peek(), r) : r);
+                clip = true;
+            }
             if (c is IDrawable d)
             {
                 try { d.Draw(ctx); } catch (Exception e) { Log.Error($"{c.GetType().Name}.Draw failed: {e.Message}"); }
@@ -70,10 +76,41 @@ public sealed class SceneDrawer
         }
         // By index: a drawable that adds or removes a node must not break the walk.
         var children = DrawOrder.Children(n);
-        for (var i = 0; i < children.Count; i++) DrawNode(children[i], ctx);
-        if (clip) ctx.Renderer.PopClip();
+        var cull = ctx.Clips.Count > 0 && n.GetComponent<CullOutsideClip>() is { Enabled: true };
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (cull && !Overlaps(children[i], ctx.Clips.Peek())) continue;
+            DrawNode(children[i], ctx);
+        }
+        if (clip)
+        {
+            ctx.Renderer.PopClip();
+            ctx.Clips.Pop();
+        }
         ctx.GroupAlpha = saved;
     }
+
+    private static RectF Intersection(RectF a, RectF b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.Right, b.Right), y1 = MathF.Min(a.Y + a.H, b.Y + b.H);
+        return new RectF(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    private static bool Overlaps(Node n, RectF clip)
+    {
+        var c = n.WorldCorners();
+        float x0 = c.Min(p => p.X), x1 = c.Max(p => p.X), y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
+        return x1 >= clip.X && x0 <= clip.Right && y1 >= clip.Y && y0 <= clip.Y + clip.H;
+    }
+}
+
+/// <summary>
+/// Marks a node whose children each lie inside their own rectangle, such as the rows of a scrolling list: inside a
+/// clipping parent, the children wholly outside the clip are not drawn at all.
+/// </summary>
+public sealed class CullOutsideClip : Component
+{
 }
 
 /// <summary>A component that fades everything under its node (a UI group).</summary>

@@ -28,8 +28,12 @@ public sealed class Image : Graphic, IDrawable
     public bool FillFromEnd { get; set; }
     /// <summary>Fit the picture inside the rectangle keeping its proportions, centred.</summary>
     public bool PreserveAspect { get; set; }
+    /// <summary>Fill the whole rectangle keeping the picture's proportions, cutting away what sticks out (centred).</summary>
+    public bool CropToFill { get; set; }
     /// <summary>Canvas units; used for plain colour images only.</summary>
     public float CornerRadius { get; set; }
+    /// <summary>Plain colour images with rounded corners: draw only their border (radius / 4 wide).</summary>
+    public bool OutlineOnly { get; set; }
 
     /// <summary>Sizes the node to the picture: 100 pixels at 100 pixels per unit make 100 canvas units.</summary>
     public void SetNativeSize()
@@ -50,6 +54,12 @@ public sealed class Image : Graphic, IDrawable
             var w = rect.W; var h = w / aspect;
             if (h > rect.H) { h = rect.H; w = h * aspect; }
             rect = new RectF(rect.X + (rect.W - w) / 2, rect.Y + (rect.H - h) / 2, w, h);
+        }
+        else if (CropToFill && _sprite is { Rect.W: > 0, Rect.H: > 0 } p && rect.W > 0 && rect.H > 0)
+        {
+            var want = rect.W / rect.H;
+            if (src.W / src.H > want) { var w = src.H * want; src = src with { X = src.X + (src.W - w) / 2, W = w }; }
+            else { var h = src.W / want; src = src with { Y = src.Y + (src.H - h) / 2, H = h }; }
         }
         var f = _fillAmount;
         if (Fill == FillMethod.Horizontal && f < 1f)
@@ -75,7 +85,9 @@ public sealed class Image : Graphic, IDrawable
         var (rect, src) = Geometry();
         if (rect.W <= 0 || rect.H <= 0) return;
         var world = Node.WorldMatrix;
-        if (_sprite == null && CornerRadius > 0)
+        if (_sprite == null && CornerRadius > 0 && OutlineOnly)
+            RoundedCorners.DrawOutline(ctx.Renderer, world, rect, CornerRadius, tint);
+        else if (_sprite == null && CornerRadius > 0)
             RoundedCorners.Draw(ctx.Renderer, world, rect, CornerRadius, tint);
         else
             DrawLocalRect(ctx, world, rect, _sprite?.Texture, src, tint);

@@ -29,6 +29,7 @@ public static class SceneRegistry
     {
         Enums.Scenes.LogoScene => LogoSceneBuilder.Build,
         Enums.Scenes.TopScene => TopSceneBuilder.Build,
+        Enums.Scenes.MyPageScene => MyPageSceneBuilder.Build,
         Enums.Scenes.TalkScene => scene => { SceneKit.AddManagers(scene); TalkSceneBuilder.Build(scene); },
         Enums.Scenes.SupportScene => SupportSceneBuilder.Build,
         Enums.Scenes.StoryScene => StorySceneBuilder.Build,

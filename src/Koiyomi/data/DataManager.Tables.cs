@@ -10,12 +10,19 @@ public partial class DataManager
 {
     public const string EventsTable = "tables/events.tsv";
     public const string AvatarsTable = "tables/avatars.tsv";
+    public const string PersonsTable = "tables/persons.tsv";
+
+    /// <summary>Each person's profile picture and name plate, by character number (Yuzu's last).</summary>
+    public Sprite?[] m_Profiles = new Sprite?[4];
+    public Sprite?[] m_NamePlates = new Sprite?[4];
 
     private readonly List<(string file, string folder, Action<Sprite> set)> _pictures = new();
 
     private void ReadContentTables()
     {
         _pictures.Clear();
+        // The people first: the story lists show them on the first screen that needs any of these pictures.
+        ReadPersons();
         ReadEvents();
         ReadAvatars();
         ReadAvaterTalk();
@@ -70,6 +77,17 @@ public partial class DataManager
             var e = new Classes.EventData { m_Num = (Enums.Event)Int(row, 0, -1), m_Name = Cell(row, 1), m_Summary = Cell(row, 3) };
             m_EventDatas.Add(e);
             _pictures.Add((Cell(row, 2), "Pictures/Banners", s => e.m_Banner = s));
+        }
+    }
+
+    private void ReadPersons()
+    {
+        foreach (var row in ReadRows(PersonsTable))
+        {
+            var n = Int(row, 0, -1);
+            if (n < 0 || n >= m_Profiles.Length) { Log.Debug($"The table {PersonsTable} names a person {row[0]} the game doesn't have."); continue; }
+            _pictures.Add((Cell(row, 6), "Pictures/Profiles", s => m_Profiles[n] = s));
+            _pictures.Add((Cell(row, 7), "Pictures/NamePlates", s => m_NamePlates[n] = s));
         }
     }
 

@@ -14,6 +14,8 @@ public static class Palette
     public static readonly Color Card = Hex("#FFFFFFD9");
     public static readonly Color Butter = Hex("#FFE9B8");
     public static readonly Color Lavender = Hex("#EAD7F2");
+    /// <summary>The dark veil under a panel or a tutorial bubble.</summary>
+    public static readonly Color Shade = Hex("#3A2230A6");
 
     /// <summary>The colour a share t of the way from a to b.</summary>
     public static Color Mix(Color a, Color b, float t) =>

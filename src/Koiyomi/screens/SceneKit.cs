@@ -123,22 +123,65 @@ public static class SceneKit
         return b.Node;
     }
 
-    /// <summary>The common menu along the bottom edge; the entry of the screen it stands on is marked.</summary>
+    /// <summary>
+    /// The menu button at the top right and the common menu it opens: a window of the five entries over a shade.
+    /// Escape closes it, as a click on the shade does. The entry of the screen it
+    /// stands on is marked. Returns the menu button.
+    /// </summary>
     public static Node CommonMenu(Node parent)
     {
-        var bar = Panel(parent, "L_Menu", 0, -510, 620, 104, Palette.Card, 40);
-        var menu = bar.AddComponent<btnsMenuCtrl_com>();
-        (string label, Enums.Scenes scene, Action tap)[] entries =
+        var layer = parent.AddChild(new Node("L_Menu")).Stretch();
+        var shade = layer.AddChild(new Node("Shade")).Stretch();
+        shade.AddComponent(new Image { Color = Palette.Shade });
+        var shadeButton = new Button { Focusable = false, HoverTint = Color.White, PressedTint = Color.White };
+        shade.AddComponent(shadeButton);
+
+        var window = Panel(layer, "Window", ComMenuLayout.WindowX, ComMenuLayout.WindowY, ComMenuLayout.WindowW, ComMenuLayout.WindowH, Palette.Cream, ComMenuLayout.WindowRadius);
+        window.GetComponent<Image>()!.RaycastTarget = true;
+        SceneText.Label(window, "Title", "メニュー", ComMenuLayout.TitleSize, Palette.DeepRose).Place(0, ComMenuLayout.WindowH / 2 - 56, ComMenuLayout.WindowW, 60);
+        var menu = window.AddComponent<btnsMenuCtrl_com>();
+        (string name, string label, Enums.Scenes scene, Action tap)[] entries =
         {
-            ("マイページ", Enums.Scenes.MyPageScene, menu.TapBtnMyPage), ("キャラ", Enums.Scenes.CharacterScene, menu.TapBtnCharacter),
-            ("コレクション", Enums.Scenes.CollectionScene, menu.TapBtnCollection), ("設定", Enums.Scenes.SupportScene, menu.TapBtnConfig),
+            ("btn_MyPage", "マイページ", Enums.Scenes.MyPageScene, menu.TapBtnMyPage),
+            ("btn_Character", "キャラクター", Enums.Scenes.CharacterScene, menu.TapBtnCharacter),
+            ("btn_Collection", "コレクション", Enums.Scenes.CollectionScene, menu.TapBtnCollection),
+            ("btn_Config", "設定", Enums.Scenes.SupportScene, menu.TapBtnConfig),
+            ("btn_Support", "サポート", Enums.Scenes.SupportScene, menu.TapBtnSupport),
         };
         var here = parent.Scene?.Name;
         for (var i = 0; i < entries.Length; i++)
         {
-            var current = entries[i].scene.ToString() == here;
-            PillButton(bar, $"btn_Menu{i}", entries[i].label, -228 + i * 152, 0, 144, 68, current ? Palette.DeepRose : Palette.Rose, entries[i].tap, 22);
+            var (name, label, scene, tap) = entries[i];
+            // Settings and support share a scene; only the settings entry marks it, as the screen opens on its settings.
+            var current = scene.ToString() == here && name != "btn_Support";
+            PillButton(window, name, label, 0, ComMenuLayout.FirstEntryY - i * ComMenuLayout.EntryStep, ComMenuLayout.EntryW, ComMenuLayout.EntryH,
+                current ? Palette.DeepRose : Palette.Rose, tap, ComMenuLayout.EntrySize);
         }
-        return bar;
+        var close = PillButton(window, "btn_Close", "とじる", 0, -ComMenuLayout.WindowH / 2 + 56, ComMenuLayout.CloseW, ComMenuLayout.CloseH, Palette.Cocoa, () => { }, ComMenuLayout.EntrySize);
+        var closer = close.Node.AddComponent(new btnCloseCtrl_com { m_Layer = layer });
+        close.RemoveAllListeners();
+        close.AddListener(closer.TapButton);
+        close.Node.AddComponent(new KeyShortcut(Key.Escape));
+        shadeButton.AddListener(closer.TapButton);
+        layer.SetActive(false);
+
+        var open = PillButton(parent, "btn_Menu", "メニュー", ComMenuLayout.ButtonX, ComMenuLayout.ButtonY, ComMenuLayout.ButtonW, ComMenuLayout.ButtonH, Palette.Rose, () => { }, ComMenuLayout.ButtonSize);
+        open.Node.FindChild("Label")!.Place(22, 0, ComMenuLayout.ButtonW - 44, ComMenuLayout.ButtonH);
+        for (var i = 0; i < 3; i++) Panel(open.Node, "Bar", -ComMenuLayout.ButtonW / 2 + 40, 10 - i * 10, 26, 4, Color.White, 2);
+        var opener = open.Node.AddComponent(new btnMenuCtrl_com { m_LMenu = layer });
+        open.RemoveAllListeners();
+        open.AddListener(opener.TapButton);
+        // Drawn over the screen, under nothing but the fade: the layer goes last.
+        layer.SetAsLastSibling();
+        return open.Node;
     }
+}
+
+/// <summary>Where the menu button and the common menu's window lie.</summary>
+public static class ComMenuLayout
+{
+    public const float ButtonX = 200, ButtonY = 514, ButtonW = 200, ButtonH = 68, ButtonSize = 24;
+    public const float WindowX = 120, WindowY = 110, WindowW = 360, WindowH = 720, WindowRadius = 40, TitleSize = 34;
+    public const float FirstEntryY = 210, EntryStep = 92, EntryW = 280, EntryH = 72, EntrySize = 26;
+    public const float CloseW = 200, CloseH = 64;
 }

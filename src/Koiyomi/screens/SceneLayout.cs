@@ -8,7 +8,8 @@ public static class SceneLayout
     public const float CaptionY = 30, CaptionSize = 26;
     public const float NoteY = -60, NoteSize = 24;
     public const float LogoW = 520, LogoH = 300;
-    public const float PushStartY = -470, PushStartSize = 34, PushStartW = 400, PushStartH = 76;
+    public const float PushStartY = -440, PushStartSize = 34, PushStartKeysSize = 20, PushStartW = 420, PushStartH = 100;
+    public const float CopyrightY = -540, CopyrightSize = 18;
     public const float HeadingY = 420, HeadingSize = 52, HeadingSubY = 374, HeadingSubSize = 20;
     public const float TitleLogoY = 170, TitleLogoW = 600, TitleLogoH = 460;
 }

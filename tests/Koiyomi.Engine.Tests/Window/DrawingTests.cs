@@ -34,6 +34,29 @@ public class DrawingTests
         Assert.Equal(new RectF(sx, sy, sw, sh), q.Src);
     }
 
+    [Theory]
+    [InlineData(true, new[] { "row1", "row2" })]
+    [InlineData(false, new[] { "row1", "row2", "row3" })]
+    public void Rows_of_a_culling_list_wholly_outside_its_clip_are_not_drawn(bool cull, string[] drawn)
+    {
+        using var f = new UiFixture();
+        var view = UiFixture.Box(f.Root, "view", 0, 0, 200, 100);
+        view.AddComponent<ScrollView>();
+        var content = UiFixture.Box(view, "content", 0, 0, 200, 100);
+        if (cull) content.AddComponent<CullOutsideClip>();
+        // Row 1 inside, row 2 across the lower edge, row 3 below it.
+        var rows = new[] { ("row1", 20f), ("row2", -50f), ("row3", -120f) };
+        var tints = new Dictionary<Color, string>();
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var tint = new Color(0.1f * (i + 1), 0, 0);
+            UiFixture.Box(content, rows[i].Item1, 0, rows[i].Item2, 180, 30).AddComponent(new Image { Color = tint });
+            tints[tint] = rows[i].Item1;
+        }
+        f.Host.Step();
+        Assert.Equal(drawn, f.Renderer.Quads.Select(q => tints[q.Tint]));
+    }
+
     [Fact]
     public void Preserve_aspect_centres_the_picture_and_native_size_follows_pixels_per_unit()
     {

@@ -60,13 +60,17 @@ public sealed class ProfileTests : IDisposable
         Assert.Empty(Playing());
     }
 
-    [Fact]
-    public void Escape_closes_the_profile()
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Backspace)]
+    public void Escape_and_backspace_close_the_profile_and_stay_on_the_screen(Key key)
     {
         _rig.Open(Enums.Character.Rensuke);
         Assert.True(_rig.Manager.m_LSelectOne!.ActiveSelf);
-        _rig.App.Press(Key.Escape);
+        _rig.App.Press(key);
         Assert.False(_rig.Manager.m_LSelectOne.ActiveSelf);
+        _rig.App.RunFor(1.2);
+        Assert.Equal(nameof(Enums.Scenes.CharacterScene), _rig.App.Host.Scenes.ActiveScene?.Name);
     }
 
     [Fact]
@@ -82,5 +86,9 @@ public sealed class ProfileTests : IDisposable
         Assert.Equal((Enums.Scenes.CharacterScene, Enums.Character.Rensuke, Enums.Event.Normal),
             (_rig.Data.m_OldScene, _rig.Data.m_SelectChara, _rig.Data.m_SelectEvent));
         Assert.True(_rig.App.Host.RunUntil(() => _rig.App.Host.Scenes.ActiveScene?.Name == nameof(Enums.Scenes.StoryScene), 2));
+        // The story screen opens on that person's main story.
+        _rig.App.Step(2);
+        Assert.True(StoryManager.Instance!.m_LCharMain!.ActiveSelf);
+        Assert.Equal(Enums.Character.Rensuke, _rig.Data.m_SelectChara);
     }
 }

@@ -23,6 +23,9 @@ public sealed class CollectionRig : IDisposable
 
     public const int AvatarCount = 5;
 
+    /// <summary>The only line of a person's talk set in this content.</summary>
+    public static string TalkLine(int chara) => $"セリフ{chara}";
+
     /// <param name="stillList">The "StlData" text; every still of the tables when none is given, none at all when empty.</param>
     public CollectionRig(string? stillList = null)
     {
@@ -58,7 +61,8 @@ public sealed class CollectionRig : IDisposable
         }
         _content.Write("tables/avatars.tsv", string.Join("\n", avatars));
         _content.Write("Resources/Avater.txt", string.Join("\n", avaterText));
-        _content.Write("Resources/AvaterTalk.txt", "3_おはよう_こんにちは_こんばんは_おやすみ");
+        // One line for all four time slots of each person, so that the line tells whose set speaks.
+        _content.Write("Resources/AvaterTalk.txt", string.Join("\n\n", Enumerable.Range(0, 4).Select(c => $"{c}" + string.Concat(Enumerable.Repeat("_" + TalkLine(c), 4)))));
         _content.Use();
         App = new MenuRig();
         // The avatar pictures are read a frame at a time after start-up.

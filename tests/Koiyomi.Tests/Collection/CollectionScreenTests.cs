@@ -121,4 +121,40 @@ public sealed class CollectionScreenTests : IDisposable
         Assert.False(_rig.Grid[0].m_Lock!.ActiveSelf);
         Assert.Equal(Enums.Character.Zenji, _rig.Manager.m_SelectChara);
     }
+
+    [Fact]
+    public void The_focus_ring_skips_covered_stills_and_enter_opens_an_obtained_one()
+    {
+        Read(Enums.Character.Zenji, Enums.Event.Normal, 4);
+        _rig.Open();
+        var ring = _rig.App.Host.GetService<UiEventSystem>()!.Focus;
+        Button StillButton(int i) => _rig.Grid[i].Node.FindChild("btnStill")!.GetComponent<Button>()!;
+        var candidates = ring.Candidates();
+        Assert.Contains(StillButton(1), candidates);
+        Assert.DoesNotContain(StillButton(0), candidates);
+        Assert.DoesNotContain(StillButton(2), candidates);
+
+        for (var i = 0; i < candidates.Count && ring.Focused != StillButton(1); i++) _rig.App.Press(Key.Tab);
+        Assert.Same(StillButton(1), ring.Focused);
+        _rig.App.Press(Key.Enter);
+        Assert.True(_rig.Manager.m_LZoomStl!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, true)]
+    [InlineData(Key.Backspace, true)]
+    [InlineData(Key.Escape, false)]
+    public void The_full_size_view_closes_by_key_with_or_without_its_header(Key key, bool header)
+    {
+        Read(Enums.Character.Zenji, Enums.Event.Normal, 1);
+        _rig.Open();
+        _rig.Click(_rig.Grid[0].Node);
+        var view = _rig.Manager.m_LZoomStl!.GetComponent<L_StlZoomCtrl_cllc>()!;
+        if (!header) _rig.Click(view.m_imgStill!.Node);
+        Assert.Equal(header, view.m_Header!.ActiveSelf);
+        _rig.App.Press(key);
+        Assert.False(_rig.Manager.m_LZoomStl.ActiveSelf);
+        _rig.App.RunFor(1.2);
+        Assert.Equal(nameof(Enums.Scenes.CollectionScene), _rig.App.Host.Scenes.ActiveScene?.Name);
+    }
 }

@@ -30,7 +30,8 @@ public sealed class AppFlowTests : IDisposable
         Assert.Equal("TopScene", Active);
         Assert.Equal(Enums.Scenes.None, DataManager.Instance!.m_NowScene); // the logo loads the title directly
 
-        _h.RunFor(1.0);
+        // Once the opening movie has played, a click goes to the start.
+        _h.RunFor(6.0);
         _h.Input.Click(Vector2.Zero);
         _h.Step();
         var tapped = _h.Time;
@@ -62,7 +63,7 @@ public sealed class AppFlowTests : IDisposable
 
     public static TheoryData<string> PlaceholderScenes => new()
     {
-        "MyPageScene", "StoryScene", "SupportScene",
+        "StoryScene", "SupportScene",
     };
 
     [Theory, MemberData(nameof(PlaceholderScenes))]
@@ -117,6 +118,7 @@ public sealed class AppFlowTests : IDisposable
     {
         _h.Host.Scenes.LoadNow("MyPageScene");
         _h.Step();
+        OpenMenu();
         var menu = _h.Host.Scenes.FindObjectOfType<btnsMenuCtrl_com>()!;
         menu.TapBtnConfig();
         Assert.Equal(Enums.Menu.Config, DataManager.Instance!.m_SelectMenu);
@@ -124,9 +126,16 @@ public sealed class AppFlowTests : IDisposable
         _h.RunFor(0.6);
         Assert.Equal("SupportScene", Active);
         _h.RunFor(0.6);
+        OpenMenu();
         _h.Host.Scenes.FindObjectOfType<btnsMenuCtrl_com>()!.TapBtnSupport();
         Assert.Equal(Enums.Menu.Support, DataManager.Instance.m_SelectMenu);
         Assert.Equal(Enums.Scenes.SupportScene, DataManager.Instance.m_NowScene);
+    }
+
+    private void OpenMenu()
+    {
+        _h.Host.Scenes.Find("btn_Menu")!.GetComponent<Button>()!.Click();
+        _h.Step();
     }
 
     [Fact]

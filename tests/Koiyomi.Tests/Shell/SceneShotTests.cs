@@ -64,7 +64,8 @@ public sealed class SceneShotTests(ITestOutputHelper output)
 
     private static void Shoot(Enums.Scenes s, string dataDir, double after = 0, string? file = null)
     {
-        if (after == 0) after = s == Enums.Scenes.TalkScene ? 4 : 1.5;
+        // The title is taken as far into its opening movie as the logo's later shot should find it (4.6 − 3.5 s).
+        if (after == 0) after = s switch { Enums.Scenes.TalkScene => 4, Enums.Scenes.TopScene => 1.1, _ => 1.5 };
         var args = new List<string> { "shot", "--scene", s.ToString(),
             "--after", after.ToString(System.Globalization.CultureInfo.InvariantCulture), "--out", file ?? Path.Combine(ShotDir, s + ".png"), "--data-dir", dataDir };
         // The talk scene needs a story to show; without one it goes back to the my page.

@@ -21,11 +21,26 @@ public sealed class EpisodeTitlesTests
         Assert.Equal("プロローグ　春の始まり", titles.Label(Enums.Event.Normal, Enums.Character.None, 0));
         // A prologue is shared: whoever is selected gets the same title.
         Assert.Equal("プロローグ　カフェの開店", titles.Label(Enums.Event.Works, Enums.Character.Rensuke, 0));
-        Assert.Equal("第4話　図書室の窓", titles.Label(Enums.Event.Normal, Enums.Character.Zenji, 4));
-        Assert.Equal("第14話　最後のシフト", titles.Label(Enums.Event.Works, Enums.Character.Kouki, 14));
-        Assert.Equal("第4話", titles.Label(Enums.Event.Normal, Enums.Character.Kouki, 4));
-        Assert.Equal("第14話", titles.Label(Enums.Event.Phantom, Enums.Character.Kouki, 14));
+        Assert.Equal("第3話　図書室の窓", titles.Label(Enums.Event.Normal, Enums.Character.Zenji, 4));
+        Assert.Equal("エンディング　最後のシフト", titles.Label(Enums.Event.Works, Enums.Character.Kouki, 14));
+        Assert.Equal("第3話", titles.Label(Enums.Event.Normal, Enums.Character.Kouki, 4));
+        Assert.Equal("エンディング", titles.Label(Enums.Event.Phantom, Enums.Character.Kouki, 14));
     }
+
+    [Theory]
+    [InlineData(Enums.Event.Normal, 0, "プロローグ")]
+    [InlineData(Enums.Event.Normal, 1, "第1話")]
+    [InlineData(Enums.Event.Normal, 3, "第1章")]
+    [InlineData(Enums.Event.Normal, 4, "第3話")]
+    [InlineData(Enums.Event.Normal, 23, "第16話")]
+    [InlineData(Enums.Event.Normal, 24, "第8章")]
+    [InlineData(Enums.Event.Normal, 25, "エンディング1")]
+    [InlineData(Enums.Event.Normal, 27, "エンディング3")]
+    [InlineData(Enums.Event.Works, 0, "プロローグ")]
+    [InlineData(Enums.Event.Works, 3, "第3話")]
+    [InlineData(Enums.Event.Works, 14, "エンディング")]
+    public void Episodes_are_numbered_as_the_stories_number_themselves(Enums.Event story, int episode, string number) =>
+        Assert.Equal(number, EpisodeTitles.Number(story, episode));
 
     [Theory]
     [InlineData("0\tZEN\t4", "columns")]
@@ -40,7 +55,7 @@ public sealed class EpisodeTitlesTests
     [InlineData("0\tZEN\t0\t窓", "prologue")]
     [InlineData("0\t-\t4\t窓", "prologue")]
     [InlineData("0\tZEN\t4\t ", "title")]
-    [InlineData("0\tZEN\t1\t二度目", "repeats")]
+    [InlineData("0\tZEN\t1\t二度目", "another title")]
     public void A_bad_row_is_one_log_line_with_its_line_and_the_rest_is_kept(string bad, string reason)
     {
         Log.Memory.Clear();
@@ -53,10 +68,19 @@ public sealed class EpisodeTitlesTests
     }
 
     [Fact]
+    public void The_same_row_written_twice_is_no_fault()
+    {
+        Log.Memory.Clear();
+        var titles = EpisodeTitles.Parse(new[] { "0\tREN\t2\t花の名前", "0\tREN\t2\t花の名前" });
+        Assert.Empty(TableLog());
+        Assert.Equal("花の名前", titles.Title(Enums.Event.Normal, Enums.Character.Rensuke, 2));
+    }
+
+    [Fact]
     public void A_missing_table_gives_numbers_alone()
     {
         var titles = EpisodeTitles.Load(Path.Combine(Path.GetTempPath(), "no-such-folder", "episode_titles.tsv"));
-        Assert.Equal("第3話", titles.Label(Enums.Event.Normal, Enums.Character.Zenji, 3));
+        Assert.Equal("第1章", titles.Label(Enums.Event.Normal, Enums.Character.Zenji, 3));
     }
 
     /// <summary>The shipped table reads cleanly and agrees with the first comment line of every file it names that exists.</summary>

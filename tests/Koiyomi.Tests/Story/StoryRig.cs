@@ -73,6 +73,21 @@ public sealed class StoryRig : IDisposable
         Host.Step(); Host.Step(); Host.Step();
     }
 
+    /// <summary>A drag with the left button, one step a frame.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 6)
+    {
+        Input.Queue(i => { i.PointerCanvas = from; i.SetDown(MouseButton.Left, true); });
+        Host.Step();
+        for (var k = 1; k <= steps; k++)
+        {
+            var p = Vector2.Lerp(from, to, k / (float)steps);
+            Input.Queue(i => i.PointerCanvas = p);
+            Host.Step();
+        }
+        Input.Queue(i => i.SetDown(MouseButton.Left, false));
+        Host.Step(); Host.Step();
+    }
+
     /// <summary>Taps through the talk scene like a patient reader until another scene is active.</summary>
     public void ReadToEnd(double maxSeconds = 30)
     {

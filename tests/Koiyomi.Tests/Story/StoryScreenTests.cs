@@ -54,9 +54,9 @@ public sealed class StoryScreenTests : IDisposable
         var rows = Enumerable.Range(1, 27).Select(i => _r.Row(Main, i)).ToArray();
         Assert.Equal(new[] { "read", "read", "new", "read", "lock" }, rows[..5].Select(StoryRig.Marks));
         Assert.All(rows[5..], r => Assert.Equal("lock", StoryRig.Marks(r)));
-        // The shipped table names Zenji's first episodes; later ones have no title yet.
+        // The shipped table's title of Zenji's first episode.
         Assert.Equal("第1話　放課後の弓道場", StoryRig.Label(rows[0]));
-        Assert.Equal("第27話", StoryRig.Label(rows[26]));
+        Assert.StartsWith("エンディング3", StoryRig.Label(rows[26]));
         Assert.Same(_r.Data.GetCharaEventDataFromNo(Enums.Character.Zenji, Enums.Event.Normal), StoryManager.Instance!.m_EventStatus);
     }
 
@@ -77,6 +77,56 @@ public sealed class StoryScreenTests : IDisposable
         Assert.True(_r.Host.RunUntil(() => _r.Active == "TalkScene", 1));
         Assert.Equal(("SCR_ZEN_001.txt", 1), (_r.Data.m_SinarioName, _r.Data.m_EpisodeNo));
         Assert.Equal(Enums.Scenes.MyPageScene, _r.Data.m_OldScene); // a main episode leaves the way back as it was
+    }
+
+    [Fact]
+    public void The_long_list_scrolls_with_the_wheel_and_by_dragging_without_starting_an_episode()
+    {
+        _r.WriteStory("SCR_ZEN_001.txt");
+        _r.EnterStory(Enums.Scenes.MyPageScene, Enums.Character.Zenji, Enums.Event.Normal);
+        var scroll = _r.Layer(Main).GetComponent<LCharMainBackCtrl_story>()!.m_Scroll!;
+        var first = _r.Row(Main, 1);
+        var start = first.WorldPosition;
+        _r.Input.PointerCanvas = start;
+        _r.Input.Wheel(-2);
+        _r.Host.Step();
+        var wheeled = scroll.Offset;
+        Assert.True(wheeled > 0, "the wheel did not scroll the list");
+
+        _r.Drag(start - new System.Numerics.Vector2(0, 150), start + new System.Numerics.Vector2(0, 150));
+        _r.Host.RunFor(1.0);
+        Assert.True(scroll.Offset > wheeled + 200, $"the drag moved the list from {wheeled} to {scroll.Offset}");
+        Assert.Equal("StoryScene", _r.Active);
+        // Down at the far end: the last episode is in sight.
+        _r.Input.PointerCanvas = start;
+        _r.Input.Wheel(-40);
+        _r.Host.Step();
+        Assert.Equal(scroll.Range, scroll.Offset, 0.5);
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_every_open_episode_but_no_locked_one_and_scrolls_the_list_to_it()
+    {
+        _r.WriteStory("SCR_ZEN_M3.txt");
+        var open = Enumerable.Repeat(Open, 8).Append(New).ToArray();
+        _r.SetStatus(Enums.Character.Zenji, Enums.Event.Normal, open);
+        _r.EnterStory(Enums.Scenes.MyPageScene, Enums.Character.Zenji, Enums.Event.Normal);
+        var ring = _r.Host.GetService<UiEventSystem>()!.Focus;
+        var rows = ring.Candidates().Where(b => b.Node.Name == EpisodeButton_story.ButtonName).Select(b => b.Node.Parent!.Name);
+        Assert.Equal(Enumerable.Range(1, 9).Select(i => $"Episode{i:00}"), rows);
+
+        var scroll = _r.Layer(Main).GetComponent<LCharMainBackCtrl_story>()!.m_Scroll!;
+        for (var i = 0; i < 40 && ring.Focused?.Node.Parent?.Name != "Episode09"; i++)
+        {
+            _r.Input.Press(Key.Tab);
+            _r.Host.Step(); _r.Host.Step();
+        }
+        Assert.Equal("Episode09", ring.Focused?.Node.Parent?.Name);
+        var view = scroll.ClipRect();
+        Assert.True(view.Contains(ring.Focused!.Node.WorldPosition), "the focused episode is out of sight");
+        _r.Input.Press(Key.Enter);
+        Assert.True(_r.Host.RunUntil(() => _r.Active == "TalkScene", 2));
+        Assert.Equal("SCR_ZEN_M3.txt", _r.Data.m_SinarioName);
     }
 
     [Fact]

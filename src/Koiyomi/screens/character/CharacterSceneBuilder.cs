@@ -6,7 +6,7 @@ namespace Koiyomi;
 /// <summary>The character screen's layout numbers (canvas units, y up, centre origin).</summary>
 public static class CharacterLayout
 {
-    public const float RouletteY = 40, PortraitW = 270, PortraitH = 450;
+    public const float RouletteY = 50, PortraitW = 270, PortraitH = 450;
     public const float NamePlateY = -395;
     public const float ArrowX = 250, ArrowY = RouletteY - 275, ArrowSize = 96, ArrowLabelSize = 48;
 
@@ -61,6 +61,8 @@ public static class CharacterSceneBuilder
     private static Node Roulette(Node root, CharacterManager cm)
     {
         var layer = root.AddChild(new Node("L_Select")).Stretch();
+        // Left and right turn the roulette rather than move the focus ring.
+        layer.AddComponent<ArrowKeysOwner>();
         var ring = layer.AddChild(new Node("Roulette")).Place(0, CharacterLayout.RouletteY, 0, 0);
         ring.SortChildrenByDepth = true;
         var roulette = Add(ring, new LSelectBackCtrl_chara());
@@ -77,6 +79,7 @@ public static class CharacterSceneBuilder
         var plate = layer.AddChild(new Node("NamePlate")).Place(0, CharacterLayout.NamePlateY, 420, 110);
         roulette.m_NamePlate = Add(plate, new Image());
         Add(plate, new Button()).AddListener(roulette.TapProfile);
+        Add(plate, new KeyShortcut(Key.Enter));
         var front = Portraits.First(p => p.seat == 1).person;
         if (cm.GetNamePlate((int)front) is { } picture) Tools.SpriteResize(plate, picture);
         cm.m_SelectChara = front;
@@ -131,6 +134,7 @@ public static class CharacterSceneBuilder
         var closer = Add(close.Node, new btnCloseCtrl_com { m_Layer = layer });
         close.AddListener(ctrl.TapBtnBack);
         close.AddListener(closer.TapButton);
+        Add(close.Node, new KeyShortcut(Key.Escape, Key.Backspace));
         layer.SetActive(false);
         return layer;
     }

@@ -96,12 +96,4 @@ public sealed class SceneBackCtrl_chara : Component
         }
         dm.FadeOUT(0, DataManager.SceneFadeSeconds);
     }
-
-    // Escape closes the profile, as its close button does.
-    protected override void Update()
-    {
-        if (Game.Current == null || !Game.Input.KeyWentDown(Key.Escape)) return;
-        if (CharacterManager.Instance?.m_LSelectOne is not { ActiveSelf: true } profile) return;
-        profile.GetComponentInChildren<btnCloseCtrl_com>()?.Node.GetComponent<Button>()?.Click();
-    }
 }

@@ -49,14 +49,13 @@ public sealed class LSelectBackCtrl_chara : Component
 
     public void TapProfile() => CharacterManager.Instance?.ShowLSelectOne();
 
-    // The arrow keys turn the roulette and Enter opens the profile, as the screen's buttons do; not under the profile.
+    // The arrow keys turn the roulette as its arrows do; not under the profile.
     protected override void Update()
     {
         if (Game.Current == null || CharacterManager.Instance?.m_LSelectOne is { ActiveSelf: true }) return;
         var input = Game.Input;
         if (input.KeyWentDown(Key.Right)) TapRight();
         else if (input.KeyWentDown(Key.Left)) TapLeft();
-        else if (input.KeyWentDown(Key.Enter)) TapProfile();
     }
 }
 

@@ -210,6 +210,8 @@ public static class CollectionSceneBuilder
             CollectionLayout.HeaderCloseW, CollectionLayout.HeaderCloseH, Palette.Rose, () => { }, 24);
         var closer = Add(close.Node, new btnCloseCtrl_com { m_Layer = layer });
         close.AddListener(closer.TapButton);
+        // Over the whole screen the back button lies covered: Backspace closes the view, as Escape does.
+        Add(close.Node, new KeyShortcut(Key.Escape, Key.Backspace));
 
         layer.AddComponent(new L_StlZoomCtrl_cllc { m_imgStill = image, m_Header = header, m_txtName = name.GetComponent<Text>() });
         _ = toggle;
@@ -295,6 +297,7 @@ public static class CollectionSceneBuilder
         var close = SceneKit.PillButton(card, "btnClose", "とじる", 0, CollectionLayout.CloseY, 200, 60, Palette.Rose, () => { }, 24);
         var closer = Add(close.Node, new btnCloseCtrl_com { m_Layer = layer });
         close.AddListener(closer.TapButton);
+        Add(close.Node, new KeyShortcut(Key.Escape, Key.Backspace));
         return layer;
     }
 }

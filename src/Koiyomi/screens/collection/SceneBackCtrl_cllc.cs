@@ -32,15 +32,11 @@ public sealed class SceneBackCtrl_cllc : Component
         dm.m_SelectMenu = Enums.Menu.None;
     }
 
-    // Escape closes the panel on top: the full-size still, else the avatar choice.
+    // The close buttons take Escape; this one stays for the full-size view whose header, close button and
+    // all, a touch has hidden.
     protected override void Update()
     {
-        if (Game.Current == null || !Game.Input.KeyWentDown(Key.Escape) || CollectionManager.Instance is not { } cm) return;
-        foreach (var panel in new[] { cm.m_LZoomStl, cm.m_LSelectAva })
-        {
-            if (panel is not { ActiveSelf: true }) continue;
-            panel.SetActive(false);
-            return;
-        }
+        if (Game.Current == null || !Game.Input.KeyWentDown(Key.Escape)) return;
+        if (CollectionManager.Instance?.m_LZoomStl is { ActiveSelf: true } zoom) zoom.SetActive(false);
     }
 }

@@ -3,9 +3,14 @@ using static Koiyomi.SceneLayout;
 
 namespace Koiyomi;
 
-/// <summary>The title: the game's title picture, a blinking start prompt, a tap anywhere to begin.</summary>
+/// <summary>
+/// The title: the title picture, the opening movie over it with a button that skips it, a blinking start prompt,
+/// and a click anywhere to begin.
+/// </summary>
 public static class TopSceneBuilder
 {
+    public const string MovieFile = "Movie/opening";
+
     public static void Build(Scene scene)
     {
         SceneKit.AddManagers(scene);
@@ -22,15 +27,33 @@ public static class TopSceneBuilder
             SceneText.Label(root, "TitleText", "恋詠み", 110, Palette.DeepRose).Place(0, TitleLogoY, 600, 160);
             SceneText.Label(root, "TitleSub", "Koiyomi", 40, Palette.Rose).Place(0, TitleLogoY - 110, 600, 60);
         }
-        // A pill behind the prompt keeps it readable over the title picture; the two blink together.
-        var prompt = SceneKit.Panel(root, "PushStart", 0, PushStartY, PushStartW, PushStartH, Palette.Card, PushStartH / 2);
-        SceneText.Label(prompt, "Label", "タップしてスタート", PushStartSize, Palette.DeepRose).Stretch();
+
+        var movie = root.AddChild(new Node("Movie")).Stretch();
+        var player = movie.AddComponent<MoviePlayer>();
+        // Only the index is read now; the frames are decoded while the movie plays.
+        var moviePath = ContentLocation.PathOf(MovieFile);
+        if (File.Exists(moviePath)) player.Open(moviePath);
+        else Log.Debug($"The opening movie {MovieFile} is missing; the title starts without it.");
 
         var tapArea = root.AddChild(new Node("TapArea")).Stretch();
         tapArea.AddComponent<GraphicCaster>();
-        var ctrl = new SceneBackCtrl_top { m_PushStart = prompt };
+
+        var btnMovie = root.AddChild(new Node("btn_Movie")).Stretch();
+        btnMovie.AddComponent<GraphicCaster>();
+        var skip = new Button { Focusable = false };
+        btnMovie.AddComponent(skip);
+        btnMovie.AddComponent(new KeyShortcut(Key.Enter, Key.Space, Key.Escape));
+
+        // A pill behind the prompt keeps it readable over the title picture; the two blink together.
+        var prompt = SceneKit.Panel(root, "PushStart", 0, PushStartY, PushStartW, PushStartH, Palette.Card, PushStartH / 2);
+        SceneText.Label(prompt, "Label", "クリックしてスタート", PushStartSize, Palette.DeepRose).Place(0, 12, PushStartW, 50);
+        SceneText.Label(prompt, "Keys", "Enter・Space キーでもはじめられます", PushStartKeysSize, Palette.Rose, bold: false).Place(0, -24, PushStartW, 30);
+        SceneText.Label(root, "Copyright", "© Hoshizora Works", CopyrightSize, Palette.Card, bold: false).Place(0, CopyrightY, 600, 30);
+
+        var ctrl = new SceneBackCtrl_top { m_PushStart = prompt, m_player = player, m_btnMovie = btnMovie };
         root.AddComponent(ctrl);
         tapArea.AddComponent(new PointerHandler { Down = _ => ctrl.TapArea() });
+        skip.AddListener(ctrl.TapMovie);
 
         ctrl.m_LFade = SceneKit.AddFadeLayer(scene);
     }

@@ -61,7 +61,10 @@ public sealed class EpisodeTitles
         if ((episode == 0) != (chara == Enums.Character.None))
             return episode == 0 ? "a prologue is shared: its chara is -" : "only a prologue has the chara -";
         if (title.Length == 0) return "has no title";
-        if (!_titles.TryAdd(((Enums.Event)ev, chara.Value, episode), title)) return "repeats an episode named above";
+        var key = ((Enums.Event)ev, chara.Value, episode);
+        // Two writers adding the same row is no fault; two titles for one episode is.
+        if (_titles.TryGetValue(key, out var before)) return before == title ? null : $"gives the episode another title than \"{before}\" above";
+        _titles.Add(key, title);
         return null;
     }
 
@@ -75,10 +78,21 @@ public sealed class EpisodeTitles
     public string? Title(Enums.Event story, Enums.Character chara, int episode) =>
         _titles.GetValueOrDefault((story, episode == 0 ? Enums.Character.None : chara, episode));
 
-    /// <summary>What a list shows for an episode's number: "プロローグ" or "第N話".</summary>
-    public static string Number(int episode) => episode == 0 ? "プロローグ" : $"第{episode}話";
+    /// <summary>
+    /// What a list shows for an episode's number, as the stories number themselves: the prologue; in the main story
+    /// every third episode up to 24 a chapter ("第N章"), the others "第N話" in file order, then the three endings;
+    /// in an event "第N話" and the ending.
+    /// </summary>
+    public static string Number(Enums.Event story, int episode) => episode switch
+    {
+        0 => "プロローグ",
+        _ when story != Enums.Event.Normal => episode == ScenarioNames.EventEpisodes ? "エンディング" : $"第{episode}話",
+        > ScenarioNames.LastChapter => $"エンディング{episode - ScenarioNames.LastChapter}",
+        _ when episode % 3 == 0 => $"第{episode / 3}章",
+        _ => $"第{episode - episode / 3}話",
+    };
 
     /// <summary>The number and, when the table has one, the title.</summary>
     public string Label(Enums.Event story, Enums.Character chara, int episode) =>
-        Title(story, chara, episode) is { } title ? $"{Number(episode)}　{title}" : Number(episode);
+        Title(story, chara, episode) is { } title ? $"{Number(story, episode)}　{title}" : Number(story, episode);
 }

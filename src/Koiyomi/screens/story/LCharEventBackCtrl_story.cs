@@ -27,8 +27,6 @@ public sealed class LCharEventBackCtrl_story : Component
         StoryLists.Fill(m_Btns, status);
         m_Scroll?.MoveBy(-m_Scroll.Offset);
     }
-
-    protected override void Update() => StoryLists.TakeBanner(m_Banner, StoryManager.Exists ? StoryManager.Instance!.m_EventData : null);
 }
 
 /// <summary>One love interest's main-story episodes with the header, the picture and the points the endings still need.</summary>
@@ -53,7 +51,7 @@ public sealed class LCharMainBackCtrl_story : Component
         if (DataManager.Instance is not { } dm) return;
         m_SelectMem = dm.m_SelectChara;
         if (m_Header != null) m_Header.Sprite = StoryLists.Entry(m_Headers, m_SelectMem);
-        if (m_imgCharacter != null) m_imgCharacter.Sprite = StoryLists.Entry(m_Characters, m_SelectMem);
+        if (m_imgCharacter != null) m_imgCharacter.Sprite = StoryPictures.Bust(StoryLists.Entry(m_Characters, m_SelectMem));
     }
 
     public void SetInformation()
@@ -86,12 +84,6 @@ internal static class StoryLists
     {
         for (var i = 0; i < buttons.Count; i++)
             buttons[i].CheckEpisode(i + 1, i < status.Count ? status[i] : (int)Enums.Status.Lock);
-    }
-
-    /// <summary>Banners are decoded after the first frame of the game: one that arrives later is taken when it is there.</summary>
-    public static void TakeBanner(Image? banner, Classes.EventData? e)
-    {
-        if (banner != null && banner.Sprite == null && e?.m_Banner != null) banner.Sprite = e.m_Banner;
     }
 
     /// <summary>The picture of a character, or none for a character without one.</summary>

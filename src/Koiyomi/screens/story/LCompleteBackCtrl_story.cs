@@ -4,7 +4,7 @@ namespace Koiyomi;
 
 /// <summary>
 /// The message shown once per love interest, on the first visit after all three endings of the main story are
-/// read. A tap anywhere or Escape closes it.
+/// read. A tap anywhere or Escape (a shortcut of the layer's button) closes it.
 /// </summary>
 public sealed class LCompleteBackCtrl_story : Component
 {
@@ -16,29 +16,20 @@ public sealed class LCompleteBackCtrl_story : Component
     public static readonly IReadOnlyDictionary<Enums.Character, string> Messages = new Dictionary<Enums.Character, string>
     {
         [Enums.Character.Zenji] =
-            "善治のメインストーリー、コンプリートおめでとう！\n\n" +
-            "口数の少ない彼が、弓を引きながらずっと胸にしまってきた想い。\n" +
-            "最後まで見届けてくれて、ありがとう。\n\n" +
-            "光輝が五年間つづけてきた早朝の練習のわけ、\n" +
-            "蓮介が温室で育てている名前のない花のひみつは、\n" +
-            "ふたりの物語で明らかになります。\n\n" +
-            "恋人になった善治と柚に会えるのは、イベントストーリーで。",
+            "善治のメインストーリー\nコンプリート、おめでとう！\n\n" +
+            "とどかなかった手紙と、\n口にできなかった想い。\n最後まで見届けてくれて、ありがとう。\n\n" +
+            "光輝が笑顔の奥にかくしていたもの、\n蓮介が温室で待ちつづけていたものは、\nふたりの物語で明らかになります。\n\n" +
+            "恋人になった善治と柚には、\nイベントストーリーで会えます。",
         [Enums.Character.Kouki] =
-            "光輝のメインストーリー、コンプリートおめでとう！\n\n" +
-            "まっすぐに走りつづける彼が、いちばん伝えたかったこと。\n" +
-            "最後まで見届けてくれて、ありがとう。\n\n" +
-            "善治が図書室でさがしつづけている一冊の本、\n" +
-            "蓮介が温室で育てている名前のない花のひみつは、\n" +
-            "ふたりの物語で明らかになります。\n\n" +
-            "恋人になった光輝と柚に会えるのは、イベントストーリーで。",
+            "光輝のメインストーリー\nコンプリート、おめでとう！\n\n" +
+            "走りつづけた彼が、\nゴールの先で伝えたかったこと。\n最後まで見届けてくれて、ありがとう。\n\n" +
+            "善治が本屋の奥にしまっていた手紙、\n蓮介が温室で待ちつづけていたものは、\nふたりの物語で明らかになります。\n\n" +
+            "恋人になった光輝と柚には、\nイベントストーリーで会えます。",
         [Enums.Character.Rensuke] =
-            "蓮介のメインストーリー、コンプリートおめでとう！\n\n" +
-            "やさしい笑顔の奥に、彼がそっと隠していた気持ち。\n" +
-            "最後まで見届けてくれて、ありがとう。\n\n" +
-            "善治が図書室でさがしつづけている一冊の本、\n" +
-            "光輝が五年間つづけてきた早朝の練習のわけは、\n" +
-            "ふたりの物語で明らかになります。\n\n" +
-            "恋人になった蓮介と柚に会えるのは、イベントストーリーで。",
+            "蓮介のメインストーリー\nコンプリート、おめでとう！\n\n" +
+            "待つことしか知らなかった彼が、\nはじめて自分で選んだ花の名前。\n最後まで見届けてくれて、ありがとう。\n\n" +
+            "善治が本屋の奥にしまっていた手紙、\n光輝が笑顔の奥にかくしていたものは、\nふたりの物語で明らかになります。\n\n" +
+            "恋人になった蓮介と柚には、\nイベントストーリーで会えます。",
     };
 
     /// <summary>Shows the message when it is due (and marks it shown); otherwise hides the layer.</summary>
@@ -63,11 +54,6 @@ public sealed class LCompleteBackCtrl_story : Component
         && new[] { Story.Premium, Story.Bitter, Story.Sweet }.All(i => list[(int)i] == (int)Enums.Status.Open);
 
     public void TapClose() => Node.SetActive(false);
-
-    protected override void Update()
-    {
-        if (Game.Input.KeyWentDown(Key.Escape)) TapClose();
-    }
 }
 
 /// <summary>A character header panel: shows the selected character's header and picture. No screen uses it yet.</summary>

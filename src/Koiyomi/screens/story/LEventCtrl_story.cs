@@ -17,11 +17,6 @@ public sealed class LEventCtrl_story : Component
         if (m_Summary != null) m_Summary.text = e.m_Summary;
     }
 
-    protected override void Update()
-    {
-        if (m_Banner is { Sprite: null } && DataManager.Instance is { } dm) StoryLists.TakeBanner(m_Banner, dm.GetEventDataFromNum(dm.m_SelectEvent));
-    }
-
     public void TapBtnPrologue()
     {
         if (m_isTaped || DataManager.Instance is not { } dm) return;

@@ -7,39 +7,40 @@ namespace Koiyomi;
 public static class StoryLayout
 {
     public const int MainEpisodes = ScenarioNames.MainEpisodes, EventEpisodes = ScenarioNames.EventEpisodes;
-    public const float TitleY = 500, TitleX = 90, TitleSize = 40;
+    // The title stands under the back and menu buttons of the top edge.
+    public const float TitleY = 436, TitleX = 0, TitleSize = 38;
 
     // The list rows, shared by both lists.
     public const float RowW = 540, RowH = 92, RowStep = 106, RowRadius = 24, ListPad = 10;
     public const float LabelX = 34, LabelSize = 25, MarkW = 92, MarkH = 40, MarkX = 200;
     public const float ListW = 580, ListRadius = 36;
 
-    // The main list: the header card, then the list down to the common menu.
-    public const float HeaderY = 318, HeaderH = 236, HeaderW = 580;
+    // The main list: the header card, then the list down to the bottom edge.
+    public const float HeaderY = 266, HeaderH = 236, HeaderW = 580;
     public const float PictureX = -196, PictureW = 170, PictureH = 216;
     public const float PlateX = 86, PlateY = 74, PlateW = 360, PlateH = 94;
     public const float ValueX = 62;
     public const float PointsX = 86, PointY = -8, EndY = -58, EndStep = 40;
-    public const float MainListTop = 188, ListBottom = -448;
+    public const float MainListTop = 132, ListBottom = -548;
 
     // The event overview.
-    public const float BannerY = 318, BannerW = 560, BannerH = 187;
-    public const float SummaryY = 110, SummaryW = 560, SummaryH = 190, SummarySize = 23;
-    public const float PrologueY = -40, PrologueW = 400, PrologueH = 80;
-    public const float CharaY = -270, CharaW = 176, CharaH = 250, CharaStep = 192;
+    public const float BannerY = 296, BannerW = 560, BannerH = 187;
+    public const float SummaryY = 90, SummaryW = 560, SummaryH = 190, SummarySize = 23;
+    public const float PrologueY = -66, PrologueW = 400, PrologueH = 80;
+    public const float CharaY = -320, CharaW = 176, CharaH = 250, CharaStep = 192;
 
     // A character's event list: the event's name, its banner with the name plate over its lower edge, the summary.
-    public const float EventBannerY = 352, EventBannerW = 510, EventBannerH = 170;
-    public const float EventPlateX = -140, EventPlateY = 262, EventPlateW = 250, EventPlateH = 66;
-    public const float EventSummaryY = 196, EventSummaryW = 560, EventSummaryH = 84, EventSummarySize = 18;
-    public const float EventListTop = 144;
+    public const float EventBannerY = 304, EventBannerW = 510, EventBannerH = 170;
+    public const float EventPlateX = -140, EventPlateY = 214, EventPlateW = 250, EventPlateH = 66;
+    public const float EventSummaryY = 146, EventSummaryW = 560, EventSummaryH = 84, EventSummarySize = 18;
+    public const float EventListTop = 94;
 
     // A locked row lies under a pale veil with a padlock; the lock's cut-outs take the veiled row's colour.
     public static readonly Color LockVeil = Palette.Hex("#E9DEDCC8");
     public static readonly Color LockHole = Palette.Hex("#EEE6E4");
 
-    public const float CompleteW = 580, CompleteH = 820, CompleteSize = 23;
-    public const float NoticeY = -380, NoticeW = 560, NoticeH = 96;
+    public const float CompleteW = 580, CompleteH = 820, CompleteSize = 22;
+    public const float NoticeY = -440, NoticeW = 560, NoticeH = 96;
 }
 
 /// <summary>
@@ -48,8 +49,6 @@ public static class StoryLayout
 /// </summary>
 public static class StorySceneBuilder
 {
-    public const string PersonsTable = "tables/persons.tsv";
-
     public static void Build(Scene scene)
     {
         SceneKit.AddManagers(scene);
@@ -59,7 +58,10 @@ public static class StorySceneBuilder
         SceneKit.Background(root, Palette.Cream, Palette.Blush);
         SceneKit.Bubbles(root, seed: (int)Enums.Scenes.StoryScene + 10);
 
-        var (plates, profiles) = PersonPictures();
+        // The long-lived data manager keeps the people's pictures; the lists show them by reference.
+        var dm = DataManager.Instance;
+        var plates = dm?.m_NamePlates ?? new Sprite?[0];
+        var profiles = dm?.m_Profiles ?? new Sprite?[0];
         var buttons = root.AddChild(new Node("EpisodeBtns")).AddComponent<EpisodeBtnsCtrl_story>();
         manager.m_LEvent = BuildEventOverview(root, profiles);
         manager.m_LCharEvent = BuildCharEvent(root, plates, buttons);
@@ -86,13 +88,14 @@ public static class StorySceneBuilder
 
         var frame = SceneKit.Panel(layer, "BannerFrame", 0, StoryLayout.BannerY, StoryLayout.BannerW + 16, StoryLayout.BannerH + 16, Palette.Card, 28);
         ctrl.m_Banner = Picture(frame, "img_Banner", 0, 0, StoryLayout.BannerW, StoryLayout.BannerH);
+        Slot(ctrl.m_Banner, () => DataManager.Instance is { } dm ? dm.GetEventDataFromNum(dm.m_SelectEvent).m_Banner : null);
 
         var summary = SceneKit.Panel(layer, "SummaryCard", 0, StoryLayout.SummaryY, StoryLayout.SummaryW, StoryLayout.SummaryH, Palette.Card, 28);
         ctrl.m_Summary = Body(summary, "txt_Summary", StoryLayout.SummarySize, 28, 20);
 
         SceneKit.PillButton(layer, "btn_Prologue", "プロローグを読む", 0, StoryLayout.PrologueY, StoryLayout.PrologueW, StoryLayout.PrologueH,
             Palette.DeepRose, ctrl.TapBtnPrologue, 28);
-        SceneText.Label(layer, "txt_Choose", "だれの物語を読む？", 24, Palette.DeepRose).Place(0, StoryLayout.PrologueY - 82, 400, 40);
+        SceneText.Label(layer, "txt_Choose", "だれの物語を読む？", 24, Palette.DeepRose).Place(0, StoryLayout.PrologueY - 90, 400, 40);
 
         var cast = ScenarioNames.LoveInterests;
         for (var i = 0; i < cast.Length; i++)
@@ -103,8 +106,7 @@ public static class StorySceneBuilder
             var chara = card.AddComponent(new btnCharaCtrl_story { m_CharaNum = c });
             card.AddComponent<Button>().AddListener(chara.TapBtnON);
             var face = Picture(card, "img_Face", 0, 22, StoryLayout.CharaW - 20, StoryLayout.CharaH - 70);
-            face.Sprite = Crop(StoryLists.Entry(profiles, c), 0.12f, 0.08f, 0.5f);
-            face.RaycastTarget = false;
+            Slot(face, () => StoryPictures.Face(StoryLists.Entry(profiles, c)));
             SceneText.Label(card, "txt_Name", ShortName(c), 24, Palette.Cocoa).Place(0, -StoryLayout.CharaH / 2 + 28, StoryLayout.CharaW, 36);
         }
         return layer;
@@ -118,11 +120,13 @@ public static class StorySceneBuilder
         var ctrl = layer.AddComponent<LCharEventBackCtrl_story>();
         ctrl.m_Names = plates;
         ctrl.m_txtTitle = SceneText.Label(layer, "txt_Title", "", StoryLayout.TitleSize - 6, Palette.DeepRose)
-            .Place(StoryLayout.TitleX, StoryLayout.TitleY, 420, 64).GetComponent<Text>();
+            .Place(StoryLayout.TitleX, StoryLayout.TitleY, 560, 64).GetComponent<Text>();
         var frame = SceneKit.Panel(layer, "BannerFrame", 0, StoryLayout.EventBannerY, StoryLayout.EventBannerW + 14, StoryLayout.EventBannerH + 14, Palette.Card, 24);
         ctrl.m_Banner = Picture(frame, "img_Banner", 0, 0, StoryLayout.EventBannerW, StoryLayout.EventBannerH);
+        Slot(ctrl.m_Banner, () => StoryManager.Exists ? StoryManager.Instance!.m_EventData.m_Banner : null);
         ctrl.m_NamePlate = Picture(layer, "img_NamePlate", StoryLayout.EventPlateX, StoryLayout.EventPlateY, StoryLayout.EventPlateW, StoryLayout.EventPlateH);
         ctrl.m_NamePlate.PreserveAspect = true;
+        Slot(ctrl.m_NamePlate, () => StoryLists.Entry(plates, DataManager.Instance?.m_SelectChara ?? Enums.Character.None));
         var summary = layer.AddChild(new Node("txt_Summary")).Place(0, StoryLayout.EventSummaryY, StoryLayout.EventSummaryW, StoryLayout.EventSummaryH);
         ctrl.m_txtSummary = summary.AddComponent(new Text
         {
@@ -142,15 +146,17 @@ public static class StorySceneBuilder
         var layer = Layer(root, "L_CharMain");
         var ctrl = layer.AddComponent<LCharMainBackCtrl_story>();
         ctrl.m_Headers = plates;
-        ctrl.m_Characters = profiles.Select(p => Crop(p, 0.2f, 0.04f, 0.5f)).ToArray();
+        ctrl.m_Characters = profiles;
         Title(layer, "メインストーリー");
 
         var card = SceneKit.Panel(layer, "HeaderCard", 0, StoryLayout.HeaderY, StoryLayout.HeaderW, StoryLayout.HeaderH, Palette.Card, 32);
         SceneKit.Panel(card, "PictureFrame", StoryLayout.PictureX, 0, StoryLayout.PictureW + 12, StoryLayout.PictureH + 12, Palette.Blush, 20);
         ctrl.m_imgCharacter = Picture(card, "img_Character", StoryLayout.PictureX, 0, StoryLayout.PictureW, StoryLayout.PictureH);
         ctrl.m_imgCharacter.PreserveAspect = true;
+        Slot(ctrl.m_imgCharacter, () => StoryPictures.Bust(StoryLists.Entry(profiles, ctrl.m_SelectMem)));
         ctrl.m_Header = Picture(card, "img_Header", StoryLayout.PlateX, StoryLayout.PlateY, StoryLayout.PlateW, StoryLayout.PlateH);
         ctrl.m_Header.PreserveAspect = true;
+        Slot(ctrl.m_Header, () => StoryLists.Entry(plates, ctrl.m_SelectMem));
 
         var points = card.AddChild(new Node("Points")).Place(StoryLayout.PointsX, StoryLayout.PointY, StoryLayout.PlateW, 44);
         Caption(points, "txt_PointCaption", "親密度", -78, 22);
@@ -189,6 +195,8 @@ public static class StorySceneBuilder
         content.Pivot = new Vector2(0.5f, 1);
         content.SizeDelta = new Vector2(0, rows * StoryLayout.RowStep + 2 * StoryLayout.ListPad - (StoryLayout.RowStep - StoryLayout.RowH));
         content.AnchoredPosition = Vector2.Zero;
+        // Rows out of sight cost nothing to draw.
+        content.AddComponent<CullOutsideClip>();
         scroll.Content = content;
         return (scroll, content);
     }
@@ -253,10 +261,15 @@ public static class StorySceneBuilder
         var ctrl = layer.AddComponent<LCompleteBackCtrl_story>();
         // A tap anywhere on the layer closes it.
         layer.AddComponent<Button>().AddListener(ctrl.TapClose);
+        layer.AddComponent(new KeyShortcut(Key.Escape));
         var card = SceneKit.Panel(layer, "Card", 0, 20, StoryLayout.CompleteW, StoryLayout.CompleteH, Palette.Cream, 44);
         SceneText.Label(card, "txt_Title", "COMPLETE", 52, Palette.Rose).Place(0, StoryLayout.CompleteH / 2 - 70, 500, 70);
         SceneKit.Panel(card, "Rule", 0, StoryLayout.CompleteH / 2 - 116, 140, 4, Palette.Rose, 2);
-        ctrl.m_txtComplete = Body(card, "txt_Complete", StoryLayout.CompleteSize, 40, 150, TextAnchor.MiddleCenter);
+        var body = card.AddChild(new Node("txt_Complete")).Stretch(36, 96, 36, 150);
+        ctrl.m_txtComplete = body.AddComponent(new Text
+        {
+            FontSize = (int)StoryLayout.CompleteSize, Color = Palette.Cocoa, Alignment = TextAnchor.MiddleCenter, Wrap = true, LineSpacing = 1.4f,
+        });
         SceneText.Label(card, "txt_Close", "タップでとじる", 20, Palette.Rose, bold: false).Place(0, -StoryLayout.CompleteH / 2 + 44, 300, 34);
         return layer;
     }
@@ -285,7 +298,7 @@ public static class StorySceneBuilder
     }
 
     private static void Title(Node layer, string text) =>
-        SceneText.Label(layer, "txt_Title", text, StoryLayout.TitleSize, Palette.DeepRose).Place(StoryLayout.TitleX, StoryLayout.TitleY, 420, 64);
+        SceneText.Label(layer, "txt_Title", text, StoryLayout.TitleSize, Palette.DeepRose).Place(StoryLayout.TitleX, StoryLayout.TitleY, 560, 64);
 
     private static Image Picture(Node parent, string name, float x, float y, float w, float h)
     {
@@ -319,38 +332,6 @@ public static class StorySceneBuilder
         _ => "",
     };
 
-    /// <summary>
-    /// The upper middle of a picture: <paramref name="side"/> cut off left and right, and a band from
-    /// <paramref name="top"/> down <paramref name="height"/> (fractions of its size).
-    /// </summary>
-    private static Sprite? Crop(Sprite? s, float side, float top, float height)
-    {
-        if (s == null) return null;
-        var h = s.Rect.H * height;
-        var y = s.Rect.Y + s.Rect.H * (1 - top) - h;
-        var rect = new RectF(s.Rect.X + s.Rect.W * side, y, s.Rect.W * (1 - 2 * side), h);
-        return new Sprite(s.Texture, rect, new Vector2(0.5f, 0.5f), s.PixelsPerUnit, s.Name);
-    }
-
-    /// <summary>The name plates and profile pictures of the love interests, by character number, from the persons table.</summary>
-    private static (Sprite?[] plates, Sprite?[] profiles) PersonPictures()
-    {
-        var plates = new Sprite?[3];
-        var profiles = new Sprite?[3];
-        string[] lines;
-        try { lines = File.ReadAllLines(ContentLocation.PathOf(PersonsTable)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Debug($"The table {PersonsTable} couldn't be read ({e.GetType().Name}); the story lists show no pictures.");
-            return (plates, profiles);
-        }
-        foreach (var line in lines)
-        {
-            var cells = line.TrimEnd('\r').Split('\t');
-            if (cells.Length < 8 || !int.TryParse(cells[0], out var num) || num < 0 || num >= plates.Length) continue;
-            profiles[num] = ContentPicture.Load(cells[6].Trim());
-            plates[num] = ContentPicture.Load(cells[7].Trim());
-        }
-        return (plates, profiles);
-    }
+    private static void Slot(Image image, Func<Sprite?> source) =>
+        image.Node.AddComponent(new PictureSlot_story { m_Image = image, m_Source = source });
 }
