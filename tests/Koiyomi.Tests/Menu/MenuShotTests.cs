@@ -34,13 +34,14 @@ public sealed class MenuShotTests(ITestOutputHelper output)
         w.Host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
         Assert.True(TalkLaunch.Prepare("SCR_PRO"));
 
-        // Read like a player until a dozen blocks are in the backlog.
+        // Read like a player until a dozen blocks are in the backlog and the newest three have speakers, so that
+        // names are in view whatever narration the prologue opens with.
         var end = 240.0;
         while (Game.Time < end)
         {
             w.Host.Step();
             var c = CommandManager.Instance!;
-            if (c.m_LogLines.Count >= 12 && c.m_okTap) break;
+            if (c.m_LogLines.Count >= 12 && c.m_okTap && c.m_LogLines.TakeLast(3).All(l => l.StartsWith("<color="))) break;
             if (c.IsChoiceOpen && c.m_okTap) { c.ChoiceButtons()[0].TapButton(); continue; }
             if (c.m_okTap && !c.IsOver) c.m_TapArea!.GetComponent<TapAreaCtrl_talk>()!.Tap();
         }

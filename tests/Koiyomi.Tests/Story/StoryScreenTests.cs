@@ -54,9 +54,9 @@ public sealed class StoryScreenTests : IDisposable
         var rows = Enumerable.Range(1, 27).Select(i => _r.Row(Main, i)).ToArray();
         Assert.Equal(new[] { "read", "read", "new", "read", "lock" }, rows[..5].Select(StoryRig.Marks));
         Assert.All(rows[5..], r => Assert.Equal("lock", StoryRig.Marks(r)));
-        // The shipped table's title of Zenji's first episode.
-        Assert.Equal("第1話　放課後の弓道場", StoryRig.Label(rows[0]));
-        Assert.StartsWith("エンディング3", StoryRig.Label(rows[26]));
+        // The shipped table names every episode of Zenji's story, the endings too.
+        Assert.Equal("第1話　夕暮れの図書室", StoryRig.Label(rows[0]));
+        Assert.Equal("エンディング3　とどかない手紙", StoryRig.Label(rows[26]));
         Assert.Same(_r.Data.GetCharaEventDataFromNo(Enums.Character.Zenji, Enums.Event.Normal), StoryManager.Instance!.m_EventStatus);
     }
 
