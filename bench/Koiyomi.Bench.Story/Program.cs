@@ -132,7 +132,8 @@ static void Loop()
 
         var start = host.Time;
         var wall = Stopwatch.StartNew();
-        DataManager.Instance!.ChangeScene(Enums.Scenes.StoryScene);
+        // The my page's button of Zenji's main story, pressed through its click.
+        Game.Scenes.FindObjectsOfType<btnStoryCharaCtrl_mypage>().First(b => b.m_SelectChara == Enums.Character.Zenji).GetComponent<Button>()!.Click();
         Until(Uncovered);
         var row = Game.Scenes.FindIncludingInactive("L_CharMain")!.DescendantsAndSelf().First(n => n.Name == "Episode02");
         input.Click(row.WorldPosition);

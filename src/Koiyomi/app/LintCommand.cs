@@ -25,14 +25,24 @@ public static class LintCommand
 
     public static int Main(string[] args)
     {
+        using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { NewLine = "\n" };
+        return Main(args, stdout);
+    }
+
+    /// <summary>The command with its findings written to <paramref name="output"/>; refusals go to standard error.</summary>
+    public static int Main(string[] args, TextWriter output)
+    {
         var o = new Options();
         if (Table.Parse(args, o) is { } error) return SharedOptions.Refuse("koiyomi lint", error, Usage);
         if (o.Content != null) ContentLocation.Root = o.Content;
         // The content beside the program is the game's own: a first run prepares it as the game's first run does.
         else AppStart.GenerateContent(progress: null);
 
+        // A writer works in the source tree: its scenarios and tables are the ones to check, and reports name the
+        // files they edit, not the copies beside the program.
+        var authored = o.Content ?? SourceContent() ?? ContentLocation.Root;
         var files = new List<string>();
-        if (o.Paths.Count == 0) o.Paths.Add(ContentLocation.PathOf("Resources/Sinario"));
+        if (o.Paths.Count == 0) o.Paths.Add(Path.Combine(authored, "Resources", "Sinario"));
         foreach (var p in o.Paths)
         {
             if (Directory.Exists(p)) files.AddRange(Directory.GetFiles(p, "*.txt").OrderBy(f => f, StringComparer.Ordinal));
@@ -40,9 +50,19 @@ public static class LintCommand
             else return SharedOptions.Refuse("koiyomi lint", $"no file or folder {p}", Usage);
         }
 
-        using var stdout = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { NewLine = "\n" };
-        var (errors, _) = Run(files, LintContent.Read(ContentLocation.Root), stdout);
+        var (errors, _) = Run(files, LintContent.Read(ContentLocation.Root, authored), output);
         return errors > 0 ? Faulty : Clean;
+    }
+
+    /// <summary>The content folder of the source tree around the working folder, or none.</summary>
+    private static string? SourceContent()
+    {
+        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
+        {
+            var content = Path.Combine(d.FullName, "content");
+            if (Directory.Exists(Path.Combine(content, "Resources", "Sinario")) && Directory.Exists(Path.Combine(content, "recipes"))) return content;
+        }
+        return null;
     }
 
     /// <summary>Lints the files and writes their findings and the summary line; the counts of errors and warnings.</summary>

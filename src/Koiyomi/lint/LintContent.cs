@@ -18,6 +18,10 @@ public sealed class LintContent
     public Dictionary<string, HashSet<string>> Voices { get; init; } = new(StringComparer.Ordinal);
     public List<StillRow> StillRows { get; init; } = new();
     public Dictionary<(string chara, int episode), (int min, int max)> ChapterPoints { get; init; } = new();
+    /// <summary>The person code of each speaker whose voice the content has, by full and by given name ("善治").</summary>
+    public Dictionary<string, string> Speakers { get; init; } = new(StringComparer.Ordinal);
+
+    public const string PersonsTable = "tables/persons.tsv";
 
     /// <summary>One still of a love interest's table: the story and episode that show it.</summary>
     public readonly record struct StillRow(string Chara, Enums.Event Event, int Number, int Episode)
@@ -39,9 +43,14 @@ public sealed class LintContent
         return code.Length > 0 && Voices.TryGetValue(code, out var names) && names.Contains(name);
     }
 
-    /// <summary>Reads a content folder; missing parts leave their sets empty (every name of them is then reported).</summary>
-    public static LintContent Read(string root)
+    /// <summary>
+    /// Reads the generated content of <paramref name="root"/> and the tables the stories must agree with from
+    /// <paramref name="authored"/> (the folder the writer edits; the same by default). Missing parts leave their
+    /// sets empty, so every name of them is reported.
+    /// </summary>
+    public static LintContent Read(string root, string? authored = null)
     {
+        authored ??= root;
         var c = new LintContent();
         Entries(root, "bg", ".jpg", c.Backgrounds);
         Entries(root, "stl", ".jpg", c.Stills);
@@ -71,10 +80,17 @@ public sealed class LintContent
         }
         foreach (var row in SoundTables.ReadMusic(root)) c.Music.Add(row.Name);
         foreach (var code in new[] { "ZEN", "KOU", "REN" })
-            foreach (var cells in Rows(root, StillsTable(code)))
+            foreach (var cells in Rows(authored, StillsTable(code)))
                 if (cells.Length >= 4 && Int(cells[0]) is { } ev && Int(cells[2]) is { } no && Int(cells[3]) is { } ep)
                     c.StillRows.Add(new StillRow(code, (Enums.Event)ev, no, ep));
-        foreach (var cells in Rows(root, ChapterPointsTable))
+        foreach (var cells in Rows(authored, PersonsTable))
+        {
+            if (cells.Length < 3) continue;
+            var name = cells[2].Trim();
+            c.Speakers[name] = cells[1].Trim();
+            if (name.Split(' ') is { Length: 2 } parts) c.Speakers[parts[1]] = cells[1].Trim();
+        }
+        foreach (var cells in Rows(authored, ChapterPointsTable))
             if (cells.Length >= 4 && Int(cells[1]) is { } ep && Int(cells[2]) is { } min && Int(cells[3]) is { } max)
                 c.ChapterPoints[(cells[0].Trim(), ep)] = (min, max);
         return c;

@@ -12,6 +12,8 @@ public sealed partial class ScenarioLint
     private readonly HashSet<string> _unpreparedReported = new(StringComparer.Ordinal);
     /// <summary>Label lines a jump's report already speaks of, so they are not reported again as never reached.</summary>
     private readonly HashSet<int> _explained = new();
+    /// <summary>Figure lines already reported for a figure that no earlier line brings on.</summary>
+    private readonly HashSet<int> _stageReported = new();
 
     private void CheckCommand(ScenarioLines.Line line)
     {
@@ -186,6 +188,7 @@ public sealed partial class ScenarioLint
         else if (stageName != null && !_figureOf.TryGetValue(stageName, out figure))
         {
             Error(n, nameItem.Column, $"'{stageName}' is not on the stage and no filename= says which figure it is: the line does nothing");
+            _stageReported.Add(n);
             return;
         }
         else if (stageName == null)

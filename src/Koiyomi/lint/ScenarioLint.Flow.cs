@@ -6,22 +6,35 @@ public sealed partial class ScenarioLint
     /// <summary>A reading's state between blocks: the last NUMBER's value (the points on a first reading) and its line.</summary>
     private readonly record struct Counter(int Value, int Line);
 
+    /// <summary>A reading's state: its counter and the figures on the stage, by name (sorted, one a line).</summary>
+    private readonly record struct State(Counter Counter, string Stage);
+
+    private static string WithFigure(string stage, string name, bool on)
+    {
+        var names = stage.Length == 0 ? new SortedSet<string>(StringComparer.Ordinal) : new SortedSet<string>(stage.Split('\n'), StringComparer.Ordinal);
+        if (on) names.Add(name); else names.Remove(name);
+        return string.Join('\n', names);
+    }
+
+    private static bool OnStage(string stage, string name) => stage.Length > 0 && stage.Split('\n').Contains(name, StringComparer.Ordinal);
+
     private void CheckFlow()
     {
         var blocks = _s.Blocks.Length;
-        var states = new HashSet<Counter>?[blocks];
-        states[0] = new() { new Counter(0, 0) };
+        var states = new HashSet<State>?[blocks];
+        states[0] = new() { new State(new Counter(0, 0), "") };
+        var offStage = new SortedDictionary<int, ScenarioLines.Line>();
         var finals = new HashSet<Counter>();
         var checksMatched = new HashSet<int>();
         var checksReached = new HashSet<int>();
-        var landed = new HashSet<int>();
 
         for (var b = 0; b < blocks; b++)
         {
             if (states[b] == null) continue;
             foreach (var start in states[b]!)
             {
-                var counter = start;
+                var counter = start.Counter;
+                var stage = start.Stage;
                 int? jump = null;
                 var choices = new List<int>();
                 var offered = new List<int>();
@@ -50,18 +63,29 @@ public sealed partial class ScenarioLint
                             choices.AddRange(offered);
                             offered.Clear();
                             break;
+                        case "CHARA" when ValueOf(line, "name") is { } name:
+                            if (ValueOf(line, "filename") != null) stage = WithFigure(stage, name, true);
+                            else if (!OnStage(stage, name) && !_stageReported.Contains(line.Number)) offStage[line.Number] = line;
+                            break;
+                        case "CHARA_DELETE":
+                            if (ScenarioText.ArgumentText(line.Text).TrimEnd().Split('=') is { Length: > 1 } pieces) stage = WithFigure(stage, pieces[1], false);
+                            break;
+                        case "ALL_DELETE" or "END":
+                            stage = "";
+                            break;
                     }
                 }
                 var next = choices.Count > 0 ? choices : new List<int> { jump ?? b + 1 };
                 foreach (var to in next)
                 {
-                    if (to != b + 1) landed.Add(to);
                     if (to >= blocks) finals.Add(counter);
-                    else (states[to] ??= new()).Add(counter);
+                    else (states[to] ??= new()).Add(new State(counter, stage));
                 }
             }
         }
 
+        foreach (var line in offStage.Values)
+            Error(line.Number, 1, $"'{ValueOf(line, "name")}' is not on the stage on some way to this line (a CHARA_DELETE, ALL_DELETE or END removed it, or it came on in another branch): without filename= the line does nothing there");
         foreach (var (line, _, _, _) in _targets.Where(t => t.line.CommandName == "CHECK_NUM_INT"))
             if (checksReached.Contains(line.Number) && !checksMatched.Contains(line.Number))
                 Warning(line.Number, 1, $"'{line.Text}' never matches: no NUMBER before it on any path gives that value");
@@ -87,12 +111,15 @@ public sealed partial class ScenarioLint
     /// <summary>The block a jump or choice of this line plays next: its label's block, or the next one when none has it.</summary>
     private int Landing(ScenarioLines.Line line, int block)
     {
-        var label = CommandManager.LastValue(CommandArgs.Cut(ScenarioText.ArgumentText(line.Text)), "event");
+        var label = ValueOf(line, "event");
         return (label == null ? null : _s.Target(label, block + 1)) ?? block + 1;
     }
 
+    private static string? ValueOf(ScenarioLines.Line line, string key) =>
+        CommandManager.LastValue(CommandArgs.Cut(ScenarioText.ArgumentText(line.Text)), key);
+
     private static int? Whole(ScenarioLines.Line line, string key) =>
-        CommandManager.LastValue(CommandArgs.Cut(ScenarioText.ArgumentText(line.Text)), key) is { } v && CommandArgs.TryInt(v, out var i) ? i : null;
+        ValueOf(line, key) is { } v && CommandArgs.TryInt(v, out var i) ? i : null;
 
     private void CheckPoints(HashSet<Counter> finals)
     {
@@ -112,7 +139,7 @@ public sealed partial class ScenarioLint
         if (_reading is not { } r || r.Chara == Enums.Character.None) return;
         var code = DataManager.CharaCode(r.Chara);
         var shown = new HashSet<string>(_s.All.Where(l => l.CommandName == "STILL")
-            .Select(l => CommandManager.LastValue(CommandArgs.Cut(ScenarioText.ArgumentText(l.Text)), "filename") ?? ""), StringComparer.Ordinal);
+            .Select(l => ValueOf(l, "filename") ?? ""), StringComparer.Ordinal);
         foreach (var row in _content.StillRows.Where(s => s.Chara == code && s.Event == r.Event && s.Episode == r.Episode))
             if (!shown.Contains(row.Picture))
                 Error(1, 1, $"{LintContent.StillsTable(code)} gives this episode the still {row.Picture}, but no STILL line shows it");

@@ -100,6 +100,16 @@ public sealed partial class ScenarioLint
         foreach (var s in starts.Where(s => !adds.Any(a => a.Number < s.Number)))
             Error(s.Number, 1, "SELECT_START without a SELECT_ADD before it in its block: there is nothing to choose");
 
+        var speaker = lines.LastOrDefault(l => l.Kind == LineKind.Name) is { } nameLine ? ScenarioText.SpeakerName(nameLine.Text) : "";
+        if (_content.Speakers.TryGetValue(speaker, out var speaks))
+            foreach (var voice in lines.Where(l => l.CommandName == "VOICE"))
+            {
+                var v = CommandArgs.Cut(ScenarioText.ArgumentText(voice.Text)).Select(CommandArgs.Item).LastOrDefault(i => i.value != null).value;
+                var whose = v == null ? "" : TalkManager.VoiceCode(v);
+                if (whose.Length > 0 && whose != speaks)
+                    Warning(voice.Number, voice.Text.IndexOf(v!, StringComparison.Ordinal) + 1, $"the voice '{v}' is {SpeakerOf(whose)}'s, but {speaker} speaks in this block");
+            }
+
         var jump = lines.FirstOrDefault(l => l.CommandName is "GO_TO" or "CHECK_NUM_INT");
         var talk = lines.FirstOrDefault(l => l.Kind == LineKind.Talk && l.Text.Trim().Length > 0);
         if (jump != null && talk != null)
@@ -108,6 +118,9 @@ public sealed partial class ScenarioLint
             Error(talk.Number, 1, $"talk in a block that jumps: {why} plays the next block at once, so '{talk.Text}' flashes by; give the talk a block of its own before the jump");
         }
     }
+
+    private string SpeakerOf(string code) =>
+        _content.Speakers.Where(p => p.Value == code).Select(p => p.Key).OrderBy(k => k.Length).FirstOrDefault() ?? code;
 
     // --- near misses -----------------------------------------------------------------------------
 

@@ -21,7 +21,9 @@ public static class ContentPicture
                 Log.Debug($"The picture {candidate} couldn't be read: {why}.");
                 return null;
             }
-            if (Texture.Decode(bytes, Path.GetFileNameWithoutExtension(path), out var bad) is { } tex) return Sprite.Whole(tex);
+            // Decoded when first drawn or read, as bundle pictures are: a headless story run never draws the
+            // avatar backgrounds and thumbnails that start-up reads.
+            if (Texture.DecodeOnDemand(bytes, Path.GetFileNameWithoutExtension(path), out var bad) is { } tex) return Sprite.Whole(tex);
             Log.Debug($"The picture {candidate} is not shown: {bad}.");
             return null;
         }

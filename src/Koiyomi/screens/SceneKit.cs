@@ -70,6 +70,14 @@ public static class SceneKit
         return Sprite.Whole(new Texture(w, h, px, "heart"));
     }
 
+    /// <summary>A full-screen layer, hidden until its screen shows it.</summary>
+    public static Node HiddenLayer(Node root, string name)
+    {
+        var layer = root.AddChild(new Node(name)).Stretch();
+        layer.SetActive(false);
+        return layer;
+    }
+
     /// <summary>A plain rounded panel.</summary>
     public static Node Panel(Node parent, string name, float x, float y, float w, float h, Color color, float radius = 0)
     {

@@ -11,13 +11,6 @@ public sealed class CollectionShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-collection-shots");
 
-    /// <summary>How much a rectangle's pixels differ from their mean: a picture varies, a plain panel does not.</summary>
-    private static float Spread(Screenshot s, RectF r)
-    {
-        var mean = s.MeanColour(r);
-        return Share(s, r, c => MathF.Abs(Luma(c) - Luma(mean)) > 0.08f);
-    }
-
     [SkippableFact]
     public void Grid_full_size_still_avatar_cards_and_choice_view_show_what_they_must()
     {

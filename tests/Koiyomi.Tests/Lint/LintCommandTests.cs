@@ -43,7 +43,8 @@ public class LintCommandTests : IDisposable
         Story("SCR_NOVEL01_PRO.txt", "*:Chara(name=a)");
         var folder = Path.Combine(_dir, "stories");
         var full = args.Select(a => a is "." ? folder : a.EndsWith(".txt") ? Path.Combine(folder, a) : a);
-        Assert.Equal(expected, LintCommand.Main(new[] { "--content", Path.Combine(_dir, "content") }.Concat(full).ToArray()));
+        var output = new StringWriter();
+        Assert.Equal(expected, LintCommand.Main(new[] { "--content", Path.Combine(_dir, "content") }.Concat(full).ToArray(), output));
     }
 
     [Fact]

@@ -11,7 +11,8 @@ public class ScenarioLintTests
         Stills = { "IMG_STL_ZEN_001" },
         Figures = { ["face/fgr_zen_a_001"] = new HashSet<string> { "FAC_NORMAL", "FAC_SMILE" } },
         Music = { "bgm01" },
-        Voices = { ["ZEN"] = new HashSet<string> { "b0001" } },
+        Voices = { ["ZEN"] = new HashSet<string> { "b0001" }, ["YUZ"] = new HashSet<string> { "a0001" } },
+        Speakers = { ["善治"] = "ZEN", ["柚"] = "YUZ" },
         ChapterPoints = { [("ZEN", 1)] = (10, 30) },
         StillRows = { new LintContent.StillRow("ZEN", Enums.Event.Normal, 1, 1) },
     };
@@ -95,6 +96,11 @@ public class ScenarioLintTests
         { "*:BGM(filename=SND_BGM_01)", "1:7: error: BGM without name=: the music is chosen by its name, so none plays" },
         { "*:VOICE(filename=b0099)", "1:9: error: no voice named 'b0099'" },
         { "*:VOICE(voice=b0001)", "1:9: error: 'b0001' is not prepared before the story, so it stays silent: write it as the last item, filename=b0001" },
+        { "*:CHARA(name=z,filename=FGR_ZEN_A_001,face=FAC_NORMAL)\n\n*:ALL_DELETE()\n\n*:CHARA(name=z,face=FAC_SMILE)\nまた",
+          "5:1: error: 'z' is not on the stage on some way to this line (a CHARA_DELETE, ALL_DELETE or END removed it, or it came on in another branch): without filename= the line does nothing there" },
+        { "*:SELECT_ADD(name=a,event=on,text=A)\n*:SELECT_ADD(name=b,event=off,text=B)\n*:SELECT_START()\n\n$:on\n*:CHARA(name=z,filename=FGR_ZEN_A_001,face=FAC_NORMAL)\n\n$:off\n*:CHARA(name=z,face=FAC_SMILE)",
+          "9:1: error: 'z' is not on the stage on some way to this line (a CHARA_DELETE, ALL_DELETE or END removed it, or it came on in another branch): without filename= the line does nothing there" },
+        { "*:VOICE(filename=b0001)\n【柚】\nえっ？", "1:18: warning: the voice 'b0001' is 善治's, but 柚 speaks in this block" },
         { "*:CHARA_DELETE(name=kouki)", "1:21: warning: no line before this one puts 'kouki' on the stage, so CHARA_DELETE removes nothing" },
         // Lines.
         { "【】\nだれ？", "1:1: error: '【】' names nobody: write 【NAME】" },

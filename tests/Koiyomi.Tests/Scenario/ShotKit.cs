@@ -32,6 +32,13 @@ public static class ShotKit
         return all == 0 ? 0 : hit / (float)all;
     }
 
+    /// <summary>How much a rectangle's pixels differ from their mean: a picture varies, a plain panel does not.</summary>
+    public static float Spread(Screenshot s, RectF r)
+    {
+        var mean = s.MeanColour(r);
+        return Share(s, r, c => MathF.Abs(Luma(c) - Luma(mean)) > 0.08f);
+    }
+
     /// <summary>A node's rectangle on the canvas, shrunk by an inset on every side.</summary>
     public static RectF Bounds(Node n, float inset = 0)
     {

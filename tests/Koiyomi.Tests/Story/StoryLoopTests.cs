@@ -2,7 +2,7 @@ using static Koiyomi.Enums.Status;
 
 namespace Koiyomi.Tests.Story;
 
-/// <summary>The whole road of a reading: list → episode → talk scene → its end → the same list, one step further.</summary>
+/// <summary>The whole road of a reading: my page → list → episode → talk scene → its end → the same list, one step further.</summary>
 public sealed class StoryLoopTests : IDisposable
 {
     private readonly StoryRig _r = new();
@@ -15,7 +15,7 @@ public sealed class StoryLoopTests : IDisposable
         _r.WriteStory("SCR_ZEN_002.txt", points: 40);
         _r.SetStatus(Enums.Character.Zenji, Enums.Event.Normal, Open, New);
         _r.Data.GetCharaDataFromNo(Enums.Character.Zenji)!.m_Point = 30;
-        _r.EnterStory(Enums.Scenes.MyPageScene, Enums.Character.Zenji, Enums.Event.Normal);
+        _r.TapOnMyPage<btnStoryCharaCtrl_mypage>(b => b.m_SelectChara == Enums.Character.Zenji);
         Assert.Equal(new[] { "read", "new", "lock" }, Marks("L_CharMain", 3));
 
         _r.Click(_r.Row("L_CharMain", 2));
@@ -30,7 +30,8 @@ public sealed class StoryLoopTests : IDisposable
     public void An_event_episode_read_from_the_overview_comes_back_to_that_characters_event_list()
     {
         _r.WriteStory("SCR_NOVEL01_KOU_01.txt", points: 10);
-        _r.EnterStory(Enums.Scenes.MyPageScene, Enums.Character.None, Enums.Event.Phantom);
+        _r.TapOnMyPage<btnEventCtrl_mypage>(b => b.m_BtnEvent == Enums.Event.Phantom);
+        Assert.True(_r.Layer("L_Event").ActiveSelf);
         _r.Click(_r.Host.Scenes.Find("btn_Chara1")!);
         Assert.Equal(new[] { "new", "lock" }, Marks("L_CharEvent", 2));
 
@@ -47,7 +48,7 @@ public sealed class StoryLoopTests : IDisposable
     public void An_event_prologue_comes_back_to_the_overview_and_changes_no_status()
     {
         _r.WriteStory("SCR_NOVEL05_PRO.txt", points: 10);
-        _r.EnterStory(Enums.Scenes.MyPageScene, Enums.Character.None, Enums.Event.Vampire);
+        _r.TapOnMyPage<btnEventCtrl_mypage>(b => b.m_BtnEvent == Enums.Event.Vampire);
         _r.Click(_r.Host.Scenes.Find("btn_Prologue")!);
         _r.ReadToEnd();
         Assert.Equal("StoryScene", _r.Active);

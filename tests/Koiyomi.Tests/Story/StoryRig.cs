@@ -54,6 +54,16 @@ public sealed class StoryRig : IDisposable
         Host.RunFor(0.6);
     }
 
+    /// <summary>Presses a button of the my page, through its click, and waits for the story screen to be uncovered.</summary>
+    public void TapOnMyPage<T>(Func<T, bool> which) where T : Component
+    {
+        Assert.Equal("MyPageScene", Active);
+        var button = Host.Scenes.FindObjectsOfType<T>().First(which).GetComponent<Button>()!;
+        button.Click();
+        Assert.True(Host.RunUntil(() => Active == "StoryScene", 2));
+        Host.RunFor(0.6);
+    }
+
     public Node Layer(string name) => Host.Scenes.FindIncludingInactive(name)!;
     public Node Row(string layer, int episode) => Layer(layer).DescendantsAndSelf().First(n => n.Name == $"Episode{episode:00}");
 

@@ -12,12 +12,6 @@ public sealed class StoryShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-story-shots");
 
-    private static float Spread(Screenshot s, RectF r)
-    {
-        var mean = s.MeanColour(r);
-        return Share(s, r, c => MathF.Abs(Luma(c) - Luma(mean)) > 0.08f);
-    }
-
     [SkippableFact]
     public void The_lists_show_their_pictures_and_a_read_a_new_and_a_locked_row_look_different()
     {

@@ -102,18 +102,11 @@ public static class CollectionSceneBuilder
         return c;
     }
 
-    private static Node Layer(Node root, string name)
-    {
-        var layer = root.AddChild(new Node(name)).Stretch();
-        layer.SetActive(false);
-        return layer;
-    }
-
     // --- stills --------------------------------------------------------------------------------
 
     private static Node StillLayer(Node root, CollectionManager cm)
     {
-        var layer = Layer(root, "L_Still");
+        var layer = SceneKit.HiddenLayer(root, "L_Still");
         var grid = layer.AddComponent<LStillBackCtrl_cllc>();
 
         var tabs = new List<Node>();
@@ -185,7 +178,7 @@ public static class CollectionSceneBuilder
 
     private static Node ZoomLayer(Node root)
     {
-        var layer = Layer(root, "L_ZoomStl");
+        var layer = SceneKit.HiddenLayer(root, "L_ZoomStl");
         layer.AddComponent<StillZoomBackCtrl_cllc>();
         var black = layer.AddChild(new Node("Backdrop")).Stretch();
         black.AddComponent(new Image { Color = Color.Black });
@@ -222,7 +215,7 @@ public static class CollectionSceneBuilder
 
     private static Node AvatarLayer(Node root)
     {
-        var layer = Layer(root, "L_Avater");
+        var layer = SceneKit.HiddenLayer(root, "L_Avater");
         var view = layer.AddChild(new Node("Scroll")).Place(0, CollectionLayout.ListY, CollectionLayout.ListW, CollectionLayout.ListH);
         view.AddComponent(new Blocker());
         var content = view.AddChild(new Node("Content"));
@@ -264,7 +257,7 @@ public static class CollectionSceneBuilder
 
     private static Node ChoiceLayer(Node root)
     {
-        var layer = Layer(root, "L_SelectAva");
+        var layer = SceneKit.HiddenLayer(root, "L_SelectAva");
         var shade = layer.AddChild(new Node("Backdrop")).Stretch();
         shade.AddComponent(new Image { Color = CollectionLayout.Shade });
         var card = SceneKit.Panel(layer, "Card", 0, 0, CollectionLayout.ChoiceCardW, CollectionLayout.ChoiceCardH, Palette.Cream, 40);

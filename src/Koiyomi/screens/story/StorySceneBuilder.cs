@@ -82,7 +82,7 @@ public static class StorySceneBuilder
 
     private static Node BuildEventOverview(Node root, Sprite?[] profiles)
     {
-        var layer = Layer(root, "L_Event");
+        var layer = SceneKit.HiddenLayer(root, "L_Event");
         var ctrl = layer.AddComponent<LEventCtrl_story>();
         Title(layer, "イベントストーリー");
 
@@ -116,7 +116,7 @@ public static class StorySceneBuilder
 
     private static Node BuildCharEvent(Node root, Sprite?[] plates, EpisodeBtnsCtrl_story groups)
     {
-        var layer = Layer(root, "L_CharEvent");
+        var layer = SceneKit.HiddenLayer(root, "L_CharEvent");
         var ctrl = layer.AddComponent<LCharEventBackCtrl_story>();
         ctrl.m_Names = plates;
         ctrl.m_txtTitle = SceneText.Label(layer, "txt_Title", "", StoryLayout.TitleSize - 6, Palette.DeepRose)
@@ -143,7 +143,7 @@ public static class StorySceneBuilder
 
     private static Node BuildCharMain(Node root, Sprite?[] plates, Sprite?[] profiles, EpisodeBtnsCtrl_story groups)
     {
-        var layer = Layer(root, "L_CharMain");
+        var layer = SceneKit.HiddenLayer(root, "L_CharMain");
         var ctrl = layer.AddComponent<LCharMainBackCtrl_story>();
         ctrl.m_Headers = plates;
         ctrl.m_Characters = profiles;
@@ -256,7 +256,7 @@ public static class StorySceneBuilder
 
     private static Node BuildComplete(Node root)
     {
-        var layer = Layer(root, "L_Complete");
+        var layer = SceneKit.HiddenLayer(root, "L_Complete");
         layer.AddComponent(new Image { Color = Palette.Cocoa.WithAlpha(0.55f) });
         var ctrl = layer.AddComponent<LCompleteBackCtrl_story>();
         // A tap anywhere on the layer closes it.
@@ -289,13 +289,6 @@ public static class StorySceneBuilder
     }
 
     // --- small pieces ------------------------------------------------------------------------------------
-
-    private static Node Layer(Node root, string name)
-    {
-        var layer = root.AddChild(new Node(name)).Stretch();
-        layer.SetActive(false);
-        return layer;
-    }
 
     private static void Title(Node layer, string text) =>
         SceneText.Label(layer, "txt_Title", text, StoryLayout.TitleSize, Palette.DeepRose).Place(StoryLayout.TitleX, StoryLayout.TitleY, 560, 64);

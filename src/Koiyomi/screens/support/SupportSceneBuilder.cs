@@ -64,14 +64,14 @@ public static class SupportSceneBuilder
         SceneKit.BackButton(root);
         SceneKit.CommonMenu(root);
 
-        var tutorial = Layer(root, "L_Tutrial");
+        var tutorial = SceneKit.HiddenLayer(root, "L_Tutrial");
         var (tutorialCard, tutorialClose) = ConfigPanelBuilder.Card(tutorial, "Tutrial", "遊び方", "HOW TO PLAY", SupportLayout.InfoCardH);
         InfoText(tutorialCard, TutorialText);
 
-        var config = Layer(root, "L_Config");
+        var config = SceneKit.HiddenLayer(root, "L_Config");
         var configPanel = ConfigPanelBuilder.Build(config, musicSample: true);
 
-        var copyright = Layer(root, "L_Copyright");
+        var copyright = SceneKit.HiddenLayer(root, "L_Copyright");
         var (copyrightCard, copyrightClose) = ConfigPanelBuilder.Card(copyright, "Copyright", "権利表記", "COPYRIGHT", SupportLayout.InfoCardH);
         InfoText(copyrightCard, CopyrightText, TextAnchor.MiddleCenter);
 
@@ -81,13 +81,6 @@ public static class SupportSceneBuilder
         back.m_LCopyright = copyright;
         back.m_LFade = fade.Node;
         back.m_Closers = new Button?[] { tutorialClose, configPanel.Close, copyrightClose };
-    }
-
-    private static Node Layer(Node root, string name)
-    {
-        var layer = root.AddChild(new Node(name)).Stretch();
-        layer.SetActive(false);
-        return layer;
     }
 
     private static void InfoText(Node card, string body, TextAnchor align = TextAnchor.UpperLeft)
