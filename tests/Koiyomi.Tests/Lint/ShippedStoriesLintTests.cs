@@ -1,0 +1,44 @@
+using Koiyomi.Engine;
+
+namespace Koiyomi.Tests.Lint;
+
+/// <summary>The shipped stories, and the README's example, against the generated content and the tables.</summary>
+public class ShippedStoriesLintTests
+{
+    private static LintContent Content()
+    {
+        AppStart.GenerateContent(progress: null);
+        return LintContent.Read(ContentLocation.Root);
+    }
+
+    [Fact]
+    public void Every_written_story_lints_without_error()
+    {
+        var content = Content();
+        var folder = ContentLocation.PathOf("Resources/Sinario");
+        var errors = ScenarioNames.All
+            .Select(r => Path.Combine(folder, r.File)).Where(File.Exists)
+            .SelectMany(f => LintCommand.LintFile(f, content)).Where(f => f.IsError)
+            .Select(f => f.ToString()).ToList();
+        Assert.True(errors.Count == 0, string.Join("\n", errors));
+    }
+
+    [Fact]
+    public void The_readme_example_lints_clean()
+    {
+        var readme = AncestorFile("README.md");
+        var text = File.ReadAllText(readme);
+        var from = text.IndexOf("A small complete episode:", StringComparison.Ordinal);
+        Assert.True(from >= 0, "the README has no example episode");
+        var start = text.IndexOf("```\n", from, StringComparison.Ordinal) + 4;
+        var example = text[start..text.IndexOf("\n```", start, StringComparison.Ordinal)];
+        Assert.Empty(ScenarioLint.Check("SCR_NOVEL01_ZEN_01.txt", example + "\n", Content()).Select(f => f.ToString()));
+    }
+
+    private static string AncestorFile(string name)
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, name)) && Directory.Exists(Path.Combine(d.FullName, "content"))) return Path.Combine(d.FullName, name);
+        throw new FileNotFoundException(name);
+    }
+}
