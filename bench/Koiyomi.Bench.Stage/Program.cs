@@ -24,6 +24,7 @@ if (ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(conte
 KeyValueStore.Current = new MemoryKeyValueStore();
 var folder = Directory.CreateTempSubdirectory("koiyomi-stage-bench-").FullName;
 File.WriteAllText(Path.Combine(folder, "BENCH_STAGE.txt"), args.Length > 3 ? File.ReadAllText(args[3]) : StageBench.Scenario);
+File.WriteAllText(Path.Combine(folder, "BENCH_FADE.txt"), StageBench.FadeScenario);
 foreach (var f in Directory.GetFiles(CommandManager.DefaultSinarioFolder, "*.txt")) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)), true);
 CommandManager.SinarioFolder = folder + "/";
 
@@ -43,7 +44,17 @@ var feed = bench.Measure(feedSeconds, StageBench.FeedRunning);
 Console.WriteLine($"feed over a full stage: {feed.Frames} frames in {feed.Wall:0.00} s; frame work p50 {feed.P(0.5):0.00} ms, " +
                   $"p99 {feed.P(0.99):0.00} ms, max {feed.Max:0.00} ms; CPU per frame {feed.CpuPerFrame:0.00} ms (target p99 <= 16.7 ms)");
 
+// 1b. Three figures fading in at once, each composed offscreen and laid on with its opacity.
+bench.Enter("BENCH_FADE.txt", feedSpeed: 0.5f);
+bench.RunUntil(() => CommandManager.Instance is { m_okTap: true }, 30);
+CommandManager.Instance!.m_TapArea!.GetComponent<TapAreaCtrl_talk>()!.Tap();
+if (!bench.RunUntil(StageBench.FiguresFading, 30)) Console.WriteLine("the figures did not start fading");
+var fade = bench.Measure(Math.Min(feedSeconds, 5.5), StageBench.FiguresFading);
+Console.WriteLine($"three figures fading as one picture each: {fade.Frames} frames in {fade.Wall:0.00} s; frame work p50 {fade.P(0.5):0.00} ms, " +
+                  $"p99 {fade.P(0.99):0.00} ms, max {fade.Max:0.00} ms (target p99 <= 16.7 ms)");
+
 // 2. The same stage once the text is all shown: nothing moves until a tap.
+bench.Enter("BENCH_STAGE.txt", feedSpeed: 1f);
 bench.RunUntil(() => !StageBench.FeedRunning() && CommandManager.Instance!.m_okTap, 60);
 window.Run(host, 0.5);
 var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;

@@ -19,6 +19,20 @@ internal sealed class StageBench(GameWindow window, GameHost host)
         "そんな予感が、胸の奥で小さく鳴っていた。\n\n" +
         "【善治】\nそろそろ帰るぞ。\n";
 
+    /// <summary>Three figures fading in together over six seconds while the text feeds: each is composed as one picture.</summary>
+    public const string FadeScenario =
+        "*:BG(filename=IMG_BG_001_b)\n" +
+        "*:WINDOW_VIEW(hidden=false,type=alpha)\n" +
+        "【柚】\n放課後の教室には、まだ少しだけ春の光が残っていた。\n\n" +
+        "*:CHARA(name=a,filename=FGR_YUZ_A_001,face=FAC_SMILE,space=left,alpha=0,endAlpha=1,time=6000,wait=0)\n" +
+        "*:CHARA(name=b,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=center,alpha=0,endAlpha=1,time=6000,wait=0)\n" +
+        "*:CHARA(name=c,filename=FGR_KOU_A_001,face=FAC_LAUGH,space=right,alpha=0,endAlpha=1,time=6000,wait=0)\n" +
+        "【柚】\n窓の外では、運動部の声が遠くに聞こえる。黒板の端に書かれた日付を見て、今日が始業式だったことを思い出した。\n";
+
+    /// <summary>Some figure on stage is partly faded.</summary>
+    public static bool FiguresFading() =>
+        Game.Scenes.FindObjectsOfType<CharacterCtr_talk>().Any(c => c.m_Body is { } b && b.Color.A is > 0f and < 1f);
+
     public sealed record FrameStats(int Frames, double Wall, double[] WorkMs, double CpuMs)
     {
         public double P(double q) => WorkMs.Length == 0 ? 0 : WorkMs.OrderBy(x => x).ElementAt(Math.Min(WorkMs.Length - 1, (int)Math.Ceiling(q * WorkMs.Length) - 1));

@@ -38,7 +38,7 @@ public sealed class AudioService : IFrameService, IDisposable
         if (useDevice)
         {
             device = openDevice(mixer);
-            if (device == null) Log.Debug(NoDeviceLine);
+            if (device == null) Log.Warning(NoDeviceLine);
         }
         return host.AddService(new AudioService(host, device, mixer));
     }

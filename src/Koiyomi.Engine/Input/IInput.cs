@@ -5,9 +5,10 @@ namespace Koiyomi.Engine;
 public enum Key
 {
     None, Space, Enter, Escape, F11, AltLeft, AltRight, G, Up, Down, Left, Right, Backspace, Tab, ShiftLeft, ShiftRight,
+    Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, H, ControlLeft, ControlRight,
 }
 
-public enum MouseButton { Left, Right }
+public enum MouseButton { Left, Right, Middle }
 
 /// <summary>Pointer and keyboard state for one frame. Pointer positions are canvas units (y up, centre origin).</summary>
 public interface IInput
@@ -70,6 +71,10 @@ public sealed class ScriptedInput : IInput
         _next.Enqueue(i => { i._keysDown.Add(held); i._keysDown.Add(k); i._keysWent.Add(k); });
         _next.Enqueue(i => { i._keysDown.Remove(k); i._keysDown.Remove(held); });
     }
+
+    /// <summary>Queues a key going down (held from then on) or coming up.</summary>
+    public void Hold(Key k, bool down) =>
+        _next.Enqueue(i => { if (down) { i._keysDown.Add(k); i._keysWent.Add(k); } else i._keysDown.Remove(k); });
 
     public void Wheel(float delta) => _pendingWheel += delta;
 

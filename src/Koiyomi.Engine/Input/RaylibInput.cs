@@ -27,11 +27,24 @@ public sealed class RaylibInput : IInput
         (Key.Tab, new[] { KeyboardKey.Tab }),
         (Key.ShiftLeft, new[] { KeyboardKey.LeftShift }),
         (Key.ShiftRight, new[] { KeyboardKey.RightShift }),
+        (Key.Digit1, new[] { KeyboardKey.One, KeyboardKey.Kp1 }),
+        (Key.Digit2, new[] { KeyboardKey.Two, KeyboardKey.Kp2 }),
+        (Key.Digit3, new[] { KeyboardKey.Three, KeyboardKey.Kp3 }),
+        (Key.Digit4, new[] { KeyboardKey.Four, KeyboardKey.Kp4 }),
+        (Key.Digit5, new[] { KeyboardKey.Five, KeyboardKey.Kp5 }),
+        (Key.Digit6, new[] { KeyboardKey.Six, KeyboardKey.Kp6 }),
+        (Key.Digit7, new[] { KeyboardKey.Seven, KeyboardKey.Kp7 }),
+        (Key.Digit8, new[] { KeyboardKey.Eight, KeyboardKey.Kp8 }),
+        (Key.Digit9, new[] { KeyboardKey.Nine, KeyboardKey.Kp9 }),
+        (Key.H, new[] { KeyboardKey.H }),
+        (Key.ControlLeft, new[] { KeyboardKey.LeftControl }),
+        (Key.ControlRight, new[] { KeyboardKey.RightControl }),
     };
 
     private readonly HashSet<Key> _down = new(), _went = new();
     private readonly HashSet<KeyboardKey> _queued = new();
-    private readonly bool[] _mDown = new bool[2], _mWentDown = new bool[2], _mWentUp = new bool[2];
+    private static readonly RlMouse[] Buttons = { RlMouse.Left, RlMouse.Right, RlMouse.Middle };
+    private readonly bool[] _mDown = new bool[3], _mWentDown = new bool[3], _mWentUp = new bool[3];
 
     public Vector2 PointerCanvas { get; private set; }
     public Vector2 PointerViewport { get; private set; }
@@ -51,9 +64,9 @@ public sealed class RaylibInput : IInput
         PointerCanvas = lb.WindowToCanvas(PointerWindow);
         PointerViewport = lb.WindowToViewport(PointerWindow);
         WheelDelta = Raylib.GetMouseWheelMove();
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < Buttons.Length; i++)
         {
-            var b = i == 0 ? RlMouse.Left : RlMouse.Right;
+            var b = Buttons[i];
             _mDown[i] = Raylib.IsMouseButtonDown(b);
             _mWentDown[i] = Raylib.IsMouseButtonPressed(b);
             _mWentUp[i] = Raylib.IsMouseButtonReleased(b);

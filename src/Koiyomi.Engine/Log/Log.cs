@@ -1,6 +1,7 @@
 namespace Koiyomi.Engine;
 
-public enum LogLevel { Debug, Error }
+/// <summary>Debug lines are for the log file; warnings and errors are for the player's terminal too.</summary>
+public enum LogLevel { Debug, Error, Warning }
 
 public readonly record struct LogLine(LogLevel Level, string Text);
 
@@ -23,6 +24,7 @@ public static class Log
 
     public static void Debug(string text) => Write(new LogLine(LogLevel.Debug, text));
     public static void Error(string text) => Write(new LogLine(LogLevel.Error, text));
+    public static void Warning(string text) => Write(new LogLine(LogLevel.Warning, text));
 
     private static void Write(LogLine line)
     {
@@ -54,10 +56,17 @@ public sealed class MemoryLogSink : ILogSink
     public void Clear() { lock (_lines) _lines.Clear(); }
 }
 
+/// <summary>The terminal: warnings and errors only, so that it stays quiet; debug lines too when asked to be verbose.</summary>
 public sealed class StderrLogSink : ILogSink
 {
+    public bool Verbose { get; init; }
+
     // Every line is one line on the terminal, whatever text from a file it quotes.
-    public void Write(LogLine line) => Console.Error.WriteLine(line.Level == LogLevel.Error ? "[error] " + LogText.Escape(line.Text) : LogText.Escape(line.Text));
+    public void Write(LogLine line)
+    {
+        if (line.Level == LogLevel.Error) Console.Error.WriteLine("[error] " + LogText.Escape(line.Text));
+        else if (line.Level == LogLevel.Warning || Verbose) Console.Error.WriteLine(LogText.Escape(line.Text));
+    }
 }
 
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -68,7 +77,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         _w = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
-    public void Write(LogLine line) { lock (_w) _w.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(line.Level == LogLevel.Error ? "ERROR" : "DEBUG")} {LogText.Escape(line.Text)}"); }
+    public void Write(LogLine line) { lock (_w) _w.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(line.Level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN", _ => "DEBUG" })} {LogText.Escape(line.Text)}"); }
     /// <summary>Closing flushes; on a full disk that fails, which must not end the game with an error.</summary>
     public void Dispose()
     {

@@ -1,6 +1,6 @@
 namespace Koiyomi.Engine;
 
-/// <summary>Sends the log to standard error and to a file in the user data folder.</summary>
+/// <summary>Sends the whole log to a file in the user data folder, and its errors (or, verbose, all of it) to standard error.</summary>
 public static class AppLog
 {
     private static FileLogSink? _file;
@@ -9,10 +9,10 @@ public static class AppLog
     public static string? FilePath { get; private set; }
 
     /// <summary>Starts the two sinks; a file that cannot be opened costs only the file sink (one line on stderr).</summary>
-    public static void Start(string dataDir, string fileName, bool toStderr = true)
+    public static void Start(string dataDir, string fileName, bool toStderr = true, bool verbose = false)
     {
         Stop();
-        if (toStderr) Log.AddSink(_stderr = new StderrLogSink());
+        if (toStderr) Log.AddSink(_stderr = new StderrLogSink { Verbose = verbose });
         var path = Path.Combine(dataDir, fileName);
         try
         {

@@ -16,6 +16,8 @@ public sealed record WindowOptions
     /// <summary>Icon pixels (RGBA rows from the top), or none.</summary>
     public (int width, int height, byte[] rgba)? Icon { get; init; }
     public bool Hidden { get; init; }
+    /// <summary>Where the window was last time; used when it still lies on a screen, else the window is centred.</summary>
+    public WindowPlacement? Placement { get; init; }
 }
 
 /// <summary>
@@ -48,6 +50,55 @@ public sealed unsafe class GameWindow : IDisposable
         if (Options.Icon is { } icon) SetIcon(icon.width, icon.height, icon.rgba);
         Renderer = new RaylibRenderer();
         Input = new RaylibInput();
+        _windowed = ReadWindowed();
+        if (Options.Placement is { } p) Place(p);
+    }
+
+    /// <summary>
+    /// Puts the window at a place it had before, and into full screen if it was; a place that no longer lies on
+    /// any screen leaves the window where it is (only full screen is taken).
+    /// </summary>
+    public void Place(WindowPlacement p)
+    {
+        if (_fullScreen) ToggleFullScreen();
+        if (p.IsReachableOn(Screens()))
+        {
+            Raylib.SetWindowSize(Math.Max(Options.MinWidth, p.Width), Math.Max(Options.MinHeight, p.Height));
+            Raylib.SetWindowPosition(p.X, p.Y);
+            _windowed = ReadWindowed();
+        }
+        if (p.FullScreen) ToggleFullScreen();
+    }
+
+    private static IEnumerable<(int x, int y, int w, int h)> Screens()
+    {
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
+
+    private bool _fullScreen;
+    /// <summary>The window's place when it last was not full screen.</summary>
+    private (int x, int y, int w, int h) _windowed;
+
+    private static (int x, int y, int w, int h) ReadWindowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        return ((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    public bool IsFullScreen => _fullScreen;
+
+    /// <summary>Where the window is now; in full screen, the place it goes back to.</summary>
+    public WindowPlacement Placement
+    {
+        get
+        {
+            if (!_fullScreen && Raylib.IsWindowReady() && !Raylib.IsWindowMinimized()) _windowed = ReadWindowed();
+            return new WindowPlacement(_windowed.x, _windowed.y, _windowed.w, _windowed.h, _fullScreen);
+        }
     }
 
     public WindowOptions Options { get; }
@@ -91,7 +142,12 @@ public sealed unsafe class GameWindow : IDisposable
         }
     }
 
-    public void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+    public void ToggleFullScreen()
+    {
+        if (!_fullScreen) _windowed = ReadWindowed();
+        Raylib.ToggleBorderlessWindowed();
+        _fullScreen = !_fullScreen;
+    }
 
     /// <summary>Runs until the window is closed or the host asks to quit (then <see cref="Closing"/> fires), or for at most the given seconds.</summary>
     public void Run(GameHost host, double maxSeconds = double.PositiveInfinity)
@@ -109,6 +165,7 @@ public sealed unsafe class GameWindow : IDisposable
             // Drawing polls events on its own; a skipped frame must do it by hand, exactly once.
             if (!drew) Raylib.PollInputEvents();
             if (Raylib.IsWindowResized()) host.Dirty = true;
+            if (!_fullScreen && !_minimized) _windowed = ReadWindowed();
 
             next += frame;
             var wait = next - clock.Elapsed.TotalSeconds;

@@ -72,7 +72,52 @@ public sealed class TextLayout
         return new TextLayout(text, lines, x, adv, metrics, lineSpacing);
     }
 
+    /// <summary>A last line of this many characters or fewer is taken as left alone, if a few more can join it.</summary>
+    public const int LoneCharacters = 2;
+    /// <summary>How many characters the line before may give to a lone last line.</summary>
+    public const int MostMoved = 4;
+
     private static void BreakParagraph(int[] cps, float[] adv, float[] x, int start, int end, float maxWidth, List<TextLine> lines)
+    {
+        var first = lines.Count;
+        FillLines(cps, adv, x, start, end, maxWidth, lines);
+        if (lines.Count - first >= 2) KeepLastLineCompany(cps, adv, x, maxWidth, lines);
+    }
+
+    /// <summary>
+    /// One or two characters alone on a paragraph's last line look dropped: the line before gives it a few of its
+    /// own, at the latest place a line may break, when they then fit. The closing-punctuation rules hold as before.
+    /// </summary>
+    private static void KeepLastLineCompany(int[] cps, float[] adv, float[] x, float maxWidth, List<TextLine> lines)
+    {
+        var last = lines[^1];
+        var before = lines[^2];
+        if (Visible(cps, last.Start, last.End) > LoneCharacters) return;
+        for (var at = before.End - 1; at > before.Start && before.End - at <= MostMoved; at--)
+        {
+            if (!LineBreaking.CanBreakBetween(cps[at - 1], cps[at])) continue;
+            if (Visible(cps, at, last.End) <= LoneCharacters) continue;
+            // Giving must not leave the line before as bare as the last one was.
+            if (Visible(cps, before.Start, at) <= LoneCharacters) return;
+            var width = 0f;
+            for (var k = at; k < last.End; k++) width += adv[k];
+            if (width > maxWidth + Slack) return;
+            var pen = 0f;
+            for (var k = at; k < last.End; k++) { x[k] = pen; pen += adv[k]; }
+            lines[^2] = new TextLine(before.Start, at, TrimmedWidth(cps, adv, x, before.Start, at));
+            lines[^1] = new TextLine(at, last.End, TrimmedWidth(cps, adv, x, at, last.End));
+            return;
+        }
+    }
+
+    private static int Visible(int[] cps, int start, int end)
+    {
+        var n = 0;
+        for (var k = start; k < end; k++) if (!LineBreaking.IsSpace(cps[k])) n++;
+        return n;
+    }
+
+    private static void FillLines(int[] cps, float[] adv, float[] x, int start, int end, float maxWidth, List<TextLine> lines)
     {
         var lineStart = start;
         var pen = 0f;

@@ -39,10 +39,10 @@ public sealed class FocusRing : IDrawable
     internal void HandleKeys(IInput input)
     {
         var shift = input.KeyIsDown(Key.ShiftLeft) || input.KeyIsDown(Key.ShiftRight);
-        if (input.KeyWentDown(Key.Tab)) { input.ConsumeKey(Key.Tab); Step(shift ? -1 : 1); }
+        if (input.KeyWentDown(Key.Tab) && !Owned<TabKeyOwner>()) { input.ConsumeKey(Key.Tab); Step(shift ? -1 : 1); }
         // Until Tab shows the ring the arrows are the screen's (a roulette, a list); then they move the ring.
         foreach (var (key, dir) in Arrows)
-            if (input.KeyWentDown(key) && Visible && !ArrowsOwned()) { input.ConsumeKey(key); MoveTowards(dir); }
+            if (input.KeyWentDown(key) && Visible && !Owned<ArrowKeysOwner>()) { input.ConsumeKey(key); MoveTowards(dir); }
         foreach (var key in PressKeys)
         {
             if (!input.KeyWentDown(key)) continue;
@@ -181,7 +181,8 @@ public sealed class FocusRing : IDrawable
         foreach (var child in DrawOrder.Children(n)) FindShortcut(child, key, ref found);
     }
 
-    private bool ArrowsOwned()
+    /// <summary>Whether a shown node carries an enabled owner of these keys.</summary>
+    private bool Owned<T>() where T : Component
     {
         foreach (var scene in _ui.Host.Scenes.LiveScenes())
             foreach (var root in scene.Roots)
@@ -189,7 +190,7 @@ public sealed class FocusRing : IDrawable
         return false;
 
         static bool Owns(Node n) =>
-            n.ActiveSelf && !n.IsDestroyed && (n.GetComponent<ArrowKeysOwner>() is { Enabled: true } || n.Children.Any(Owns));
+            n.ActiveSelf && !n.IsDestroyed && (n.GetComponent<T>() is { Enabled: true } || n.Children.Any(Owns));
     }
 
     private void Press(Button b)

@@ -16,3 +16,8 @@ public sealed class KeyShortcut : Component
 public sealed class ArrowKeysOwner : Component
 {
 }
+
+/// <summary>While a shown node carries this (enabled), Tab belongs to the screen (the story's skip), not the focus ring.</summary>
+public sealed class TabKeyOwner : Component
+{
+}

@@ -7,7 +7,8 @@ public sealed class AppOptions
 {
     public string? DataDir { get; set; }
     public string? ContentDir { get; set; }
-    public bool FullScreen { get; set; }
+    /// <summary>Full screen or windowed as asked; none: as the window was left last time.</summary>
+    public bool? FullScreen { get; set; }
     public Enums.Scenes Scene { get; set; } = Enums.Scenes.LogoScene;
     /// <summary>Shot mode: seconds to wait before the screenshot, and where it goes.</summary>
     public double? ShotAfter { get; set; }
@@ -28,13 +29,15 @@ public sealed class AppOptions
     public Enums.Scenes? From { get; set; }
     /// <summary>A file of saved progress (a "CHARADATA" text) the run starts from, instead of the saved data.</summary>
     public string? DataFile { get; set; }
+    /// <summary>Debug lines go to the terminal too, not only to the log file.</summary>
+    public bool Verbose { get; set; }
 
     private bool _sceneGiven;
 
     public bool IsShot => ShotOut != null;
 
     public const string Usage =
-        "usage: koiyomi [--data-dir DIR] [--content DIR] [--windowed | --fullscreen] [--scene NAME]\n" +
+        "usage: koiyomi [--data-dir DIR] [--content DIR] [--windowed | --fullscreen] [--scene NAME] [--verbose]\n" +
         "       koiyomi --scene TalkScene --scenario NAME [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--episode N]\n" +
         "       koiyomi [--clock HH:MM] ...\n" +
         "       koiyomi --scene StoryScene [--from SCENE] [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--data FILE]\n" +
@@ -62,6 +65,7 @@ public sealed class AppOptions
             .Flag("--windowed", o => o.FullScreen = false)
             .Flag("--fullscreen", o => o.FullScreen = true)
             .Flag("--first-frame", o => o.FirstFrameProbe = true)
+            .Flag("--verbose", o => o.Verbose = true)
             .Checked("--scene", SetScene)
             .Checked("--from", SetFrom)
             .Data((o, v) => o.DataFile = v)

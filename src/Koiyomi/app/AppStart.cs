@@ -22,7 +22,7 @@ public static class AppStart
             Console.Error.WriteLine($"koiyomi: the data folder {dataDir} couldn't be made: {e.Message}");
             return 1;
         }
-        AppLog.Start(dataDir, LogFile);
+        AppLog.Start(dataDir, LogFile, verbose: o.Verbose);
         Log.Debug($"Koiyomi starting; data in {dataDir}");
         if (o.ContentDir != null)
         {
@@ -75,7 +75,6 @@ public static class AppStart
         {
             using (window)
             {
-                if (o.FullScreen) window.ToggleFullScreen();
                 using var host = window.CreateHost();
                 // A logout or Ctrl+C in the terminal ends the game the same way as closing its window.
                 using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
@@ -88,6 +87,7 @@ public static class AppStart
                 progress.Finish();
                 store = opening.Result;
                 KeyValueStore.Current = store;
+                PlaceWindow(window, store, o);
                 StoreNoticeCtrl_com.Create(host.Scenes);
                 host.Scenes.LoadNow(o.Scene.ToString());
                 Log.Debug($"Started at {o.Scene}.");
@@ -96,6 +96,7 @@ public static class AppStart
                 // Starting elsewhere than at the logo stands for arriving there by a scene change.
                 if (DataManager.Optional is { } dm && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) dm.m_NowScene = o.Scene;
                 if (o.Clock is { } clock && DataManager.Optional is { } timed) timed.LocalTime = ClockAt(clock);
+                if (DataManager.Optional is { } data && !o.IsShot) data.m_SaveWith = s => WindowPlace.Write(s, window.Placement);
 
                 if (o.FirstFrameProbe) return ReportFirstFrame(host);
                 if (o.IsShot) return TakeShot(window, host, o);
@@ -113,6 +114,17 @@ public static class AppStart
             Guarded("closing the log", AppLog.Stop);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The window goes where the player left it; shots and the start-up probe open at the default place, so that
+    /// they are the same on every machine. --windowed and --fullscreen decide when given.
+    /// </summary>
+    private static void PlaceWindow(GameWindow window, IKeyValueStore store, AppOptions o)
+    {
+        var remembered = o.IsShot || o.FirstFrameProbe ? null : WindowPlace.Read(store);
+        if (remembered is { } r) window.Place(r with { FullScreen = o.FullScreen ?? r.FullScreen });
+        else if (o.FullScreen == true) window.ToggleFullScreen();
     }
 
     private static void Guarded(string what, Action step)

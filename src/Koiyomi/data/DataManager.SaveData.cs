@@ -101,8 +101,12 @@ public partial class DataManager
         Store.SetString(Keys.Vibe, m_isVibe ? "True" : "False");
         Store.SetFloat(Keys.Feed, m_FeedSpeed);
         Store.SetInt(Keys.TutrialNo, m_TutrialNo);
+        m_SaveWith?.Invoke(Store);
         Store.Save();
     }
+
+    /// <summary>Further settings kept with these (the window's place, set by the shell), written before the save.</summary>
+    public Action<IKeyValueStore>? m_SaveWith;
 
     /// <summary>Thrown inside <see cref="LoadData"/> at the first item that cannot be used.</summary>
     private sealed class BadItem(string message) : Exception(message);

@@ -6,25 +6,33 @@ public sealed partial class ScenarioLint
     /// <summary>A reading's state between blocks: the last NUMBER's value (the points on a first reading) and its line.</summary>
     private readonly record struct Counter(int Value, int Line);
 
-    /// <summary>A reading's state: its counter and the figures on the stage, by name (sorted, one a line).</summary>
-    private readonly record struct State(Counter Counter, string Stage);
+    /// <summary>
+    /// A reading's state: its counter, the figures on the stage by name, and the stills of the tables shown so far
+    /// (each a set of names, sorted, one a line, so that equal states are equal texts).
+    /// </summary>
+    private readonly record struct State(Counter Counter, string Stage, string Seen);
 
-    private static string WithFigure(string stage, string name, bool on)
+    private static string With(string set, string name, bool on)
     {
-        var names = stage.Length == 0 ? new SortedSet<string>(StringComparer.Ordinal) : new SortedSet<string>(stage.Split('\n'), StringComparer.Ordinal);
+        var names = set.Length == 0 ? new SortedSet<string>(StringComparer.Ordinal) : new SortedSet<string>(set.Split('\n'), StringComparer.Ordinal);
         if (on) names.Add(name); else names.Remove(name);
         return string.Join('\n', names);
     }
 
-    private static bool OnStage(string stage, string name) => stage.Length > 0 && stage.Split('\n').Contains(name, StringComparer.Ordinal);
+    private static bool Holds(string set, string name) => set.Length > 0 && set.Split('\n').Contains(name, StringComparer.Ordinal);
+
+    /// <summary>Stills of the tables that some way through the file ends without showing.</summary>
+    private readonly HashSet<string> _stillsMissedSomewhere = new(StringComparer.Ordinal);
 
     private void CheckFlow()
     {
         var blocks = _s.Blocks.Length;
         var states = new HashSet<State>?[blocks];
-        states[0] = new() { new State(new Counter(0, 0), "") };
+        states[0] = new() { new State(new Counter(0, 0), "", "") };
+        var tableStills = TableStills().Select(r => r.Picture).ToHashSet(StringComparer.Ordinal);
         var offStage = new SortedDictionary<int, ScenarioLines.Line>();
         var finals = new HashSet<Counter>();
+        var seenAtEnd = new HashSet<string>(StringComparer.Ordinal);
         var checksMatched = new HashSet<int>();
         var checksReached = new HashSet<int>();
 
@@ -35,6 +43,7 @@ public sealed partial class ScenarioLint
             {
                 var counter = start.Counter;
                 var stage = start.Stage;
+                var seen = start.Seen;
                 int? jump = null;
                 var choices = new List<int>();
                 var offered = new List<int>();
@@ -64,22 +73,29 @@ public sealed partial class ScenarioLint
                             offered.Clear();
                             break;
                         case "CHARA" when ValueOf(line, "name") is { } name:
-                            if (ValueOf(line, "filename") != null) stage = WithFigure(stage, name, true);
-                            else if (!OnStage(stage, name) && !_stageReported.Contains(line.Number)) offStage[line.Number] = line;
+                            if (ValueOf(line, "filename") != null) stage = With(stage, name, true);
+                            else if (!Holds(stage, name) && !_stageReported.Contains(line.Number)) offStage[line.Number] = line;
                             break;
                         case "CHARA_DELETE":
-                            if (ScenarioText.ArgumentText(line.Text).TrimEnd().Split('=') is { Length: > 1 } pieces) stage = WithFigure(stage, pieces[1], false);
+                            if (ScenarioText.ArgumentText(line.Text).TrimEnd().Split('=') is { Length: > 1 } pieces) stage = With(stage, pieces[1], false);
                             break;
                         case "ALL_DELETE" or "END":
                             stage = "";
+                            break;
+                        case "STILL" when ValueOf(line, "filename") is { } still && tableStills.Contains(still):
+                            seen = With(seen, still, true);
                             break;
                     }
                 }
                 var next = choices.Count > 0 ? choices : new List<int> { jump ?? b + 1 };
                 foreach (var to in next)
                 {
-                    if (to >= blocks) finals.Add(counter);
-                    else (states[to] ??= new()).Add(new State(counter, stage));
+                    if (to >= blocks)
+                    {
+                        finals.Add(counter);
+                        seenAtEnd.Add(seen);
+                    }
+                    else (states[to] ??= new()).Add(new State(counter, stage, seen));
                 }
             }
         }
@@ -105,6 +121,8 @@ public sealed partial class ScenarioLint
             var first = _s.LinesOf[b].FirstOrDefault(l => l.Kind is LineKind.Command or LineKind.Talk or LineKind.Name);
             if (first != null) Warning(first.Number, 1, "this block is never played: no path of choices and jumps reaches it");
         }
+        foreach (var still in tableStills)
+            if (seenAtEnd.Any(seen => !Holds(seen, still))) _stillsMissedSomewhere.Add(still);
         CheckPoints(finals);
     }
 
@@ -134,14 +152,24 @@ public sealed partial class ScenarioLint
         }
     }
 
+    /// <summary>The rows of the stills tables that name this file's episode.</summary>
+    private IEnumerable<LintContent.StillRow> TableStills()
+    {
+        if (_reading is not { } r || r.Chara == Enums.Character.None) return Array.Empty<LintContent.StillRow>();
+        var code = DataManager.CharaCode(r.Chara);
+        return _content.StillRows.Where(s => s.Chara == code && s.Event == r.Event && s.Episode == r.Episode);
+    }
+
     private void CheckStills()
     {
-        if (_reading is not { } r || r.Chara == Enums.Character.None) return;
-        var code = DataManager.CharaCode(r.Chara);
-        var shown = new HashSet<string>(_s.All.Where(l => l.CommandName == "STILL")
-            .Select(l => ValueOf(l, "filename") ?? ""), StringComparer.Ordinal);
-        foreach (var row in _content.StillRows.Where(s => s.Chara == code && s.Event == r.Event && s.Episode == r.Episode))
+        var shown = _s.All.Where(l => l.CommandName == "STILL").ToLookup(l => ValueOf(l, "filename") ?? "", StringComparer.Ordinal);
+        foreach (var row in TableStills())
+        {
+            var table = LintContent.StillsTable(row.Chara);
             if (!shown.Contains(row.Picture))
-                Error(1, 1, $"{LintContent.StillsTable(code)} gives this episode the still {row.Picture}, but no STILL line shows it");
+                Error(1, 1, $"{table} gives this episode the still {row.Picture}, but no STILL line shows it");
+            else if (_stillsMissedSomewhere.Contains(row.Picture))
+                Warning(shown[row.Picture].First().Number, 1, $"{row.Picture} of {table} is shown on some ways through this episode only: a reader who chooses otherwise unlocks it unseen");
+        }
     }
 }

@@ -101,7 +101,8 @@ public sealed partial class ScenarioLint
             Error(s.Number, 1, "SELECT_START without a SELECT_ADD before it in its block: there is nothing to choose");
 
         var speaker = lines.LastOrDefault(l => l.Kind == LineKind.Name) is { } nameLine ? ScenarioText.SpeakerName(nameLine.Text) : "";
-        if (_content.Speakers.TryGetValue(speaker, out var speaks))
+        // In the body-swap event the heroine and her partner speak with each other's voice, as the story has it.
+        if (_reading?.Event != Enums.Event.Switch && _content.Speakers.TryGetValue(speaker, out var speaks))
             foreach (var voice in lines.Where(l => l.CommandName == "VOICE"))
             {
                 var v = CommandArgs.Cut(ScenarioText.ArgumentText(voice.Text)).Select(CommandArgs.Item).LastOrDefault(i => i.value != null).value;

@@ -113,9 +113,16 @@ public partial class CommandManager : SceneSingleton<CommandManager>
     /// <summary>The story is on screen for the player: loaded, and neither left nor over.</summary>
     public bool IsStoryLive => !IsOver && m_FirstBlack is not { ActiveInHierarchy: true };
 
-    /// <summary>No layer (backlog, settings, the menu panel) lies over the story; a choice may be open.</summary>
+    /// <summary>Hides what lies over the picture at the player's wish; none in scenes without it.</summary>
+    public HideWindowCtrl_talk? m_HideWindow;
+
+    /// <summary>
+    /// No layer (backlog, settings, the menu panel) lies over the story and the window is not hidden (nor shown
+    /// again by this frame's input); a choice may be open.
+    /// </summary>
     public bool IsStoryInView =>
-        !(m_LogLayer?.ActiveInHierarchy ?? false) && !(m_LConfig?.ActiveInHierarchy ?? false)
+        !(m_HideWindow?.HoldsInput ?? false)
+        && !(m_LogLayer?.ActiveInHierarchy ?? false) && !(m_LConfig?.ActiveInHierarchy ?? false)
         && !m_Overlays.Any(o => o.ActiveInHierarchy);
 
     /// <summary>True when a key may tap the story area: it is shown and no choice or layer lies over it.</summary>

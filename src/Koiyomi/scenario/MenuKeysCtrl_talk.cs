@@ -38,6 +38,8 @@ public sealed class MenuKeysCtrl_talk : Component
     {
         if (!CommandManager.Exists || m_Menu == null) return false;
         var cm = CommandManager.Instance!;
+        // A hidden window takes this click or key to come back, and nothing else.
+        if (cm.m_HideWindow is { HoldsInput: true }) return false;
         if (cm.m_LogLayer is { ActiveInHierarchy: true }) return Press(m_btnLogClose);
         if (cm.m_LConfig is { ActiveInHierarchy: true }) return Press(m_btnConfigClose);
         if (m_Menu.IsMoving) return false;

@@ -7,6 +7,12 @@ public sealed class SelectCtrl_talk : Component, IPointerClickHandler
 {
     public Node? m_answer;
     public Classes.SELECT? m_Data;
+    /// <summary>The ring shown around the button while the keyboard's focus is on it.</summary>
+    public Node? m_FocusRing;
+
+    public bool IsFocused => m_FocusRing is { ActiveSelf: true };
+
+    public void SetFocused(bool on) => m_FocusRing?.SetActive(on);
 
     public void setData(Classes.SELECT data)
     {

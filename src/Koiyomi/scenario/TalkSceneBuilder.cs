@@ -12,9 +12,10 @@ public static class TalkLayout
     public const float WindowY = -Canvas.Height / 2 + 16 + WindowHeight / 2;
     public const float WindowRadius = 30;
     public const float WindowBorder = 4;
-    public const float TextPadding = 30;
+    /// <summary>The talk text: at least 22 full-width characters to a line at a size that reads easily.</summary>
+    public const float TextPadding = 26;
     public const float TextTopPadding = 40;
-    public const int TalkFontSize = 30;
+    public const int TalkFontSize = 25;
     public const float TalkLineSpacing = 1.35f;
 
     public const float PlateWidth = 250;
@@ -32,7 +33,11 @@ public static class TalkLayout
     public static readonly Vector2 MenuButton = new(230, 520);
     public static readonly Vector2 MenuButtonSize = new(140, 64);
     public static readonly Vector2 AutoMark = new(230, 452);
-    public static readonly Vector2 Counter = new(-250, 520);
+    /// <summary>The page indicator: a small tab in the window's colours, its figures big enough for a small window.</summary>
+    public static readonly Vector2 Counter = new(-238, 520);
+    public static readonly Vector2 CounterSize = new(136, 46);
+    public const int CounterFontSize = 26;
+    public const float CounterBorder = 3;
     public static readonly Vector2 LoadingMark = new(180, -500);
     public const int SmallFontSize = 20;
 
@@ -41,6 +46,8 @@ public static class TalkLayout
     public static readonly Color TalkColor = Palette.Cocoa;
     public static readonly Color PlateFill = Palette.Rose;
     public static readonly Color ChoiceFill = Palette.Cream.WithAlpha(0.96f);
+    public static readonly Color ChoiceFocus = Palette.DeepRose;
+    public const float ChoiceFocusWidth = 6;
     public static readonly Color ChoiceBackdrop = new(0.25f, 0.12f, 0.15f, 0.35f);
 }
 
@@ -97,9 +104,13 @@ public static partial class TalkSceneBuilder
         var configLayer = root.AddChild(new Node("L_Config")).Stretch();
         configLayer.SetActive(false);
 
-        // A soft dark pill keeps the counter readable over a bright sky; it lies behind the black cover, so that
-        // no empty pill shows while loading.
-        SceneKit.Panel(root, "CounterBack", TalkLayout.Counter.X, TalkLayout.Counter.Y, 112, 36, Palette.Cocoa.WithAlpha(0.45f), 18);
+        // A cream tab edged like the message window keeps the page readable over any sky; it lies behind the
+        // black cover, so that no empty tab shows while loading.
+        var counterBack = SceneKit.Panel(root, "CounterBack", TalkLayout.Counter.X, TalkLayout.Counter.Y,
+            TalkLayout.CounterSize.X, TalkLayout.CounterSize.Y, TalkLayout.WindowEdge, TalkLayout.CounterSize.Y / 2);
+        var b = TalkLayout.CounterBorder;
+        counterBack.AddChild(new Node("Fill")).Stretch(b, b, b, b)
+            .AddComponent(new Image { Color = TalkLayout.WindowFill, CornerRadius = TalkLayout.CounterSize.Y / 2 - b, RaycastTarget = false });
 
         var black = root.AddChild(new Node("FirstBlack")).Stretch();
         black.AddComponent(new Image { Color = Color.Black, RaycastTarget = false });
@@ -107,8 +118,8 @@ public static partial class TalkSceneBuilder
         var loading = SceneText.Label(root, "ing_Load", "よみこみ中…", TalkLayout.SmallFontSize + 4, Palette.Peach, bold: false);
         loading.Place(TalkLayout.LoadingMark.X, TalkLayout.LoadingMark.Y, 240, 40);
 
-        var counter = SceneText.Label(root, "Counter", "", TalkLayout.SmallFontSize, Color.White.WithAlpha(0.95f), bold: false);
-        counter.Place(TalkLayout.Counter.X, TalkLayout.Counter.Y, 112, 36);
+        var counter = SceneText.Label(root, "Counter", "", TalkLayout.CounterFontSize, TalkLayout.TalkColor.WithAlpha(0.85f), bold: false);
+        counter.Place(TalkLayout.Counter.X, TalkLayout.Counter.Y, TalkLayout.CounterSize.X, TalkLayout.CounterSize.Y);
 
         var fileLabel = SceneText.Label(root, "txtTestFileName", "", 14, Color.White.WithAlpha(0.5f), bold: false);
         fileLabel.Place(0, 550, 600, 24);
@@ -142,10 +153,29 @@ public static partial class TalkSceneBuilder
             Scene = scene, Root = root, Commands = cm, Stage = stage, Window = window,
             MenuButton = menu, LogLayer = logLayer, ConfigLayer = configLayer,
         });
+        BuildDesktopKeys(root, cm, new[] { window, selects, menu, autoMark, counterBack, counter });
 
         // Clear until the end of loading, which turns it black and uncovers the stage: meanwhile the stage's own
         // black cover hides the stage and the loading mark in front of it can be seen.
         SceneKit.AddFadeLayer(scene).m_FadeBlack?.SetActive(false);
+    }
+
+    /// <summary>
+    /// The keys desktop readers expect: choices by number and arrows, H or a middle click to hide what lies over
+    /// the picture, Ctrl held or Tab for skip. The catcher of the hidden state lies over everything of the scene.
+    /// </summary>
+    private static void BuildDesktopKeys(Node root, CommandManager cm, Node[] overPicture)
+    {
+        cm.m_Selects?.AddComponent<ChoiceKeysCtrl_talk>();
+        // While choices are shown the arrows move their focus, not the focus ring's.
+        cm.m_Selects?.AddComponent<ArrowKeysOwner>();
+        var skipKeys = root.AddChild(new Node("SkipKeys"));
+        skipKeys.AddComponent(new SkipKeysCtrl_talk { m_TabOwner = (TabKeyOwner)skipKeys.AddComponent(new TabKeyOwner()) });
+        var catcher = root.AddChild(new Node("HideCatcher")).Stretch();
+        catcher.AddComponent<GraphicCaster>();
+        var hide = new HideWindowCtrl_talk { m_Hidden = overPicture, m_Catcher = catcher };
+        root.AddChild(new Node("HideWindow")).AddComponent(hide);
+        cm.m_HideWindow = hide;
     }
 
     /// <summary>The in-scene menu, backlog and settings, built by their own part of the scene.</summary>
@@ -212,6 +242,11 @@ public static partial class TalkSceneBuilder
 
         oneSelect = templates.AddChild(new Node("OneSelect")).Place(0, 0, TalkLayout.ChoiceWidth, TalkLayout.ChoiceHeight);
         oneSelect.AddComponent(new Image { Color = TalkLayout.WindowEdge, CornerRadius = TalkLayout.ChoiceHeight / 2 });
+        // Drawn over the button's edge and under its face: a deeper, wider rim while the keyboard's focus is on it.
+        var ring = oneSelect.AddChild(new Node("FocusRing")).Stretch(-TalkLayout.ChoiceFocusWidth, -TalkLayout.ChoiceFocusWidth,
+            -TalkLayout.ChoiceFocusWidth, -TalkLayout.ChoiceFocusWidth);
+        ring.AddComponent(new Image { Color = TalkLayout.ChoiceFocus, CornerRadius = TalkLayout.ChoiceHeight / 2 + TalkLayout.ChoiceFocusWidth, RaycastTarget = false });
+        ring.SetActive(false);
         var face = oneSelect.AddChild(new Node("Fill")).Stretch(3, 3, 3, 3);
         face.AddComponent(new Image { Color = TalkLayout.ChoiceFill, CornerRadius = TalkLayout.ChoiceHeight / 2 - 3, RaycastTarget = false });
         var answer = oneSelect.AddChild(new Node("txtAnswer")).Stretch(24, 0, 24, 0);
@@ -222,7 +257,9 @@ public static partial class TalkSceneBuilder
             Alignment = TextAnchor.MiddleCenter,
             Bold = true,
         });
-        oneSelect.AddComponent<SelectCtrl_talk>().m_answer = answer;
+        var ctrl = oneSelect.AddComponent<SelectCtrl_talk>();
+        ctrl.m_answer = answer;
+        ctrl.m_FocusRing = ring;
         return selects;
     }
 }

@@ -24,12 +24,20 @@ public class LineWrapTests
         // A word wider than the line is cut, as nothing else can be done.
         { "abcdefghijkl", 50, new[] { "abcde", "fghij", "kl" } },
         // Latin next to Japanese may break at the boundary.
-        { "Hello世界です", 70, new[] { "Hello世界", "です" } },
+        { "Hello世界ですね", 70, new[] { "Hello世界", "ですね" } },
         // Explicit line breaks, empty lines kept, CR of CRLF dropped.
         { "あい\nう", 100, new[] { "あい", "う" } },
         { "a\n\nb", 100, new[] { "a", "", "b" } },
         { "a\r\nb", 100, new[] { "a", "b" } },
         { "", 100, Array.Empty<string>() },
+        // One or two characters are not left alone on a paragraph's last line: the line before gives a few.
+        { "あいうえおかきくけこさし", 50, new[] { "あいうえお", "かきくけ", "こさし" } },
+        { "あいうえおか", 50, new[] { "あいう", "えおか" } },
+        { "あいうえおか。", 50, new[] { "あいうえ", "おか。" } },
+        { "あいうえおか\nきくけこさしす", 50, new[] { "あいう", "えおか", "きくけこ", "さしす" } },
+        // ... unless the line before would be left as bare, or nothing may break there.
+        { "あいうえ", 30, new[] { "あいう", "え" } },
+        { "あいうえおかきくけこさ", 50, new[] { "あいうえお", "かきく", "けこさ" } },
     };
 
     [Theory]

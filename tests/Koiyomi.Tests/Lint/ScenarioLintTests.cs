@@ -188,6 +188,38 @@ public class ScenarioLintTests
     }
 
     [Fact]
+    public void In_the_body_swap_event_a_voice_may_be_the_partners()
+    {
+        const string swapped = "*:VOICE(filename=b0001)\n【柚】\nえっ？";
+        Assert.Single(Lint(swapped, "SCR_NOVEL01_ZEN_01.txt"));
+        Assert.Empty(Lint(swapped, "SCR_NOVEL03_ZEN_01.txt"));
+    }
+
+    [Fact]
+    public void A_tables_still_on_one_branch_only_is_told()
+    {
+        var story = string.Join("\n", new[]
+        {
+            "*:SELECT_ADD(name=a,event=near,text=A)",
+            "*:SELECT_ADD(name=b,event=far,text=B)",
+            "*:SELECT_START()",
+            "",
+            "$:near",
+            "*:NUMBER(value=20)",
+            "*:STILL(filename=IMG_STL_ZEN_001)",
+            "*:GO_TO(event=end)",
+            "",
+            "$:far",
+            "*:NUMBER(value=20)",
+            "",
+            "$:end",
+            "おわり。",
+        });
+        Assert.Equal(new[] { "SCR_ZEN_001.txt:7:1: warning: IMG_STL_ZEN_001 of tables/stills_zen.tsv is shown on some ways through this episode only: a reader who chooses otherwise unlocks it unseen" },
+            Lint(story, "SCR_ZEN_001.txt"));
+    }
+
+    [Fact]
     public void Every_file_the_game_opens_has_one_name_that_reads_back()
     {
         var all = ScenarioNames.All;

@@ -22,7 +22,8 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
         host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
         Assert.True(TalkLaunch.Prepare("SCR_ZEN_001", Enums.Character.Zenji, Enums.Event.Normal, 1));
 
-        Screenshot? talk = null, choice = null;
+        Screenshot? talk = null, choice = null, focused = null, hidden = null;
+        RectF first = default, second = default;
         var end = 120.0;
         while (Game.Time < end && (talk == null || choice == null))
         {
@@ -31,6 +32,13 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
             if (cm.IsChoiceOpen && cm.m_okTap && host.FrameCount % 30 == 0 && talk != null)
             {
                 choice = w.Shot("choices");
+                first = Bounds(cm.ChoiceButtons()[0].Node);
+                second = Bounds(cm.ChoiceButtons()[1].Node);
+                cm.ChoiceButtons()[0].SetFocused(true);
+                focused = w.Shot("choice-focus");
+                Assert.True(cm.m_HideWindow!.HideWindow());
+                hidden = w.Shot("hidden-window");
+                cm.m_HideWindow.ShowWindow();
                 cm.ChoiceButtons()[0].TapButton();
                 continue;
             }
@@ -39,6 +47,13 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
             if (talk == null && cm.m_cntTap == 2)
             {
                 talk = w.Shot("talk");
+                // A line holds at least 22 full-width characters.
+                var text = Game.Scenes.Find("txtTalk")!.GetComponent<Text>()!;
+                var shown = text.text;
+                text.text = "春の風が、校門の桜をゆらしていた。新しい一年";
+                Assert.Equal(22, text.text.Length);
+                Assert.Single(text.Layout.Lines);
+                text.text = shown;
             }
             cm.m_TapArea!.GetComponent<TapAreaCtrl_talk>()!.Tap();
         }
@@ -53,6 +68,12 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
         Assert.True(windowLuma > 0.75f, "the window should be light");
         Assert.InRange(textShare, 0.01f, 0.4f);
 
+        // The page indicator: dark figures on a light tab, in the window's colours.
+        var page = new RectF(TalkLayout.Counter.X - TalkLayout.CounterSize.X / 2 + 10, TalkLayout.Counter.Y - 12, TalkLayout.CounterSize.X - 20, 24);
+        output.WriteLine($"page tab luma {Luma(talk.MeanColour(page)):0.00}, dark share {Share(talk, page, c => Luma(c) < 0.5f):0.000}");
+        Assert.True(Luma(talk.MeanColour(page)) > 0.7f, "the page tab should be light");
+        Assert.InRange(Share(talk, page, c => Luma(c) < 0.5f), 0.03f, 0.5f);
+
         var plate = new RectF(TalkLayout.PlateX - TalkLayout.PlateWidth / 2 + 8, TalkLayout.PlateY - 10, TalkLayout.PlateWidth - 16, 20);
         var plateColour = talk.MeanColour(plate);
         output.WriteLine($"plate colour {plateColour}");
@@ -66,5 +87,21 @@ public sealed class TalkWindowShotTests(ITestOutputHelper output)
         output.WriteLine($"button luma {Luma(choice!.MeanColour(top)):0.00}, backdrop luma {Luma(choice.MeanColour(gap)):0.00}");
         Assert.True(Luma(choice.MeanColour(top)) > Luma(choice.MeanColour(gap)) + 0.1f);
         Assert.True(Share(choice, top, c => Luma(c) < 0.45f) > 0.01f, "the caption should be drawn");
+
+        // The keyboard's focus: a deep rose rim around the first button, none around the second.
+        // The rim stands out above the button's own top edge.
+        var rim = new RectF(-40, first.Top + 1, 80, 4);
+        var otherRim = new RectF(-40, second.Top + 1, 80, 4);
+        static bool Deep(Color c) => c.R > c.G + 0.2f && Luma(c) < 0.5f;
+        output.WriteLine($"focus rim {focused!.MeanColour(rim)}, other rim {focused.MeanColour(otherRim)}");
+        Assert.True(Share(focused, rim, Deep) > 0.8f, "the focused button should show its rim");
+        Assert.True(Share(focused, otherRim, Deep) < 0.1f, "only the focused button has a rim");
+
+        // Hidden: the light window and the choices' dimmed backdrop are gone; the picture shows as it is.
+        // The same picture above the buttons, undimmed.
+        var above = new RectF(-320, 300, 640, 150);
+        output.WriteLine($"hidden: window area luma {Luma(hidden!.MeanColour(window)):0.00}, above {Luma(hidden.MeanColour(above)):0.00} (dimmed {Luma(choice.MeanColour(above)):0.00})");
+        Assert.True(Luma(hidden.MeanColour(window)) < windowLuma - 0.15f, "the window should be hidden");
+        Assert.True(Luma(hidden.MeanColour(above)) > Luma(choice.MeanColour(above)) * 1.15f, "the choices' backdrop should be hidden");
     }
 }

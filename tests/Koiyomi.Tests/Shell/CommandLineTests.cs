@@ -3,12 +3,12 @@ namespace Koiyomi.Tests.Shell;
 public class CommandLineTests
 {
     [Theory]
-    [InlineData(false, "", "LogoScene", false)]
+    [InlineData(false, "", "LogoScene", null)]             // as the window was left last time
     [InlineData(false, "--scene MyPageScene --fullscreen", "MyPageScene", true)]
     [InlineData(false, "--fullscreen --windowed --data-dir /tmp/d --content /tmp", "LogoScene", false)]
-    [InlineData(true, "--scene TopScene --after 2.5 --out x.png", "TopScene", false)]
-    [InlineData(false, "--scene TalkScene --scenario SCR_PRO --chara kouki --event works --episode 3", "TalkScene", false)]
-    public void Good_command_lines(bool shot, string line, string scene, bool fullScreen)
+    [InlineData(true, "--scene TopScene --after 2.5 --out x.png", "TopScene", null)]
+    [InlineData(false, "--scene TalkScene --scenario SCR_PRO --chara kouki --event works --episode 3 --verbose", "TalkScene", null)]
+    public void Good_command_lines(bool shot, string line, string scene, bool? fullScreen)
     {
         var (o, error) = AppOptions.Parse(Split(line), shot);
         Assert.Null(error);

@@ -28,7 +28,8 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
             s.SetInt("TUTRIALNO", tutorial);
             s.Save();
         }
-        using var p = Process.Start(GameProcess.StartInfo("--scene", "MyPageScene", "--data-dir", _data))!;
+        // Verbose: the test waits for the start-up line on the terminal.
+        using var p = Process.Start(GameProcess.StartInfo("--scene", "MyPageScene", "--data-dir", _data, "--verbose"))!;
         var err = new System.Text.StringBuilder();
         var started = new ManualResetEventSlim();
         p.ErrorDataReceived += (_, e) =>

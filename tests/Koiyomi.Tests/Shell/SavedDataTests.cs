@@ -66,6 +66,26 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
+    public void Settings_kept_beside_the_saved_data_are_committed_in_the_same_save()
+    {
+        var dir = Directory.CreateTempSubdirectory("koiyomi-place-").FullName;
+        try
+        {
+            var place = new WindowPlacement(40, 60, 500, 888, true);
+            using (var store = new SqliteKeyValueStore(Path.Combine(dir, "save.db")))
+            {
+                _dm.Store = store;
+                _dm.m_SaveWith = s => WindowPlace.Write(s, place);
+                _dm.SaveData();
+            }
+            using var again = new SqliteKeyValueStore(Path.Combine(dir, "save.db"));
+            Assert.Equal(place, WindowPlace.Read(again));
+            Assert.True(again.HasKey(DataManager.Keys.CharaData));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void The_default_set_is_written_byte_for_byte()
     {
         _dm.SaveData();
@@ -385,5 +405,21 @@ public sealed class UnreadableRowTests : IDisposable
         var dm = DataManager.Instance!;
         // The progress beside the bad row loads; the avatar keeps the number it has.
         Assert.Equal((40, true, false, 6, 1), (dm.GetCharaDataFromNo(0)!.point, dm.GetCharaDataFromNo(0)!.isComplete, dm.m_isVibe, dm.m_TutrialNo, dm.m_AvaterNo));
+    }
+}
+
+public sealed class WindowPlaceTests
+{
+    [Fact]
+    public void The_window_place_is_written_with_the_other_settings_and_read_back()
+    {
+        var store = new MemoryKeyValueStore();
+        Assert.Null(WindowPlace.Read(store));
+        var place = new WindowPlacement(40, 60, 500, 888, true);
+        WindowPlace.Write(store, place);
+        Assert.Equal(place, WindowPlace.Read(store));
+
+        store.DeleteKey(WindowPlace.KeyHeight);
+        Assert.Null(WindowPlace.Read(store));      // an incomplete place is none
     }
 }
