@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Koiyomi;
-using Koiyomi.ContentGen;
+using Koiyomi.Bench;
 using Koiyomi.Engine;
 
 // Figures of the collection and character screens in a real window on the wall clock: the collection's start
@@ -8,20 +8,10 @@ using Koiyomi.Engine;
 // resident memory over ten visits, and the frames of a roulette turn.
 // Run: DISPLAY=:NN dotnet run -c Release --project bench/Koiyomi.Bench.Collection
 
-if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-{
-    Console.WriteLine("no DISPLAY: these figures are taken in a window; none measured");
-    return 0;
-}
-var content = ContentLocation.Root;
-ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
-KeyValueStore.Current = new MemoryKeyValueStore();
-
-using var win = new GameWindow(new WindowOptions { Title = "Koiyomi collection bench", Width = 360, Height = 640 });
-using var host = new GameHost(new RealClock(), win.Renderer, win.Input);
-host.AddService(new UiEventSystem(host));
-AudioService.Install(host, useDevice: false);
-SceneRegistry.RegisterAll(host.Scenes);
+if (!WindowedGame.HasDisplay()) return 0;
+var (win, host) = WindowedGame.Open("Koiyomi collection bench");
+using var _window = win;
+using var _host = host;
 var pace = new Pace(host);
 host.Scenes.Register("Boot", SceneKit.AddManagers);
 host.Scenes.LoadNow("Boot");

@@ -53,6 +53,16 @@ var fade = bench.Measure(Math.Min(feedSeconds, 5.5), StageBench.FiguresFading);
 Console.WriteLine($"three figures fading as one picture each: {fade.Frames} frames in {fade.Wall:0.00} s; frame work p50 {fade.P(0.5):0.00} ms, " +
                   $"p99 {fade.P(0.99):0.00} ms, max {fade.Max:0.00} ms (target p99 <= 16.7 ms)");
 
+// The same fade drawn part by part, for comparison within this run: the cost of composing is the difference.
+bench.Enter("BENCH_FADE.txt", feedSpeed: 0.5f);
+bench.RunUntil(() => CommandManager.Instance is { m_okTap: true }, 30);
+CommandManager.Instance!.m_TapArea!.GetComponent<TapAreaCtrl_talk>()!.Tap();
+bench.RunUntil(StageBench.FiguresFading, 30);
+foreach (var g in Game.Scenes.FindObjectsOfType<FlatGroup>()) g.Enabled = false;
+var parts = bench.Measure(Math.Min(feedSeconds, 5.5), StageBench.FiguresFading);
+Console.WriteLine($"the same fade drawn part by part: p50 {parts.P(0.5):0.00} ms, p99 {parts.P(0.99):0.00} ms; " +
+                  $"composing costs {fade.P(0.5) - parts.P(0.5):0.00} ms a frame at the median");
+
 // 2. The same stage once the text is all shown: nothing moves until a tap.
 bench.Enter("BENCH_STAGE.txt", feedSpeed: 1f);
 bench.RunUntil(() => !StageBench.FeedRunning() && CommandManager.Instance!.m_okTap, 60);

@@ -20,8 +20,18 @@ public sealed class FlatGroup : Component
 /// <summary>A renderer that can draw into an offscreen layer of the canvas's size and lay it on the canvas.</summary>
 public interface ILayerRenderer
 {
-    /// <summary>Starts drawing into a clear layer; false when a layer is already open or none can be had.</summary>
-    bool BeginLayer();
-    /// <summary>Lays the layer on the canvas with this opacity and goes on drawing on the canvas.</summary>
+    /// <summary>
+    /// Starts drawing into a layer cleared within <paramref name="area"/> (canvas units), the only part that is
+    /// laid on later; false when a layer is already open or none can be had.
+    /// </summary>
+    bool BeginLayer(RectF area);
+    /// <summary>Lays the layer's area on the canvas with this opacity and goes on drawing on the canvas.</summary>
     void EndLayer(float opacity);
+}
+
+/// <summary>A drawable that knows the canvas rectangle it covers, so a layer need only hold that much.</summary>
+public interface IDrawBounds
+{
+    /// <summary>The canvas rectangle drawn on now, or none when nothing is drawn.</summary>
+    RectF? CanvasBounds();
 }

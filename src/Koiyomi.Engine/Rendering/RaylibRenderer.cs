@@ -18,6 +18,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
     /// <summary>The offscreen layer of <see cref="FlatGroup"/>s; made when first needed.</summary>
     private RenderTexture2D? _layer;
     private bool _inLayer;
+    private RectF _layerArea;
     private readonly Stack<RectF> _clips = new();
     private bool _presented;
     private bool _disposed;
@@ -89,9 +90,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    public bool BeginLayer()
+    public bool BeginLayer(RectF area)
     {
-        if (_inLayer) return false;
+        if (_inLayer || area.W <= 0 || area.H <= 0) return false;
         if (_layer == null)
         {
             var layer = Raylib.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
@@ -100,9 +101,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
             _layer = layer;
         }
         _inLayer = true;
+        _layerArea = area;
         Raylib.EndBlendMode();
         Raylib.BeginTextureMode(_layer.Value);
+        // Only the area is cleared and laid on: a figure costs its own size, not the canvas's. The clear reaches a
+        // little further, so that filtering at the area's edge never picks up what an earlier group left.
+        PushClip(new RectF(area.X - 2, area.Y - 2, area.W + 4, area.H + 4));
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        PopClip();
         Rlgl.DisableBackfaceCulling();
         StraightBlend();
         ApplyClip();
@@ -126,12 +132,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
         Rlgl.SetTexture(layer.Texture.Id);
         Rlgl.Begin(Quads);
         Rlgl.Color4ub(o, o, o, o);
-        // Render textures are stored bottom-up.
-        var (l, r, b, t) = (-Canvas.Width / 2f, Canvas.Width / 2f, -Canvas.Height / 2f, Canvas.Height / 2f);
-        Vertex(new Vector2(l, t), 0, 1);
-        Vertex(new Vector2(l, b), 0, 0);
-        Vertex(new Vector2(r, b), 1, 0);
-        Vertex(new Vector2(r, t), 1, 1);
+        // Render textures are stored bottom-up: the canvas's top is the texture's last row.
+        var a = _layerArea;
+        float U(float x) => (x + Canvas.Width / 2f) / Canvas.Width;
+        float V(float y) => (y + Canvas.Height / 2f) / Canvas.Height;
+        Vertex(new Vector2(a.X, a.Top), U(a.X), V(a.Top));
+        Vertex(new Vector2(a.X, a.Y), U(a.X), V(a.Y));
+        Vertex(new Vector2(a.Right, a.Y), U(a.Right), V(a.Y));
+        Vertex(new Vector2(a.Right, a.Top), U(a.Right), V(a.Top));
         Rlgl.End();
         Rlgl.SetTexture(0);
         Raylib.EndBlendMode();

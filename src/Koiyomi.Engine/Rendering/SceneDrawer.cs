@@ -32,7 +32,7 @@ public sealed class SceneDrawer
         {
             var opacity = Math.Clamp(flat.Opacity, 0f, 1f);
             if (opacity <= 0f) return;
-            if (opacity < 1f && layers.BeginLayer())
+            if (opacity < 1f && layers.BeginLayer(DrawnArea(n)))
             {
                 // Inside the layer the parts draw as if the group were opaque; the group's and the outer groups'
                 // opacity is laid on the layer once.
@@ -48,6 +48,32 @@ public sealed class SceneDrawer
             }
         }
         DrawParts(n, ctx);
+    }
+
+    private static readonly RectF WholeCanvas = new(-Canvas.Width / 2, -Canvas.Height / 2, Canvas.Width, Canvas.Height);
+
+    /// <summary>What the shown drawables under a node cover; the whole canvas when one of them cannot tell.</summary>
+    private static RectF DrawnArea(Node n)
+    {
+        RectF? area = null;
+        foreach (var d in n.DescendantsAndSelf())
+        {
+            if (!d.ActiveInHierarchy) continue;
+            foreach (var c in d.Components)
+            {
+                if (!c.Enabled || c is not IDrawable) continue;
+                if (c is not IDrawBounds b) return WholeCanvas;
+                if (b.CanvasBounds() is not { } r) continue;
+                area = area is { } a ? Union(a, r) : r;
+            }
+        }
+        return area is { } found ? RaylibRenderer.Intersect(found, WholeCanvas) : new RectF(0, 0, 0, 0);
+    }
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        var x0 = MathF.Min(a.X, b.X); var y0 = MathF.Min(a.Y, b.Y);
+        return new RectF(x0, y0, MathF.Max(a.Right, b.Right) - x0, MathF.Max(a.Top, b.Top) - y0);
     }
 
     private static void DrawParts(Node n, DrawContext ctx)

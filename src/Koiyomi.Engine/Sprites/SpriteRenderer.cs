@@ -6,7 +6,7 @@ namespace Koiyomi.Engine;
 /// Draws a sprite at its node, placed by the sprite's pivot: pixels / pixels per unit × <see cref="UnitsToCanvas"/>
 /// canvas units, times the node's scale. Inside a layer that sorts by depth, smaller depth draws nearer.
 /// </summary>
-public sealed class SpriteRenderer : Component, IDrawable, IHasColor
+public sealed class SpriteRenderer : Component, IDrawable, IHasColor, IDrawBounds
 {
     private Sprite? _sprite;
     private Color _color = Color.White;
@@ -30,6 +30,21 @@ public sealed class SpriteRenderer : Component, IDrawable, IHasColor
 
     /// <summary>The sprite's rectangle in the node's local space, or none without a sprite.</summary>
     public RectF? LocalBounds => _sprite == null ? null : Bounds(_sprite, UnitsToCanvas);
+
+    public RectF? CanvasBounds()
+    {
+        if (_sprite == null) return null;
+        var r = Bounds(_sprite, UnitsToCanvas);
+        var m = Node.WorldMatrix;
+        Span<Vector2> p = stackalloc Vector2[]
+        {
+            Vector2.Transform(new(r.X, r.Y), m), Vector2.Transform(new(r.Right, r.Y), m),
+            Vector2.Transform(new(r.Right, r.Top), m), Vector2.Transform(new(r.X, r.Top), m),
+        };
+        float x0 = p[0].X, x1 = p[0].X, y0 = p[0].Y, y1 = p[0].Y;
+        foreach (var q in p) { x0 = MathF.Min(x0, q.X); x1 = MathF.Max(x1, q.X); y0 = MathF.Min(y0, q.Y); y1 = MathF.Max(y1, q.Y); }
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
 
     internal static RectF Bounds(Sprite s, float unitsToCanvas)
     {

@@ -32,6 +32,7 @@ public partial class DataManager
             var index = i;
             _pictures.Add(($"bg_{i + 1:00}.png", "Pictures/AvatarBG", s => m_AvaterBGs[index] = s));
         }
+        foreach (var file in ScreenPictureFiles) _pictures.Add((file, "", s => _screenPictures[file] = s));
         // Pictures are decoded after the first frame, one a frame, so that start-up shows the logo at once;
         // the first screen that needs them opens seconds later.
         StartRoutine(ie_loadPictures());
@@ -44,6 +45,22 @@ public partial class DataManager
             yield return null;
             if (ContentPicture.Load(file, folder) is { } sprite) set(sprite);
         }
+    }
+
+    /// <summary>Pictures the my page shows on every visit: the love interests' portraits and name plates.</summary>
+    public static readonly string[] ScreenPictureFiles = new[] { "zenji", "kouki", "rensuke" }
+        .SelectMany(c => new[] { $"Pictures/Profiles/profile_{c}.png", $"Pictures/NamePlates/name_{c}.png" }).ToArray();
+
+    private readonly Dictionary<string, Sprite?> _screenPictures = new();
+
+    /// <summary>
+    /// A picture of the content folder that a screen shows again and again: decoded and uploaded once, then
+    /// kept while this manager lives. Those of <see cref="ScreenPictureFiles"/> are decoded ahead after start-up.
+    /// </summary>
+    public Sprite? ScreenPicture(string file)
+    {
+        if (!_screenPictures.TryGetValue(file, out var sprite)) _screenPictures[file] = sprite = ContentPicture.Load(file);
+        return sprite;
     }
 
     /// <summary>The rows of a tab-separated content table; header and comment lines (first cell not a number) are skipped.</summary>

@@ -66,9 +66,12 @@ public static class SceneKit
     /// <summary>The heart of the app's icon as a picture.</summary>
     public static Sprite HeartSprite()
     {
-        var (w, h, px) = AppIcon.Heart(128);
+        var (w, h, px) = HeartPixels.Value;
         return Sprite.Whole(new Texture(w, h, px, "heart"));
     }
+
+    // Drawn once per process: several screens show the heart, some more than once.
+    private static readonly Lazy<(int, int, byte[])> HeartPixels = new(() => AppIcon.Heart(128));
 
     /// <summary>A full-screen layer, hidden until its screen shows it.</summary>
     public static Node HiddenLayer(Node root, string name)
@@ -188,7 +191,8 @@ public static class SceneKit
 /// <summary>Where the menu button and the common menu's window lie.</summary>
 public static class ComMenuLayout
 {
-    public const float ButtonX = 200, ButtonY = 514, ButtonW = 200, ButtonH = 68, ButtonSize = 24;
+    // Across from the back button, the same size.
+    public const float ButtonX = 200, ButtonY = 500, ButtonW = 190, ButtonH = 72, ButtonSize = 24;
     public const float WindowX = 120, WindowY = 110, WindowW = 360, WindowH = 720, WindowRadius = 40, TitleSize = 34;
     public const float FirstEntryY = 210, EntryStep = 92, EntryW = 280, EntryH = 72, EntrySize = 26;
     public const float CloseW = 200, CloseH = 64;

@@ -15,6 +15,23 @@ public static class ShotKit
         ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
     }
 
+    /// <summary>The canvas rectangle a sprite renderer covers.</summary>
+    public static RectF Drawn(SpriteRenderer r)
+    {
+        var b = r.LocalBounds!.Value;
+        var m = r.Node.WorldMatrix;
+        var a = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.X, b.Y), m);
+        var c = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.Right, b.Top), m);
+        return new RectF(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y), MathF.Abs(c.X - a.X), MathF.Abs(c.Y - a.Y));
+    }
+
+    /// <summary>The canvas rectangle of a node.</summary>
+    public static RectF Bounds(Node n)
+    {
+        var c = n.WorldCorners();
+        return new RectF(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X) - c.Min(p => p.X), c.Max(p => p.Y) - c.Min(p => p.Y));
+    }
+
     public static float Luma(Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
     /// <summary>Share of sampled pixels in a canvas rectangle that pass a test.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Koiyomi.Engine;
 using Koiyomi.Tests.Scenario;
 using Xunit.Abstractions;
@@ -18,15 +17,6 @@ public sealed class FigureLayerShotTests(ITestOutputHelper output)
         "*:CHARA(name=yuzu,alpha=0.5,endAlpha=0.5)\n半分だけ見える。\n\n" +
         "*:CHARA(name=yuzu,alpha=1,endAlpha=1)\n*:STILL(filename=IMG_STL_ZEN_005,alpha=1,endAlpha=1,time=0)\nスチルの前。\n\n" +
         "*:CHARA_DELETE(name=yuzu)\nスチルだけ。\n";
-
-    private static RectF Drawn(SpriteRenderer r)
-    {
-        var b = r.LocalBounds!.Value;
-        var m = r.Node.WorldMatrix;
-        var a = Vector2.Transform(new Vector2(b.X, b.Y), m);
-        var c = Vector2.Transform(new Vector2(b.Right, b.Top), m);
-        return new RectF(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y), MathF.Abs(c.X - a.X), MathF.Abs(c.Y - a.Y));
-    }
 
     private static float Distance(Color a, Color b) => MathF.Max(MathF.Abs(a.R - b.R), MathF.Max(MathF.Abs(a.G - b.G), MathF.Abs(a.B - b.B)));
 
@@ -54,7 +44,7 @@ public sealed class FigureLayerShotTests(ITestOutputHelper output)
                 if (block == 1)
                 {
                     var c = Game.Scenes.Find("yuzu")!.GetComponent<CharacterCtr_talk>()!;
-                    face = Drawn(c.m_Face!);
+                    face = ShotKit.Drawn(c.m_Face!);
                 }
                 shots[block] = w.Shot("block-" + block);
                 if (block < 4) cm.m_TapArea!.GetComponent<TapAreaCtrl_talk>()!.Tap();

@@ -30,22 +30,6 @@ public sealed class StageShotTests(ITestOutputHelper output)
 
     private static float AlphaOf(Node? n) => n?.GetComponent<IHasColor>()?.Color.A ?? -1;
 
-    /// <summary>The canvas rectangle a sprite renderer covers.</summary>
-    private static RectF Drawn(SpriteRenderer r)
-    {
-        var b = r.LocalBounds!.Value;
-        var m = r.Node.WorldMatrix;
-        var a = Vector2.Transform(new Vector2(b.X, b.Y), m);
-        var c = Vector2.Transform(new Vector2(b.Right, b.Top), m);
-        return new RectF(MathF.Min(a.X, c.X), MathF.Min(a.Y, c.Y), MathF.Abs(c.X - a.X), MathF.Abs(c.Y - a.Y));
-    }
-
-    private static RectF Bounds(Node n)
-    {
-        var c = n.WorldCorners();
-        return new RectF(c.Min(p => p.X), c.Min(p => p.Y), c.Max(p => p.X) - c.Min(p => p.X), c.Max(p => p.Y) - c.Min(p => p.Y));
-    }
-
     /// <summary>How much the pixels of a canvas region vary: eyes and mouths make a face region far from flat.</summary>
     private static float Spread(Screenshot s, RectF r)
     {

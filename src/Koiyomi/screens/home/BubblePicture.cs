@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Koiyomi.Engine;
 
@@ -9,9 +10,24 @@ namespace Koiyomi;
 /// </summary>
 public static class BubblePicture
 {
+    private readonly record struct Shape(int W, int H, int TailH, float TailX, Color Fill, Color Border);
+
+    // Drawing one takes milliseconds: each shape is drawn once per process, and a screen only uploads it.
+    private static readonly ConcurrentDictionary<Shape, Lazy<byte[]>> Drawn = new();
+
     /// <summary>A bubble of w × h pixels; the tail, tailH high, hangs under the body at tailX (0 left … 1 right).</summary>
-    public static Sprite Make(int w, int h, int tailH, float tailX, Color fill, Color border)
+    public static Sprite Make(int w, int h, int tailH, float tailX, Color fill, Color border) =>
+        Sprite.Whole(new Texture(w, h, Pixels(new Shape(w, h, tailH, tailX, fill, border)), "bubble"));
+
+    /// <summary>Starts drawing a bubble on a worker, so that the screen that needs it later finds it drawn.</summary>
+    public static void Prepare(int w, int h, int tailH, float tailX, Color fill, Color border) =>
+        Task.Run(() => Pixels(new Shape(w, h, tailH, tailX, fill, border)));
+
+    private static byte[] Pixels(Shape s) => Drawn.GetOrAdd(s, k => new Lazy<byte[]>(() => Draw(k))).Value;
+
+    private static byte[] Draw(Shape s)
     {
+        var (w, h, tailH, tailX, fill, border) = (s.W, s.H, s.TailH, s.TailX, s.Fill, s.Border);
         var px = new byte[w * h * 4];
         const float radius = 36, line = 3;
         var bodyBottom = tailH; // pixel rows grow downwards: the body is the top h - tailH rows
@@ -36,7 +52,7 @@ public static class BubblePicture
             px[i] = (byte)(c.R * 255); px[i + 1] = (byte)(c.G * 255); px[i + 2] = (byte)(c.B * 255);
             px[i + 3] = (byte)(inside / 4 * fill.A * 255);
         }
-        return Sprite.Whole(new Texture(w, h, px, "bubble"));
+        return px;
     }
 
     /// <summary>How far inside the bubble's outline a point lies (negative outside).</summary>

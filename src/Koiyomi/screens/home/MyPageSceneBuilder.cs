@@ -9,12 +9,12 @@ namespace Koiyomi;
 /// </summary>
 public static class MyPageLayout
 {
-    public const float HeaderH = 104, HeaderTitleSize = 34;
+    public const float HeaderH = 128, HeaderTitleSize = 34;
     public const float ViewTop = Canvas.Height / 2 - HeaderH, ViewH = Canvas.Height - HeaderH;
     /// <summary>Tall enough that the event area can be scrolled to the top (the tutorial moves the page by 940).</summary>
     public const float ContentH = 2140;
 
-    public const float AvaterY = 228, AvaterW = 600, AvaterH = 450, AvaterInset = 8, AvaterRadius = 34;
+    public const float AvaterY = 222, AvaterW = 600, AvaterH = 430, AvaterInset = 8, AvaterRadius = 34;
     public const float AvatarX = -150, AvatarY = 150, AvatarSize = 250;
     public const float TalkX = 108, TalkY = 322, TalkW = 348, TalkH = 184, TalkTail = 30, TalkTailX = 0.2f, TalkSize = 21;
     public const float ChangeX = -150, ChangeY = 34, ChangeW = 200, ChangeH = 54, ChangeSize = 20;
@@ -72,6 +72,17 @@ public static class MyPageSceneBuilder
         _ = menu;
     }
 
+    private static Sprite? Picture(string file) => DataManager.Optional?.ScreenPicture(file) ?? ContentPicture.Load(file);
+
+    /// <summary>Starts drawing the page's speech bubbles on a worker, so that its first visit only uploads them.</summary>
+    public static void PrepareAhead()
+    {
+        BubblePicture.Prepare((int)MyPageLayout.TalkW, (int)MyPageLayout.TalkH, (int)MyPageLayout.TalkTail, MyPageLayout.TalkTailX, TalkFill, Palette.Blush);
+        TutorialLayerBuilder.PrepareAhead();
+    }
+
+    private static readonly Color TalkFill = Color.White.WithAlpha(0.96f);
+
     /// <summary>Content coordinates of a canvas height on the page scrolled to its top.</summary>
     private static float OnContent(float canvasY) => canvasY - (MyPageLayout.ViewTop - MyPageLayout.ContentH / 2);
 
@@ -94,9 +105,9 @@ public static class MyPageSceneBuilder
     {
         var bar = root.AddChild(new Node("Header")).Place(0, Canvas.Height / 2 - MyPageLayout.HeaderH / 2, Canvas.Width, MyPageLayout.HeaderH);
         bar.AddComponent(new Image { Color = Palette.Card });
-        var heart = bar.AddChild(new Node("Heart")).Place(-266, 0, 44, 44);
+        var heart = bar.AddChild(new Node("Heart")).Place(-266, -4, 44, 44);
         heart.AddComponent(new Image { Sprite = SceneKit.HeartSprite(), RaycastTarget = false });
-        var title = SceneText.Label(bar, "Title", "マイページ", MyPageLayout.HeaderTitleSize, Palette.DeepRose).Place(-110, 0, 260, 60);
+        var title = SceneText.Label(bar, "Title", "マイページ", MyPageLayout.HeaderTitleSize, Palette.DeepRose).Place(-110, -4, 260, 60);
         title.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
     }
 
@@ -115,7 +126,7 @@ public static class MyPageSceneBuilder
         var talk = area.AddChild(new Node("TalkBack")).Place(MyPageLayout.TalkX, MyPageLayout.TalkY - local.Y, MyPageLayout.TalkW, MyPageLayout.TalkH);
         talk.AddComponent(new Image
         {
-            Sprite = BubblePicture.Make((int)MyPageLayout.TalkW, (int)MyPageLayout.TalkH, (int)MyPageLayout.TalkTail, MyPageLayout.TalkTailX, Color.White.WithAlpha(0.96f), Palette.Blush),
+            Sprite = BubblePicture.Make((int)MyPageLayout.TalkW, (int)MyPageLayout.TalkH, (int)MyPageLayout.TalkTail, MyPageLayout.TalkTailX, TalkFill, Palette.Blush),
             RaycastTarget = false,
         });
         var text = talk.AddChild(new Node("txt_Talk")).Stretch(18, MyPageLayout.TalkTail + 12, 18, 14);
@@ -166,9 +177,9 @@ public static class MyPageSceneBuilder
             card.AddComponent(new Image { Color = tone, CornerRadius = MyPageLayout.CardRadius });
             var b = card.AddComponent<Button>();
             var portrait = card.AddChild(new Node("img_Chara")).Stretch(6, MyPageLayout.PlateH - 4, 6, 6);
-            portrait.AddComponent(new Image { Sprite = ContentPicture.Load($"Pictures/Profiles/profile_{code}.png"), CropToFill = true, RaycastTarget = false });
+            portrait.AddComponent(new Image { Sprite = Picture($"Pictures/Profiles/profile_{code}.png"), CropToFill = true, RaycastTarget = false });
             var plate = card.AddChild(new Node("img_Name")).Place(0, -MyPageLayout.CardH / 2 + MyPageLayout.PlateH / 2 + 4, MyPageLayout.CardW - 4, MyPageLayout.PlateH);
-            plate.AddComponent(new Image { Sprite = ContentPicture.Load($"Pictures/NamePlates/name_{code}.png"), PreserveAspect = true, RaycastTarget = false });
+            plate.AddComponent(new Image { Sprite = Picture($"Pictures/NamePlates/name_{code}.png"), PreserveAspect = true, RaycastTarget = false });
             var badge = card.AddChild(new Node("icon_New")).Place(MyPageLayout.CardW / 2 - MyPageLayout.NewW / 2 - 6, MyPageLayout.CardH / 2 - MyPageLayout.NewH / 2 - 8, MyPageLayout.NewW, MyPageLayout.NewH);
             badge.AddComponent(new Image { Color = Palette.Hex("#FF6F91"), CornerRadius = MyPageLayout.NewH / 2, RaycastTarget = false });
             SceneText.Label(badge, "Label", "NEW", 18, Color.White).Stretch();

@@ -56,5 +56,7 @@ public static class TopSceneBuilder
         skip.AddListener(ctrl.TapMovie);
 
         ctrl.m_LFade = SceneKit.AddFadeLayer(scene);
+        // The my page follows the title: its bubbles are drawn meanwhile.
+        MyPageSceneBuilder.PrepareAhead();
     }
 }

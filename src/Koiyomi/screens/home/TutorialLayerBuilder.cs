@@ -12,6 +12,8 @@ public static class TutorialLayerBuilder
     public const float InfoY = 60, InfoW = 560, InfoH = 470, InfoRadius = 40;
     public const float HoleMargin = 16, HighlightMargin = 9, HighlightRadius = 40;
 
+    public static void PrepareAhead() => BubblePicture.Prepare((int)BubbleW, (int)BubbleH, (int)BubbleTail, 0.5f, Palette.Cream, Palette.Rose);
+
     public static TutrialManager Build(Scene scene, ScrollView scroll, Node content)
     {
         var layer = scene.CreateRoot("L_Tutrial").Stretch();

@@ -14,8 +14,6 @@ public static class StoryLaunch
             return;
         }
         var dm = DataManager.Instance!;
-        // The persistent scene starts after this one, so the saved progress is read before the lists are filled.
-        if (dm.Store.HasKey(DataManager.Keys.AvaterNo)) dm.LoadData();
         dm.m_SelectChara = chara;
         dm.m_SelectEvent = story;
         if (from != null) dm.m_OldScene = from.Value;
