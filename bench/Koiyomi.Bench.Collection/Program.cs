@@ -24,14 +24,13 @@ foreach (var c in dm.m_CharacterDatas)
 
 // --- the collection's start ------------------------------------------------------------------
 var stills = TextResources.Load(CollectionManager.StillList)!.Split('\n').Length;
-var visits = new List<(double uncovered, int frames, double perStill, double rss)>();
+var visits = new List<(double loaded, double uncovered, double perStill, double rss)>();
 for (var visit = 1; visit <= 10; visit++)
 {
     dm.m_OldScene = Enums.Scenes.TopScene;
     dm.m_SelectMenu = Enums.Menu.Collection;
     host.Scenes.LoadNow(nameof(Enums.Scenes.CollectionScene));
     var t0 = pace.Now;
-    var f0 = pace.Frames;
     var waiting = new List<double>();
     var loading = new List<double>();
     var cm = CollectionManager.Instance!;
@@ -42,22 +41,22 @@ for (var visit = 1; visit <= 10; visit++)
         (cm.m_STLList.Count > loadedBefore ? loading : waiting).Add(work);
         if (pace.Now - t0 > 10) break;
     }
+    var loaded = pace.Now - t0;
     var fade = Game.Scenes.FindObjectOfType<SceneBackCtrl_cllc>()!.m_LFade!;
     while (fade.m_FadeBlack!.ActiveSelf && pace.Now - t0 < 20) pace.Frame();
     pace.Frame();
     var uncovered = pace.Now - t0;
-    var frames = pace.Frames - f0;
     // The frames of the wait draw the same covered screen: what a loading frame costs more is the still's load.
     var perStill = loading.Count == 0 || waiting.Count == 0 ? 0 : Median(loading) - Median(waiting);
     GC.Collect();
     GC.WaitForPendingFinalizers();
     pace.RunFor(0.2);
-    visits.Add((uncovered, frames, perStill, Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0)));
-    Console.WriteLine($"visit {visit,2}: first uncovered frame after {uncovered:0.000} s, the {frames}th; a loading frame costs {perStill:0.000} ms more than a waiting one; RSS {visits[^1].rss:0.0} MB");
+    visits.Add((loaded, uncovered, perStill, Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0)));
+    Console.WriteLine($"visit {visit,2}: loaded after {loaded:0.000} s (0.5 s + {stills} frames = {0.5 + stills / 60.0:0.000} s), first uncovered frame after {uncovered:0.000} s; a loading frame costs {perStill:0.000} ms more than a waiting one; RSS {visits[^1].rss:0.0} MB");
 }
 var bound = 0.5 + stills / 60.0 + 0.5;
-Console.WriteLine($"collection: {stills} stills; uncovered after median {Median(visits.Select(v => v.uncovered).ToList()):0.000} s, worst {visits.Max(v => v.uncovered):0.000} s " +
-                  $"(bound 0.5 + {stills} frames + 0.5 = {bound:0.000} s); frames to it median {Median(visits.Select(v => (double)v.frames).ToList()):0} (bound 30 + {stills} + 30 = {60 + stills}); work per still median {Median(visits.Select(v => v.perStill).ToList()):0.000} ms (target <= 1 ms)");
+Console.WriteLine($"collection: {stills} stills; loaded after median {Median(visits.Select(v => v.loaded).ToList()):0.000} s (0.5 s + {stills} frames = {0.5 + stills / 60.0:0.000} s); uncovered after median {Median(visits.Select(v => v.uncovered).ToList()):0.000} s, worst {visits.Max(v => v.uncovered):0.000} s " +
+                  $"(bound 0.5 + {stills} frames + 0.5 = {bound:0.000} s); work per still median {Median(visits.Select(v => v.perStill).ToList()):0.000} ms (target <= 1 ms)");
 Console.WriteLine($"memory: RSS after visit 2 {visits[1].rss:0.0} MB, after visit 10 {visits[^1].rss:0.0} MB, growth {visits[^1].rss - visits[1].rss:+0.0;-0.0} MB (target <= 10 MB)");
 
 // --- a roulette turn ---------------------------------------------------------------------------
@@ -66,22 +65,23 @@ host.Scenes.LoadNow(nameof(Enums.Scenes.CharacterScene));
 pace.RunFor(1.0);
 var roulette = Game.Scenes.FindObjectOfType<LSelectBackCtrl_chara>()!;
 var turn = new List<double>();
+var resting = new List<double>();
 for (var i = 0; i < 20; i++)
 {
     if (i % 2 == 0) roulette.TapRight(); else roulette.TapLeft();
     var end = pace.Now + RollMemberCtrl_chara.MoveSeconds + 2 / 60.0;
     while (pace.Now < end) turn.Add(pace.Frame());
-    pace.RunFor(0.1);
+    // As many frames of the resting roulette, redrawn, right after: the machine's load is the same for both.
+    for (var k = 0; k < 20; k++)
+    {
+        host.Dirty = true;
+        resting.Add(pace.Frame());
+    }
 }
 turn.Sort();
-var resting = new List<double>();
-for (var i = 0; i < 120; i++)
-{
-    host.Dirty = true;
-    resting.Add(pace.Frame());
-}
+resting.Sort();
 Console.WriteLine($"roulette: {turn.Count} frames over 20 turns of four portraits; frame work median {Median(turn):0.00} ms, " +
-                  $"p99 {turn[Math.Min(turn.Count - 1, (int)Math.Ceiling(0.99 * turn.Count) - 1)]:0.00} ms, max {turn[^1]:0.00} ms (target p99 < 16.7 ms); the resting roulette redrawn: median {Median(resting):0.00} ms, p99 {resting.OrderBy(x => x).ElementAt((int)Math.Ceiling(0.99 * resting.Count) - 1):0.00} ms");
+                  $"p99 {turn[Math.Min(turn.Count - 1, (int)Math.Ceiling(0.99 * turn.Count) - 1)]:0.00} ms, max {turn[^1]:0.00} ms (target p99 < 16.7 ms); the resting roulette redrawn: median {Median(resting):0.00} ms, p99 {resting[(int)Math.Ceiling(0.99 * resting.Count) - 1]:0.00} ms");
 
 foreach (var scene in host.Scenes.LiveScenes().ToArray())
     foreach (var root in scene.Roots.ToArray()) root.Destroy();
@@ -101,11 +101,9 @@ internal sealed class Pace(GameHost host)
     private double _next;
 
     public double Now => _clock.Elapsed.TotalSeconds;
-    public int Frames { get; private set; }
 
     public double Frame()
     {
-        Frames++;
         var t0 = _clock.Elapsed.TotalMilliseconds;
         if (!host.Step()) Raylib_cs.Raylib.PollInputEvents();
         var work = _clock.Elapsed.TotalMilliseconds - t0;

@@ -45,12 +45,14 @@ public static class CollectionSceneBuilder
     public static void Build(Scene scene)
     {
         SceneKit.AddManagers(scene);
+        // Before the screen: its loading then runs first in each frame, and the start-up that waits for it sees
+        // the end in the same frame.
+        var cm = scene.CreateRoot("CollectionManager").AddComponent<CollectionManager>();
         var root = scene.CreateRoot("Canvas").Stretch();
         SceneKit.Background(root, Palette.Cream, Palette.Blush);
         SceneKit.Bubbles(root, seed: (int)Enums.Scenes.CollectionScene + 10);
         SceneKit.Heading(root, "コレクション", "COLLECTION");
 
-        var cm = scene.CreateRoot("CollectionManager").AddComponent<CollectionManager>();
         var types = TypeButtons(root);
         var still = StillLayer(root, cm);
         var avatars = AvatarLayer(root);

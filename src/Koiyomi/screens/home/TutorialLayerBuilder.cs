@@ -8,7 +8,8 @@ namespace Koiyomi;
 /// </summary>
 public static class TutorialLayerBuilder
 {
-    public const float BubbleW = 520, BubbleH = 210, BubbleTail = 34, BubbleTextSize = 25;
+    // Narrow enough that the bubbles at the upper right stay on the canvas.
+    public const float BubbleW = 420, BubbleH = 210, BubbleTail = 34, BubbleTextSize = 23;
     public const float InfoY = 60, InfoW = 560, InfoH = 470, InfoRadius = 40;
     public const float HoleMargin = 16, HighlightMargin = 9, HighlightRadius = 40;
 
