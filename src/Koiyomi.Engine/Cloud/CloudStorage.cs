@@ -136,8 +136,8 @@ public sealed class CloudStorage : IDisposable
                 return await ReadBounded(s, max, deadline.Token).ConfigureAwait(false);
             }
         }
-        catch (OperationCanceledException) when (token.IsCancellationRequested) { return (null, "cancelled"); }
-        catch (OperationCanceledException) { return (null, "timed out"); }
+        catch (Exception) when (token.IsCancellationRequested) { return (null, "cancelled"); }
+        catch (Exception) when (deadline.IsCancellationRequested) { return (null, "timed out"); }
     }
 
     /// <summary>Reads at most <paramref name="max"/> bytes; a window of time that brings too few of them ends it as stalled.</summary>
@@ -153,7 +153,8 @@ public sealed class CloudStorage : IDisposable
             stall.CancelAfter(Settings.RateWindow);
             int n;
             try { n = await s.ReadAsync(buffer, stall.Token).ConfigureAwait(false); }
-            catch (OperationCanceledException) when (!token.IsCancellationRequested) { return (null, "the answer stalled"); }
+            // A read cut short may end in a disposed or broken stream rather than a cancellation.
+            catch (Exception) when (stall.IsCancellationRequested && !token.IsCancellationRequested) { return (null, "the answer stalled"); }
             if (n == 0) return (ms.ToArray(), null);
             if (ms.Length + n > max) return (null, $"the answer is larger than {max} bytes");
             ms.Write(buffer, 0, n);

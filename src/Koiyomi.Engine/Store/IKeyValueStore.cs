@@ -16,7 +16,10 @@ public interface IKeyValueStore : IDisposable
     void SetFloat(string key, float value);
     void DeleteKey(string key);
     void DeleteAll();
-    /// <summary>Commits every pending write in one step. False (with a log line) when storage refused it; the writes stay pending.</summary>
+    /// <summary>
+    /// Commits every pending write in one step. False when storage refused it (said once in the log: when the store
+    /// opened read-only, or at the first of a run of failed saves); the writes stay pending.
+    /// </summary>
     bool Save();
     /// <summary>Whether saves reach storage; changes when a save fails or works again.</summary>
     StoreHealth Health { get; }

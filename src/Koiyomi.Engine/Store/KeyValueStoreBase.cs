@@ -26,7 +26,6 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     // A null value marks a deleted key.
     private readonly Dictionary<string, StoredValue?> _pending = new();
     private bool _pendingClear;
-    private bool _refusalLogged;
 
     protected void LoadCommitted(IEnumerable<KeyValuePair<string, StoredValue>> values)
     {
@@ -83,13 +82,8 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     public bool Save()
     {
         if (_pending.Count == 0 && !_pendingClear) return true;
-        if (WhyNotWritable is { } why)
-        {
-            // Said once: the store's opening already told the player.
-            if (!_refusalLogged) Log.Error($"The progress isn't saved: {why}.");
-            _refusalLogged = true;
-            return false;
-        }
+        // The store's opening already said why, in the log and to the player; each refused save needn't again.
+        if (WhyNotWritable != null) return false;
         var batch = new StoreChanges(_pendingClear, new Dictionary<string, StoredValue?>(_pending));
         try
         {
@@ -126,6 +120,11 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 /// <summary>Keeps everything in memory; for tests and for runs that must leave no trace.</summary>
 public sealed class MemoryKeyValueStore : KeyValueStoreBase
 {
+    public MemoryKeyValueStore() { }
+
+    /// <summary>A stand-in for a store that couldn't be opened: it says so, so that the player is told.</summary>
+    public MemoryKeyValueStore(StoreHealth health) => Health = health;
+
     public int Commits { get; private set; }
     protected override void Commit(StoreChanges changes) => Commits++;
 }

@@ -5,16 +5,21 @@ namespace Koiyomi.Engine;
 /// <summary>Text with the mark-up taken out: its characters (as code points) and the colour of each.</summary>
 public sealed class StyledText
 {
-    public StyledText(int[] codepoints, Color?[] colors)
+    // None when no span coloured any character, as in most texts: a long line then costs no colour per character.
+    private readonly Color?[]? _colors;
+
+    public StyledText(int[] codepoints, Color?[]? colors)
     {
-        Codepoints = codepoints; Colors = colors;
+        Codepoints = codepoints; _colors = colors;
     }
 
-    public static readonly StyledText Empty = new(Array.Empty<int>(), Array.Empty<Color?>());
+    public static readonly StyledText Empty = new(Array.Empty<int>(), null);
 
     public int[] Codepoints { get; }
+    /// <summary>The colour a span gave the character, or none for the text's own colour.</summary>
+    public Color? ColorAt(int i) => _colors?[i];
     /// <summary>The colour a span gave each character, or none for the text's own colour.</summary>
-    public Color?[] Colors { get; }
+    public Color?[] Colors => _colors ?? new Color?[Codepoints.Length];
     public int Length => Codepoints.Length;
 
     public string Plain
@@ -41,8 +46,9 @@ public static class Markup
     public static StyledText Parse(string? text)
     {
         if (string.IsNullOrEmpty(text)) return StyledText.Empty;
-        var cps = new List<int>(text.Length);
-        var colors = new List<Color?>(text.Length);
+        var cps = new int[text.Length];
+        var n = 0;
+        Color?[]? colors = null;
         var stack = new Stack<Color>();
 
         for (var i = 0; i < text.Length;)
@@ -75,10 +81,13 @@ public static class Markup
                 cp = char.IsSurrogate(text[i]) ? 0xFFFD : text[i];
                 i++;
             }
-            cps.Add(cp);
-            colors.Add(stack.Count > 0 ? stack.Peek() : null);
+            if (stack.Count > 0) (colors ??= new Color?[text.Length])[n] = stack.Peek();
+            cps[n++] = cp;
         }
-        return new StyledText(cps.ToArray(), colors.ToArray());
+        // Tags and surrogate pairs take more text than characters.
+        if (n < cps.Length) Array.Resize(ref cps, n);
+        if (colors != null && colors.Length != n) Array.Resize(ref colors, n);
+        return new StyledText(cps, colors);
     }
 
     /// <summary>Removes the colour mark-up and gives the text as it is shown.</summary>

@@ -111,7 +111,6 @@ public sealed class Text : Graphic, IDrawable, ILayoutElement
         Vector2 offset, Func<Color?, int, Color> tintOf)
     {
         var cps = layout.Text.Codepoints;
-        var colors = layout.Text.Colors;
         // Unscaled, unrotated texts are put on whole canvas units so that glyphs land on pixels.
         var snap = world.M11 == 1f && world.M22 == 1f && world.M12 == 0f && world.M21 == 0f;
         for (var li = 0; li < layout.Lines.Count; li++)
@@ -122,7 +121,7 @@ public sealed class Text : Graphic, IDrawable, ILayoutElement
             {
                 var g = atlas.Get(cps[i]);
                 if (!g.HasImage) continue;
-                var tint = tintOf(colors[i], i);
+                var tint = tintOf(layout.Text.ColorAt(i), i);
                 if (tint.A <= 0f) continue;
                 var bl = new Vector2(origin.X + layout.X[i] + g.Left, origin.Y + g.Top - g.Source.H);
                 var p = Vector2.Transform(bl, world);

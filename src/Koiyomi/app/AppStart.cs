@@ -141,8 +141,8 @@ public static class AppStart
         try { return new SqliteKeyValueStore(path); }
         catch (Exception e)
         {
-            Log.Error($"The saved data at {path} couldn't be opened ({e.Message}); this run keeps its progress in memory only.");
-            return new MemoryKeyValueStore();
+            Log.Error($"The saved data at {path} couldn't be opened ({LogText.OneLine(e.Message)}); this run keeps its progress in memory only.");
+            return new MemoryKeyValueStore(StoreHealth.Unavailable);
         }
     }
 

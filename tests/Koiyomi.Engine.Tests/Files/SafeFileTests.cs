@@ -18,7 +18,7 @@ public sealed class SafeFileTests : IDisposable
     };
 
     [Theory, MemberData(nameof(Cases))]
-    public void Only_regular_files_within_the_limit_are_read(string name, string make, long limit, string? why)
+    public async Task Only_regular_files_within_the_limit_are_read(string name, string make, long limit, string? why)
     {
         var path = Path.IsPathRooted(name) ? name : Path.Combine(_dir, name);
         switch (make)
@@ -29,8 +29,8 @@ public sealed class SafeFileTests : IDisposable
         }
         // A pipe that were opened would block this thread for ever; the test would hang, not fail.
         var read = Task.Run(() => (SafeFile.ReadText(path, out var reason, limit), reason));
-        Assert.True(read.Wait(TimeSpan.FromSeconds(5)), "reading did not end");
-        var (text, reason) = read.Result;
+        Assert.True(await Task.WhenAny(read, Task.Delay(TimeSpan.FromSeconds(5))) == read, "reading did not end");
+        var (text, reason) = await read;
         if (why == null)
         {
             Assert.Equal("恋詠み line\n", text);

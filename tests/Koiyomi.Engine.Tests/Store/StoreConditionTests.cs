@@ -7,15 +7,11 @@ public sealed class StoreConditionTests(ITestOutputHelper output)
 {
     public static TheoryData<string> Names => new(StoreConditions.All.Select(c => c.Name));
 
-    [Theory, MemberData(nameof(Names))]
+    [SkippableTheory, MemberData(nameof(Names))]
     public void The_player_keeps_what_the_condition_allows(string name)
     {
         var c = StoreConditions.All.Single(c => c.Name == name);
-        if (c.NeedsMount && StoreLab.WhyNoMounts is { } why)
-        {
-            output.WriteLine($"skipped: {why}");
-            return;
-        }
+        Skip.If(c.NeedsMount && StoreLab.WhyNoMounts != null, StoreLab.WhyNoMounts);
         var o = StoreConditions.Run(c);
         output.WriteLine($"{o.Condition}: {o.Health}, {o.ErrorLines} error lines, opened in {o.OpenSeconds:0.00} s; keeps {o.Keeps}");
         foreach (var line in Log.Memory.Texts(LogLevel.Error)) output.WriteLine("  " + line);

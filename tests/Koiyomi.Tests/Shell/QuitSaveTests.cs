@@ -28,8 +28,39 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
             s.SetInt("TUTRIALNO", tutorial);
             s.Save();
         }
+        EndsCleanly(_data);
+        using var after = new SqliteKeyValueStore(db);
+        Assert.Equal(saves, after.HasKey("FEED"));
+        Assert.Equal(3, after.GetInt("AVATERNO"));
+        Assert.Equal("False", after.GetString("VIBE"));
+    }
+
+    [SkippableFact]
+    public void Ending_the_game_on_a_full_disk_exits_cleanly_and_keeps_the_saved_data()
+    {
+        Needs.Display();
+        Skip.If(Koiyomi.Engine.Tests.Store.StoreLab.WhyNoMounts != null, Koiyomi.Engine.Tests.Store.StoreLab.WhyNoMounts);
+        using var lab = new Koiyomi.Engine.Tests.Store.StoreLab(ownFileSystem: true);
+        using (var s = new SqliteKeyValueStore(lab.DbPath))
+        {
+            s.SetString("CHARADATA", DataManager.BuildCharaDataText(DataManager.DefaultCharaData()));
+            s.SetInt("AVATERNO", 3);
+            s.SetInt("TUTRIALNO", 6);
+            s.Save();
+        }
+        lab.FillDisk();
+        // The save on the way out fails on the full disk, and the log can't be flushed: neither ends the game badly.
+        EndsCleanly(lab.Dir);
+        lab.FreeDisk();
+        using var after = new SqliteKeyValueStore(lab.DbPath);
+        Assert.Equal(3, after.GetInt("AVATERNO"));
+    }
+
+    /// <summary>Starts the game on the my page, ends it as a logout would (SIGTERM), and expects exit code 0.</summary>
+    private static void EndsCleanly(string dataDir)
+    {
         // Verbose: the test waits for the start-up line on the terminal.
-        using var p = Process.Start(GameProcess.StartInfo("--scene", "MyPageScene", "--data-dir", _data, "--verbose"))!;
+        using var p = Process.Start(GameProcess.StartInfo("--scene", "MyPageScene", "--data-dir", dataDir, "--verbose"))!;
         var err = new System.Text.StringBuilder();
         var started = new ManualResetEventSlim();
         p.ErrorDataReceived += (_, e) =>
@@ -45,9 +76,5 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
         Process.Start("kill", new[] { "-TERM", p.Id.ToString() })!.WaitForExit();
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end");
         Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {err}");
-        using var after = new SqliteKeyValueStore(db);
-        Assert.Equal(saves, after.HasKey("FEED"));
-        Assert.Equal(3, after.GetInt("AVATERNO"));
-        Assert.Equal("False", after.GetString("VIBE"));
     }
 }
