@@ -1,2 +1,3 @@
-// The engine keeps one current host, so tests of one assembly run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each host keeps its own state, so test classes run side by side; those that use what the process has only one of
+// join the serial ProcessWide collection.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

@@ -9,8 +9,12 @@ namespace Koiyomi.Engine;
 /// </summary>
 public static class BrowserOpener
 {
-    /// <summary>Starts the opener; replaced in tests so that nothing is launched.</summary>
-    public static Func<ProcessStartInfo, bool> Launch { get; set; } = DefaultLaunch;
+    /// <summary>Starts the opener (the running host's); replaced in tests so that nothing is launched.</summary>
+    public static Func<ProcessStartInfo, bool> Launch
+    {
+        get => Game.State.BrowserLaunch;
+        set => Game.State.BrowserLaunch = value;
+    }
 
     /// <summary>The address to hand to the opener, or none when it is not a plain web address.</summary>
     public static Uri? Check(string? address)
@@ -56,7 +60,7 @@ public static class BrowserOpener
         return false;
     }
 
-    private static bool DefaultLaunch(ProcessStartInfo psi)
+    internal static bool DefaultLaunch(ProcessStartInfo psi)
     {
         using var p = Process.Start(psi);
         return p != null;

@@ -37,7 +37,6 @@ public sealed record CloudStorageSettings
 /// </summary>
 public sealed class CloudStorage : IDisposable
 {
-    private static CloudStorage? _default;
     private readonly HttpClient _http;
     private readonly Uri? _base;
 
@@ -56,11 +55,11 @@ public sealed class CloudStorage : IDisposable
             Log.Error($"Cloud store: \"{settings.BaseAddress}\" is not an http or https address; every request will fail.");
     }
 
-    /// <summary>The store the game uses unless one is set; made from the environment's settings.</summary>
+    /// <summary>The running host's store, used unless one is set; made from the environment's settings.</summary>
     public static CloudStorage Default
     {
-        get => _default ??= new CloudStorage(CloudStorageSettings.FromEnvironment());
-        set => _default = value;
+        get => Game.State.Cloud;
+        set => Game.State.Cloud = value;
     }
 
     public CloudStorageSettings Settings { get; }

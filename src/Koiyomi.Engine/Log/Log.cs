@@ -10,19 +10,17 @@ public interface ILogSink
     void Write(LogLine line);
 }
 
-/// <summary>The debug and error log: standard error, a log file, and an in-memory sink that tests read.</summary>
+/// <summary>
+/// The debug and error log of the running host: standard error, a log file, and an in-memory sink that tests read.
+/// A line goes to the sinks of the run it is written in (<see cref="Game.State"/>), its worker tasks included.
+/// </summary>
 public static class Log
 {
-    private static readonly List<ILogSink> Sinks = new();
-    private static readonly object Gate = new();
-
     /// <summary>Always present, so that tests (and the headless player) can read what was logged.</summary>
-    public static MemoryLogSink Memory { get; } = new();
+    public static MemoryLogSink Memory => Game.State.LogMemory;
 
-    static Log() { Sinks.Add(Memory); }
-
-    public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void AddSink(ILogSink sink) => Game.State.AddLogSink(sink);
+    public static void RemoveSink(ILogSink sink) => Game.State.RemoveLogSink(sink);
 
     public static void Debug(string text) => Write(new LogLine(LogLevel.Debug, text));
     public static void Error(string text) => Write(new LogLine(LogLevel.Error, text));
@@ -30,9 +28,7 @@ public static class Log
 
     private static void Write(LogLine line)
     {
-        ILogSink[] sinks;
-        lock (Gate) sinks = Sinks.ToArray();
-        foreach (var s in sinks)
+        foreach (var s in Game.State.LogSinks)
         {
             try { s.Write(line); } catch { /* a failing sink must not break the game */ }
         }

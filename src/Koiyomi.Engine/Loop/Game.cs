@@ -1,9 +1,21 @@
 namespace Koiyomi.Engine;
 
-/// <summary>Static access to the current host: time, scenes, routines, tweens.</summary>
+/// <summary>Static access to the current host: time, scenes, routines, tweens, and the run's state.</summary>
 public static class Game
 {
-    public static GameHost? Current { get; internal set; }
+    // One current host per flow of work (a thread and the tasks it starts), so that hosts on two threads, two tests
+    // at once, each see their own.
+    private static readonly AsyncLocal<GameHost?> CurrentHost = new();
+    private static readonly AsyncLocal<HostState?> Pending = new();
+
+    public static GameHost? Current
+    {
+        get => CurrentHost.Value;
+        internal set => CurrentHost.Value = value;
+    }
+
+    /// <summary>The running host's state; before any host, the state that the host this flow creates will take.</summary>
+    public static HostState State => Current?.State ?? (Pending.Value ??= new HostState());
 
     private static GameHost Host => Current ?? throw new InvalidOperationException("no game host is running");
 

@@ -11,11 +11,16 @@ public sealed class GameHost : IDisposable
     private readonly ConcurrentQueue<Action> _posted = new();
     private readonly List<IFrameService> _services = new();
 
-    public GameHost(IClock clock, IRenderer renderer, IInput input)
+    /// <param name="state">The run's own state; by default the one of this flow of work (<see cref="Game.State"/>).</param>
+    public GameHost(IClock clock, IRenderer renderer, IInput input, HostState? state = null)
     {
         Clock = clock; Renderer = renderer; Input = input;
+        State = state ?? Game.State;
         Game.Current = this;
     }
+
+    /// <summary>The run's store, content folder, log and other state: this host's alone.</summary>
+    public HostState State { get; }
 
     public IClock Clock { get; }
     public IRenderer Renderer { get; }

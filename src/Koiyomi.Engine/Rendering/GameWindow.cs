@@ -29,6 +29,11 @@ public sealed unsafe class GameWindow : IDisposable
 {
     private bool _focused = true, _minimized, _closed;
 
+    // The window library has one window per process: a second one opened meanwhile (hosts side by side on other
+    // threads) waits until the first is closed instead of tearing the library's state.
+    private static readonly SemaphoreSlim OneAtATime = new(1, 1);
+    private bool _holding;
+
     public GameWindow(WindowOptions? options = null)
     {
         Options = options ?? new WindowOptions();
@@ -36,6 +41,25 @@ public sealed unsafe class GameWindow : IDisposable
         // calls into a graphics library that is not there: the process dies. So the display is asked first.
         if (DisplayProbe.WhyNoDisplay(attempts: 5) is { } why)
             throw new InvalidOperationException($"the window could not be opened: {why}");
+        if (!OneAtATime.Wait(TimeSpan.FromMinutes(5))) throw new InvalidOperationException("the window could not be opened: another one stays open");
+        _holding = true;
+        try { Open(); }
+        catch
+        {
+            Release();
+            throw;
+        }
+    }
+
+    private void Release()
+    {
+        if (!_holding) return;
+        _holding = false;
+        OneAtATime.Release();
+    }
+
+    private void Open()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -102,8 +126,8 @@ public sealed unsafe class GameWindow : IDisposable
     }
 
     public WindowOptions Options { get; }
-    public RaylibRenderer Renderer { get; }
-    public RaylibInput Input { get; }
+    public RaylibRenderer Renderer { get; private set; } = null!;
+    public RaylibInput Input { get; private set; } = null!;
 
     public event Action? FocusLost;
     public event Action? FocusGained;
@@ -201,7 +225,11 @@ public sealed unsafe class GameWindow : IDisposable
 
     public void Dispose()
     {
-        Renderer.Dispose();
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        try
+        {
+            Renderer.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        }
+        finally { Release(); }
     }
 }

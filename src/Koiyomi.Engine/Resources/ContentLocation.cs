@@ -6,12 +6,11 @@ namespace Koiyomi.Engine;
 /// </summary>
 public static class ContentLocation
 {
-    private static string? _root;
-
+    /// <summary>The running host's content folder; by default the one beside the program.</summary>
     public static string Root
     {
-        get => _root ?? Path.Combine(AppContext.BaseDirectory, "content");
-        set => _root = Path.GetFullPath(value);
+        get => Game.State.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        set => Game.State.ContentRoot = Path.GetFullPath(value);
     }
 
     public static string PathOf(string relative) => Path.Combine(Root, relative.TrimStart('/', '\\'));

@@ -27,14 +27,12 @@ public interface IKeyValueStore : IDisposable
     IReadOnlyCollection<string> UnreadableKeys { get; }
 }
 
-/// <summary>The store the running game uses; an in-memory one until the app opens its real store.</summary>
+/// <summary>The store the running game uses (its host's); an in-memory one until the app opens its real store.</summary>
 public static class KeyValueStore
 {
-    private static IKeyValueStore _current = new MemoryKeyValueStore();
-
     public static IKeyValueStore Current
     {
-        get => _current;
-        set => _current = value ?? throw new ArgumentNullException(nameof(value));
+        get => Game.State.Store;
+        set => Game.State.Store = value;
     }
 }

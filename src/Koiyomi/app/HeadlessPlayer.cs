@@ -149,8 +149,9 @@ public static class HeadlessPlayer
 
         public int Play(string? charaData)
         {
-            var oldRoot = ContentLocation.Root;
-            var oldStore = KeyValueStore.Current;
+            // The run's own store, content folder, log and clock, whatever process it runs in.
+            var state = new HostState();
+            if (_o.Content != null) state.ContentRoot = Path.GetFullPath(_o.Content);
             var logSink = new CallbackLogSink(line =>
             {
                 if (line.Level == LogLevel.Debug) Print(TraceKind.Log, line.Text);
@@ -158,19 +159,18 @@ public static class HeadlessPlayer
             });
             try
             {
-                if (_o.Content != null) ContentLocation.Root = _o.Content;
+                using var host = new GameHost(new VirtualClock(1.0 / 60.0), new NullRenderer(), new ScriptedInput(), state);
+                _host = host;
                 // The content beside the program is the game's own: a writer's first run prepares it as the game's
                 // first run does, so the stage lines name real pictures. A folder given with --content is used as it is.
-                else AppStart.GenerateContent(progress: null);
-                KeyValueStore.Current = SavedProgress(charaData);
-                Log.AddSink(logSink);
+                if (_o.Content == null) AppStart.GenerateContent(progress: null);
+                state.Store = SavedProgress(charaData);
+                state.AddLogSink(logSink);
                 PlayTrace.Sink = OnTrace;
                 CommandManager.SinarioFolder = Path.GetDirectoryName(Path.GetFullPath(_o.File)) + "/";
                 var epoch = new DateTime(2000, 1, 1);
-                CommandManager.LocalClock = () => epoch.AddSeconds(Game.Time);
+                CommandManager.LocalClock = () => epoch.AddSeconds(host.Time);
 
-                using var host = new GameHost(new VirtualClock(1.0 / 60.0), new NullRenderer(), new ScriptedInput());
-                _host = host;
                 AudioService.Install(host, useDevice: false);
                 host.AddService(this);
                 SceneRegistry.RegisterAll(host.Scenes);
@@ -196,12 +196,8 @@ public static class HeadlessPlayer
             }
             finally
             {
-                PlayTrace.Sink = null;
-                Log.RemoveSink(logSink);
-                CommandManager.SinarioFolder = null;
-                CommandManager.LocalClock = () => DateTime.Now;
-                KeyValueStore.Current = oldStore;
-                ContentLocation.Root = oldRoot;
+                // A worker that logs late writes nothing more into the finished trace.
+                state.RemoveLogSink(logSink);
                 // The run's pictures and sounds go with it, so a run inside a longer process leaves nothing behind.
                 Assets.ReleaseUnused();
                 _out.Flush();

@@ -1,3 +1,5 @@
+using Koiyomi.Engine;
+
 namespace Koiyomi;
 
 /// <summary>The kinds of story events a recorded run sees; <see cref="PlayTrace.Word"/> gives each its printed word.</summary>
@@ -44,8 +46,17 @@ public static class PlayTrace
     /// <summary>The kind a printed word stands for; false for a word that is none.</summary>
     public static bool TryKind(string word, out TraceKind kind) => Kinds.TryGetValue(word, out kind);
 
-    /// <summary>Receives each event; set by whoever records a run.</summary>
-    public static Action<TraceEvent>? Sink { get; set; }
+    /// <summary>Receives each event of the running host; set by whoever records the run.</summary>
+    public static Action<TraceEvent>? Sink
+    {
+        get => Game.State.Part<Listener>().Sink;
+        set => Game.State.Part<Listener>().Sink = value;
+    }
+
+    private sealed class Listener
+    {
+        public Action<TraceEvent>? Sink;
+    }
 
     public static bool Enabled => Sink != null;
 
@@ -54,6 +65,6 @@ public static class PlayTrace
         var sink = Sink;
         if (sink == null) return;
         try { sink(new TraceEvent(kind, fields)); }
-        catch (Exception e) { Koiyomi.Engine.Log.Error($"PlayTrace sink failed: {e.Message}"); }
+        catch (Exception e) { Log.Error($"PlayTrace sink failed: {e.Message}"); }
     }
 }

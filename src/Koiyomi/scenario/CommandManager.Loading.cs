@@ -8,10 +8,21 @@ namespace Koiyomi;
 public partial class CommandManager
 {
     /// <summary>
-    /// Where scenario files are read from; none means the content's Resources/Sinario folder. The headless player
-    /// points it at the folder of the file it plays.
+    /// Where the running host's scenario files are read from; none means the content's Resources/Sinario folder.
+    /// The headless player points it at the folder of the file it plays.
     /// </summary>
-    public static string? SinarioFolder { get; set; }
+    public static string? SinarioFolder
+    {
+        get => Game.State.Part<RunSettings>().SinarioFolder;
+        set => Game.State.Part<RunSettings>().SinarioFolder = value;
+    }
+
+    /// <summary>The scenario folder and the local clock of one run: kept in its host's state.</summary>
+    private sealed class RunSettings
+    {
+        public string? SinarioFolder;
+        public Func<DateTime> LocalClock = () => DateTime.Now;
+    }
 
     public static string DefaultSinarioFolder => ContentLocation.Root + "/Resources/Sinario/";
 

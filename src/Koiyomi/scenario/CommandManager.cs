@@ -53,8 +53,12 @@ public partial class CommandManager : SceneSingleton<CommandManager>
     public RoutineHandle? do_auto;
     public RoutineHandle? do_skip;
 
-    /// <summary>The local clock; headless runs put one on virtual time so their log reads the same on every run.</summary>
-    public static Func<DateTime> LocalClock { get; set; } = () => DateTime.Now;
+    /// <summary>The running host's local clock; headless runs put one on virtual time so their log reads the same on every run.</summary>
+    public static Func<DateTime> LocalClock
+    {
+        get => Game.State.Part<RunSettings>().LocalClock;
+        set => Game.State.Part<RunSettings>().LocalClock = value;
+    }
 
     protected override void Start()
     {

@@ -8,8 +8,24 @@ namespace Koiyomi;
 /// </summary>
 public static class MultiPlatformTouchUtils
 {
-    public static Vector3 TouchPosition = Vector3.Zero;
-    public static Vector3 PreviousPosition = Vector3.Zero;
+    /// <summary>The last touch position read, the running host's.</summary>
+    public static Vector3 TouchPosition
+    {
+        get => Game.State.Part<Positions>().Touch;
+        set => Game.State.Part<Positions>().Touch = value;
+    }
+
+    /// <summary>Where the previous movement query left off, the running host's.</summary>
+    public static Vector3 PreviousPosition
+    {
+        get => Game.State.Part<Positions>().Previous;
+        set => Game.State.Part<Positions>().Previous = value;
+    }
+
+    private sealed class Positions
+    {
+        public Vector3 Touch, Previous;
+    }
 
     private static IInput? Input => Game.Current?.Input;
 

@@ -3,6 +3,11 @@ using Koiyomi.Engine;
 namespace Koiyomi;
 
 /// <summary>Base of the managers: one object per scene, reached through <see cref="Instance"/>.</summary>
+/// <remarks>
+/// The accessor is static, as the managers' callers expect, and its cache is the one piece of process-wide state the
+/// app keeps: every read checks that the cached manager lives in the current host's scenes and looks again when it
+/// does not, so hosts side by side each get their own.
+/// </remarks>
 public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
 {
     private static T? instance;
@@ -15,12 +20,14 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     {
         get
         {
-            if (!IsLive(instance))
+            // Read once: another host's thread may set the cache meanwhile.
+            var c = instance;
+            if (!IsLive(c))
             {
-                instance = Game.Current == null ? null : Game.Scenes.FindObjectOfType<T>();
-                if (instance == null) Log.Error(typeof(T).Name + "is nothing");
+                instance = c = Game.Current == null ? null : Game.Scenes.FindObjectOfType<T>();
+                if (c == null) Log.Error(typeof(T).Name + "is nothing");
             }
-            return instance;
+            return c;
         }
     }
 
@@ -29,8 +36,9 @@ public abstract class SceneSingleton<T> : Component where T : SceneSingleton<T>
     {
         get
         {
-            if (!IsLive(instance)) instance = Game.Current == null ? null : Game.Scenes.FindObjectOfType<T>();
-            return instance;
+            var c = instance;
+            if (!IsLive(c)) instance = c = Game.Current == null ? null : Game.Scenes.FindObjectOfType<T>();
+            return c;
         }
     }
 

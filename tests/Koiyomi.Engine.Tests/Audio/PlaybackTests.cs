@@ -2,6 +2,7 @@ using Koiyomi.Engine;
 
 namespace Koiyomi.Engine.Tests.Audio;
 
+[Collection(WindowTests.Name)]
 public class PlaybackTests
 {
     // Other parts of the engine may log from their worker threads meanwhile; only audio's lines count here.

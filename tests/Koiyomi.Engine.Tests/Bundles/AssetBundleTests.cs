@@ -4,6 +4,7 @@ using Koiyomi.Engine;
 
 namespace Koiyomi.Engine.Tests.Bundles;
 
+[Collection(ProcessWide.Name)]
 public class AssetBundleTests : IDisposable
 {
     private readonly BundleFiles _files = new();

@@ -2,6 +2,7 @@ using Koiyomi.Engine;
 
 namespace Koiyomi.Engine.Tests.Bundles;
 
+[Collection(ProcessWide.Name)]
 public class BundleTextureCacheTests : IDisposable
 {
     private readonly BundleFiles _files = new();

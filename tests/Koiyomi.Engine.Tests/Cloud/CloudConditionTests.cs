@@ -2,7 +2,11 @@ using Xunit.Abstractions;
 
 namespace Koiyomi.Engine.Tests.Cloud;
 
-/// <summary>Every request against a hostile server ends within its deadline, in bounded memory, as the case says.</summary>
+/// <summary>
+/// Every request against a hostile server ends within its deadline, in bounded memory, as the case says. The memory is
+/// the whole process's, so nothing else runs beside these.
+/// </summary>
+[Collection(ProcessWide.Name)]
 public sealed class CloudConditionTests(ITestOutputHelper output)
 {
     public static TheoryData<string> Names => new(CloudConditions.All.Select(c => c.Name));

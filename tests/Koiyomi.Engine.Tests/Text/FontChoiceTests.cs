@@ -1,5 +1,6 @@
 namespace Koiyomi.Engine.Tests.Text;
 
+[Collection(ProcessWide.Name)]
 public sealed class FontChoiceTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("koiyomi-fonts-").FullName;

@@ -1,5 +1,6 @@
 namespace Koiyomi.Engine.Tests.Text;
 
+[Collection(WindowTests.Name)]
 public class TextWindowTests
 {
     public static string ShotPath => Path.Combine(Path.GetTempPath(), "koiyomi-text-window.png");

@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Koiyomi.Engine.Tests.Window;
 
+[Collection(WindowTests.Name)]
 public class DrawingTests
 {
     private static Texture Tex(int w, int h) => new(w, h, new byte[w * h * 4], "t");

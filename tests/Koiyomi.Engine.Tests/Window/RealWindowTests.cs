@@ -1,6 +1,7 @@
 namespace Koiyomi.Engine.Tests.Window;
 
 /// <summary>Opens a real window; needs a display (the test script starts a virtual one).</summary>
+[Collection(WindowTests.Name)]
 public class RealWindowTests
 {
     private static readonly Color Cream = Color.FromBytes(255, 246, 235);

@@ -1,5 +1,6 @@
 namespace Koiyomi.Engine.Tests.Window;
 
+[Collection(WindowTests.Name)]
 public class WindowPlacementTests
 {
     private static readonly (int x, int y, int w, int h)[] OneScreen = { (0, 0, 1920, 1080) };
@@ -20,10 +21,10 @@ public class WindowPlacementTests
         Assert.Equal(reachable, p.IsReachableOn(screens == 1 ? OneScreen : TwoScreens));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_real_window_opens_at_its_remembered_place_or_centred_when_that_is_off_screen()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        Needs.Display();
 
         var kept = new WindowPlacement(130, 90, 400, 711, false);
         using (var win = new GameWindow(new WindowOptions { Title = "Koiyomi placement test", Placement = kept }))

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Koiyomi.Tests.Audio;
 
 /// <summary>The game without a sound server says so once, in its own words (a display is needed; test.sh starts one).</summary>
+[Collection(WindowTests.Name)]
 public sealed class NoDeviceLineTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("koiyomi-nosound-").FullName;

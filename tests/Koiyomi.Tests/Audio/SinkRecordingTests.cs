@@ -6,6 +6,7 @@ namespace Koiyomi.Tests.Audio;
 /// Plays through the real audio device into a PulseAudio null sink and records what this process sends,
 /// to hear that a music fade-in starts silent and is audible once its ramp is done.
 /// </summary>
+[Collection(WindowTests.Name)]
 public class SinkRecordingTests
 {
     private readonly Xunit.Abstractions.ITestOutputHelper _out;

@@ -2,6 +2,7 @@ using Koiyomi.Engine;
 
 namespace Koiyomi.Tests.Bundles;
 
+[Collection(ProcessWide.Name)]
 public class AssetBundleManagerTests : IDisposable
 {
     private static readonly string[] StartupNames = { "bg", "stl", "voice/yuz", "voice/zen", "voice/kou", "voice/ren" };

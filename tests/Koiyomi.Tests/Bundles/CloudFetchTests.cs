@@ -3,6 +3,7 @@ using Koiyomi.Engine;
 
 namespace Koiyomi.Tests.Bundles;
 
+[Collection(ProcessWide.Name)]
 public class CloudFetchTests : IDisposable
 {
     private readonly BundlesHost _h = new();

@@ -3,6 +3,7 @@ using Koiyomi.Engine;
 
 namespace Koiyomi.Tests.Bundles;
 
+[Collection(ProcessWide.Name)]
 public class FigureTests : IDisposable
 {
     private const string Zen = "FGR_ZEN_A_001";

@@ -2,6 +2,7 @@ using Koiyomi.Engine;
 
 namespace Koiyomi.Tests.Bundles;
 
+[Collection(ProcessWide.Name)]
 public class LookupTests : IDisposable
 {
     private readonly BundlesHost _h = new();

@@ -2,6 +2,7 @@ using Koiyomi.Engine;
 
 namespace Koiyomi.Tests.Bundles;
 
+[Collection(ProcessWide.Name)]
 public class PatternReaderTests
 {
     private static readonly Pattern[] Three =

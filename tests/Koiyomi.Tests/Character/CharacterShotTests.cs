@@ -6,6 +6,7 @@ using static Koiyomi.Tests.Scenario.ShotKit;
 namespace Koiyomi.Tests.Character;
 
 /// <summary>The roulette mid-turn and at rest, and a profile, in a real window over the demo content.</summary>
+[Collection(WindowTests.Name)]
 public sealed class CharacterShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-character-shots");

@@ -5,6 +5,7 @@ using static Koiyomi.CharacterManager;
 namespace Koiyomi.Tests.Character;
 
 /// <summary>The profile layer: its picture, voice buttons and read button, the sample voices and the way into the story.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class ProfileTests : IDisposable
 {
     private readonly CharacterRig _rig = new();

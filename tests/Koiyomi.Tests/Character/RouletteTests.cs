@@ -4,6 +4,7 @@ using static Koiyomi.CharacterManager;
 namespace Koiyomi.Tests.Character;
 
 /// <summary>The roulette: its start-up turn to the last chosen person, the animated turns and the name plate.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class RouletteTests : IDisposable
 {
     private readonly CharacterRig _rig = new();

@@ -4,6 +4,7 @@ using Koiyomi.Engine;
 namespace Koiyomi.Tests.Collection;
 
 /// <summary>The avatar list and the choice view, through the collection screen's real UI.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class AvatarChoiceTests : IDisposable
 {
     private readonly CollectionRig _rig = new();

@@ -5,6 +5,7 @@ using Koiyomi.Tests.Bundles;
 namespace Koiyomi.Tests.Collection;
 
 /// <summary>The data manager's loader of the still list from the cloud store, against a loopback store.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class CloudStillsTests : IDisposable
 {
     private readonly CollectionRig _rig = new("IMG_STL_ZEN_001\nIMG_STL_ZEN_404\nIMG_STL_KOU_002");

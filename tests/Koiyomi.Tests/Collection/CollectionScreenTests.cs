@@ -4,6 +4,7 @@ using Koiyomi.Tests.Menu;
 namespace Koiyomi.Tests.Collection;
 
 /// <summary>The collection screen through its real UI: categories, tabs, the grid's covers, the full-size view.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class CollectionScreenTests : IDisposable
 {
     private readonly CollectionRig _rig = new();

@@ -6,6 +6,7 @@ using static Koiyomi.Tests.Scenario.ShotKit;
 namespace Koiyomi.Tests.Collection;
 
 /// <summary>The collection's grid, full-size view, avatar list and choice view in a real window over the demo content.</summary>
+[Collection(WindowTests.Name)]
 public sealed class CollectionShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-collection-shots");

@@ -3,6 +3,7 @@ using Koiyomi.Engine;
 namespace Koiyomi.Tests.Collection;
 
 /// <summary>The full-size stills' loading and lookup, the still tables and when a still counts as obtained.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class StillDataTests
 {
     private static void SetStatus(DataManager dm, Enums.Character c, Enums.Event e, int episode, Enums.Status s) =>

@@ -1,6 +1,7 @@
 namespace Koiyomi.Tests.Collection;
 
 /// <summary>A still unlocks by reading the episode that shows it, and only that one.</summary>
+[Collection(ProcessWide.Name)]
 public sealed class StillFromPlayTests
 {
     // Episode 4 of Zenji's main story shows his second still (the rig's table says so).

@@ -9,6 +9,7 @@ namespace Koiyomi.Tests.Home;
 /// The game as a player meets it: its own process and window, driven with clicks and keys sent to the window.
 /// A first run is led through the tutorial and keeps its end on closing; a second run starts without it.
 /// </summary>
+[Collection(WindowTests.Name)]
 public sealed class FirstRunWindowTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("koiyomi-first-run-").FullName;

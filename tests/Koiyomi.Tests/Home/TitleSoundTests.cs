@@ -4,6 +4,7 @@ using Koiyomi.Tests.Audio;
 namespace Koiyomi.Tests.Home;
 
 /// <summary>The title played through the real audio device into the null sink.</summary>
+[Collection(WindowTests.Name)]
 public sealed class TitleSoundTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [SkippableFact]

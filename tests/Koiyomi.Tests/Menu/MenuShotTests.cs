@@ -9,6 +9,7 @@ namespace Koiyomi.Tests.Menu;
 /// The open menu, a backlog of a dozen entries and the support screen's config panel in a real window, over the
 /// demo's own pictures, each checked for what must show.
 /// </summary>
+[Collection(WindowTests.Name)]
 public sealed class MenuShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-menu-shots");

@@ -8,6 +8,7 @@ namespace Koiyomi.Tests.Scenario;
 /// The message window and the choices in a real window, over the demo's own pictures: the window is light, its
 /// text dark and readable, the name plate sits above it, and the choices are light buttons over a dimmed story.
 /// </summary>
+[Collection(WindowTests.Name)]
 public sealed class TalkWindowShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-talk-shots");

@@ -4,22 +4,19 @@ using Xunit.Abstractions;
 namespace Koiyomi.Tests.Shell;
 
 /// <summary>The game's terminal: debug lines go to the log file only, unless --verbose asks for them there too.</summary>
+[Collection(WindowTests.Name)]
 public sealed class QuietTerminalTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("koiyomi-quiet-").FullName;
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(false)]
     [InlineData(true)]
     public void Debug_lines_reach_the_terminal_only_when_verbose(bool verbose)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            output.WriteLine("no DISPLAY: the game was not started");
-            return;
-        }
+        Needs.Display();
         var args = new List<string> { "shot", "--scene", "TopScene", "--after", "0.3", "--out", Path.Combine(_data, "top.png"), "--data-dir", _data };
         if (verbose) args.Add("--verbose");
         using var p = Process.Start(GameProcess.StartInfo(args))!;

@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace Koiyomi.Tests.Shell;
 
 /// <summary>The game in its window saves when it is ended (a display is needed; test.sh starts one).</summary>
+[Collection(WindowTests.Name)]
 public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("koiyomi-quit-").FullName;

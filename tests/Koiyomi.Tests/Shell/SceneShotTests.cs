@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Koiyomi.Tests.Shell;
 
 /// <summary>Shots of every scene from the real window (a display is needed; test.sh starts one).</summary>
+[Collection(WindowTests.Name)]
 public sealed class SceneShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-shots");

@@ -8,6 +8,7 @@ namespace Koiyomi.Tests.Stage;
 /// How figures and stills lie on each other in the real window: a half-faded figure is the blend of the whole
 /// figure and what is behind it (its face no lighter patch), and a still covers the figures on stage.
 /// </summary>
+[Collection(WindowTests.Name)]
 public sealed class FigureLayerShotTests(ITestOutputHelper output)
 {
     private const string Story =

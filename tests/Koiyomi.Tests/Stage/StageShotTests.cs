@@ -10,6 +10,7 @@ namespace Koiyomi.Tests.Stage;
 /// The demo scenario played in the real talk scene in a real window, in virtual time so that every moment is
 /// the same on each run; shots taken at chosen moments are checked for what must be on them.
 /// </summary>
+[Collection(WindowTests.Name)]
 public sealed class StageShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-stage-shots");

@@ -7,6 +7,7 @@ using static Koiyomi.Tests.Scenario.ShotKit;
 namespace Koiyomi.Tests.Story;
 
 /// <summary>The story lists in a real window over the demo content: pictures drawn, marks told apart by colour.</summary>
+[Collection(WindowTests.Name)]
 public sealed class StoryShotTests(ITestOutputHelper output)
 {
     public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-story-shots");
