@@ -17,10 +17,10 @@ public sealed class SinkRecorder : IDisposable
     private readonly Task _reader;
     private bool _stopped;
 
-    private SinkRecorder(string stream)
+    private SinkRecorder(string source)
     {
         _rec = Process.Start(new ProcessStartInfo("parec",
-            $"--monitor-stream={stream} --raw --rate={Rate} --channels=1 --format=s16le --latency-msec=20")
+            $"{source} --raw --rate={Rate} --channels=1 --format=s16le --latency-msec=20")
             { RedirectStandardOutput = true })!;
         _reader = Task.Run(() =>
         {
@@ -42,7 +42,11 @@ public sealed class SinkRecorder : IDisposable
 
     /// <summary>Starts recording this process's stream; the audio device must be open already.</summary>
     public static SinkRecorder OfThisProcess() =>
-        new(OurSinkInput() ?? throw new Xunit.Sdk.XunitException("this process has no stream on the sound server"));
+        new("--monitor-stream=" + (OurSinkInput() ?? throw new Xunit.Sdk.XunitException("this process has no stream on the sound server")));
+
+    /// <summary>Starts recording everything the default sink plays, for a run whose game opens a stream of its
+    /// own after the recording starts; the device tests run one at a time, so what it hears is theirs.</summary>
+    public static SinkRecorder OfTheSink() => new("--device=@DEFAULT_MONITOR@");
 
     public long RecordedBytes { get { lock (_recorded) return _recorded.Length; } }
     public double RecordedSeconds => RecordedBytes / 2.0 / Rate;

@@ -1,5 +1,6 @@
 using Koiyomi.Engine;
 using Koiyomi.Tests.Audio;
+using Koiyomi.Tests.Scenario;
 
 namespace Koiyomi.Tests.Home;
 
@@ -11,6 +12,8 @@ public sealed class TitleSoundTests(Xunit.Abstractions.ITestOutputHelper output)
     public void The_title_music_is_heard_after_the_movie_has_begun_and_not_before()
     {
         SinkRecorder.NeedSoundServer();
+        // The opening movie and the title music are generated content; a run of this test alone has none yet.
+        ShotKit.EnsureContent();
         Log.Memory.Clear();
         KeyValueStore.Current = new MemoryKeyValueStore();
         using var host = new GameHost(new RealClock(), new NullRenderer(), new ScriptedInput());
@@ -19,12 +22,19 @@ public sealed class TitleSoundTests(Xunit.Abstractions.ITestOutputHelper output)
         host.AddService(new UiEventSystem(host));
         SceneRegistry.RegisterAll(host.Scenes);
 
-        var rec = SinkRecorder.OfThisProcess();
+        // The title's sound manager may open the game's own stream once the scene loads, so the sink is recorded.
+        var rec = SinkRecorder.OfTheSink();
         var until = DateTime.UtcNow.AddSeconds(10);
         while (rec.RecordedSeconds < 0.2 && DateTime.UtcNow < until) Thread.Sleep(10);
         var lead = rec.RecordedSeconds;
         host.Scenes.LoadNow("TopScene");
-        try { SinkRecorder.RunRealTime(host, 3.4); }
+        try
+        {
+            SinkRecorder.RunRealTime(host, 3.4);
+            // The recorder hears the sink a little late; let it catch up before it stops.
+            var caughtUp = DateTime.UtcNow.AddSeconds(3);
+            while (rec.RecordedSeconds < lead + 3.4 && DateTime.UtcNow < caughtUp) { host.Step(); Thread.Sleep(5); }
+        }
         finally { rec.Dispose(); }
         var player = host.Scenes.FindObjectOfType<SceneBackCtrl_top>()!.m_player!;
         Assert.True(player.IsPlaying, "the movie plays on while the music starts");
