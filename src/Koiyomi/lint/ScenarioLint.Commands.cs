@@ -25,9 +25,9 @@ public sealed partial class ScenarioLint
             return;
         }
         var nameColumn = text.LastIndexOf(':', text.LastIndexOf('(')) + 2;
-        if (!CommandSpec.All.TryGetValue(name, out var spec))
+        if (!CommandRule.All.TryGetValue(name, out var rule))
         {
-            Error(line.Number, nameColumn, $"unknown command '{name}'{DidYouMean(name, CommandSpec.All.Keys)}");
+            Error(line.Number, nameColumn, $"unknown command '{name}'{DidYouMean(name, CommandRule.All.Keys)}");
             return;
         }
         var open = text.IndexOf('(');
@@ -36,18 +36,18 @@ public sealed partial class ScenarioLint
             Error(line.Number, text.Length, $"'{text}' has no closing ')': its items are not read");
             return;
         }
-        if (spec.NoEffect)
+        if (rule.NoEffect)
         {
             Warning(line.Number, nameColumn, $"{name} does nothing in this game");
             return;
         }
         var items = name == "FADE_OUT" ? FadeOutItems(line, open) : Items(text, open);
-        if (spec.NoItems)
+        if (rule.NoItems)
         {
             if (items.Count > 0) Warning(line.Number, items[0].Column, $"{name} reads no items: '{ScenarioText.ArgumentText(text)}' is ignored");
             return;
         }
-        if (spec.AnyKey)
+        if (rule.AnyKey)
         {
             if (name == "VOICE") CheckVoice(line, items, open);
             else CheckDelete(line, name, open);
@@ -63,9 +63,9 @@ public sealed partial class ScenarioLint
                 Warning(line.Number, item.Column, "an empty item: a stray ','");
                 continue;
             }
-            if (!spec.Has(item.Key))
+            if (!rule.Has(item.Key))
             {
-                Error(line.Number, item.Column, $"{name} has no key '{item.Key}' in '{item.Text}'{DidYouMean(item.Key, spec.Keys)}");
+                Error(line.Number, item.Column, $"{name} has no key '{item.Key}' in '{item.Text}'{DidYouMean(item.Key, rule.Keys)}");
                 continue;
             }
             if (item.Value == null)
@@ -74,10 +74,10 @@ public sealed partial class ScenarioLint
                 continue;
             }
             given.Add(item.Key);
-            var outcome = spec.Try(item.Key, item.Value);
+            var outcome = rule.Try(item.Key, item.Value);
             if (outcome != ArgOutcome.Stored)
             {
-                Error(line.Number, item.Column, $"'{item.Text}': '{item.Value}' is not {spec.KindOf(item.Key)}");
+                Error(line.Number, item.Column, $"'{item.Text}': '{item.Value}' is not {rule.KindOf(item.Key)}");
                 continue;
             }
             if (values.ContainsKey(item.Key)) Warning(line.Number, item.Column, $"'{item.Key}' is given twice: the later '{item.Text}' counts");

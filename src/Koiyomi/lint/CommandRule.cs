@@ -4,7 +4,7 @@ namespace Koiyomi;
 /// The keys each command reads, taken from the controllers' own key tables, so the lint converts values exactly as
 /// the talk scene does. A value is tried on a scratch record and thrown away.
 /// </summary>
-public sealed class CommandSpec
+public sealed class CommandRule
 {
     public required string Command { get; init; }
     /// <summary>Every item is read whatever its key (VOICE), or the one item's value names an object (the deletes).</summary>
@@ -19,7 +19,7 @@ public sealed class CommandSpec
 
     public bool Has(string key) => Keys.Contains(key, StringComparer.Ordinal);
 
-    private static CommandSpec Of<T>(string command, KeyTable<T> table, Func<T> scratch) where T : class => new()
+    private static CommandRule Of<T>(string command, KeyTable<T> table, Func<T> scratch) where T : class => new()
     {
         Command = command,
         Keys = table.Keys.ToArray(),
@@ -33,11 +33,11 @@ public sealed class CommandSpec
     private static readonly KeyTable<Counter> NumberKeys = new KeyTable<Counter>().Int("value", (_, _) => { });
     private static readonly KeyTable<Counter> CheckKeys = new KeyTable<Counter>().Int("value", (_, _) => { }).Text("event", (_, _) => { });
 
-    public static readonly IReadOnlyDictionary<string, CommandSpec> All = Build();
+    public static readonly IReadOnlyDictionary<string, CommandRule> All = Build();
 
-    private static Dictionary<string, CommandSpec> Build()
+    private static Dictionary<string, CommandRule> Build()
     {
-        var specs = new List<CommandSpec>
+        var rules = new List<CommandRule>
         {
             Of("BG", CommandKeys.BG, () => new Classes.BG()),
             Of("STILL", CommandKeys.STILL, () => new Classes.STILL()),
@@ -63,8 +63,8 @@ public sealed class CommandSpec
             new() { Command = "SELECT_START", NoItems = true },
         };
         foreach (var name in new[] { "SE", "VIBRATION", "QUAKE_STOP", "ALBUM_FLAG", "NAME", "TALK" })
-            specs.Add(new() { Command = name, NoItems = true, NoEffect = true });
-        var all = specs.ToDictionary(s => s.Command, StringComparer.Ordinal);
+            rules.Add(new() { Command = name, NoItems = true, NoEffect = true });
+        var all = rules.ToDictionary(s => s.Command, StringComparer.Ordinal);
         // Every member of the command set has its entry, so a new command cannot slip past the lint unread.
         foreach (var name in Enum.GetNames<CommandManager.COM_NAME>())
             if (!all.ContainsKey(name)) throw new InvalidOperationException($"The lint does not know the command {name}.");
