@@ -55,3 +55,16 @@ public sealed class DrawContext
     /// <summary>The canvas rectangles drawing is clipped to, innermost on top.</summary>
     public Stack<RectF> Clips { get; } = new();
 }
+
+/// <summary>
+/// A renderer that keeps its canvas from frame to frame, so that a frame written down as a <see cref="DrawList"/>
+/// need only be drawn again where it changed.
+/// </summary>
+public interface IRetainedRenderer
+{
+    /// <summary>Whether the canvas still holds the last frame given (false at first, or when drawing whole is asked for).</summary>
+    bool KeepsCanvas { get; }
+    bool LayersAvailable { get; }
+    /// <summary>Draws the frame within the changed region (all of it when the canvas is not kept) and shows it.</summary>
+    void DrawFrame(DrawList frame, DamageRegion damage);
+}
