@@ -92,6 +92,23 @@ public sealed class DrawList : IRenderer, ILayerRenderer
         return true;
     }
 
+    private bool OnlyOpacityDiffers(int i, DrawList other, int j)
+    {
+        var a = _items[i];
+        var b = other._items[j];
+        var lastA = _items[i + Math.Max(1, a.Span) - 1];
+        var lastB = other._items[j + Math.Max(1, b.Span) - 1];
+        if (a.Span != b.Span || lastA.Tint.A == lastB.Tint.A) return false;
+        // A quad's opacity is its tint's; a layer's is the one it is laid on with.
+        if (!(lastA with { Tint = lastB.Tint }).SameAs(lastB) || lastA.Tint with { A = 0 } != lastB.Tint with { A = 0 } && a.Kind == DrawItemKind.Quad) return false;
+        for (var k = 0; k < a.Span - 1; k++)
+            if (!_items[i + k].SameAs(other._items[j + k])) return false;
+        return true;
+    }
+
+    /// <summary>The opacity a piece is drawn with (a quad's tint, a layer's laying-on).</summary>
+    public float OpacityOf(int piece) => Math.Clamp(_items[piece + Math.Max(1, _items[piece].Span) - 1].Tint.A, 0f, 1f);
+
     private int Hash(int i)
     {
         var a = _items[i];
@@ -134,8 +151,16 @@ public sealed class DrawList : IRenderer, ILayerRenderer
     /// new and what is gone, is in. A pixel outside every box is then covered by the same pieces in the same order
     /// in both frames, so it stays as it is.
     /// </summary>
-    public DamageRegion Damage(DrawList? before)
+    public DamageRegion Damage(DrawList? before) => Damage(before, out _);
+
+    /// <inheritdoc cref="Damage(DrawList?)"/>
+    /// <param name="fadingPiece">
+    /// When the frames differ in one piece alone, and only in its opacity (something fading in or out), the index of
+    /// that piece's first item; else -1.
+    /// </param>
+    public DamageRegion Damage(DrawList? before, out int fadingPiece)
     {
+        fadingPiece = -1;
         var damage = new DamageRegion();
         if (before == null || before.ClearColor != ClearColor) { damage.AddWholeCanvas(); return damage; }
 
@@ -150,6 +175,12 @@ public sealed class DrawList : IRenderer, ILayerRenderer
         var oldMid = old.GetRange(head, old.Count - head - tail);
         var freshMid = fresh.GetRange(head, fresh.Count - head - tail);
         if (oldMid.Count == 0 && freshMid.Count == 0) return damage;
+        if (oldMid.Count == 1 && freshMid.Count == 1 && OnlyOpacityDiffers(freshMid[0], before, oldMid[0]))
+        {
+            fadingPiece = freshMid[0];
+            damage.Add(_items[fadingPiece].Box);
+            return damage;
+        }
 
         // Of the rest, pieces found again later in the old order are kept and the old ones passed over are gone,
         // unless passing over them costs more than taking this piece as new: a piece moved to the front is then

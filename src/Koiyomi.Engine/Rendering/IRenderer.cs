@@ -65,6 +65,9 @@ public interface IRetainedRenderer
     /// <summary>Whether the canvas still holds the last frame given (false at first, or when drawing whole is asked for).</summary>
     bool KeepsCanvas { get; }
     bool LayersAvailable { get; }
-    /// <summary>Draws the frame within the changed region (all of it when the canvas is not kept) and shows it.</summary>
-    void DrawFrame(DrawList frame, DamageRegion damage);
+    /// <summary>
+    /// Draws the frame within the changed region (all of it when the canvas is not kept) and shows it;
+    /// <paramref name="fadingPiece"/> names the one piece whose opacity alone changed, if so (else -1).
+    /// </summary>
+    void DrawFrame(DrawList frame, DamageRegion damage, int fadingPiece);
 }

@@ -11,12 +11,14 @@ namespace Koiyomi.Engine;
 /// given as a <see cref="DrawList"/> is drawn again only where it changed, and only those parts of the
 /// window are shown anew.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer, IRetainedRenderer
+public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, IRetainedRenderer
 {
     private const int Quads = 0x0007;
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly RenderTexture2D _target;
+    /// <summary>What is drawn into now: the canvas, or one of the pictures a fade is made of.</summary>
+    private RenderTexture2D _drawTarget;
     /// <summary>The offscreen layer of <see cref="FlatGroup"/>s; made when first needed.</summary>
     private RenderTexture2D? _layer;
     private bool _inLayer;
@@ -37,6 +39,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer, IRetained
     {
         _target = Raylib.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _drawTarget = _target;
     }
 
     public bool IsHeadless => false;
@@ -84,6 +87,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer, IRetained
         _bound = PixelRect.Canvas;
         QuadsThisFrame = 0;
         _inLayer = false;
+        _drawTarget = _target;
         Raylib.BeginTextureMode(_target);
         Scissor(null);
         Raylib.ClearBackground(ToRl(clear));
@@ -149,7 +153,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer, IRetained
         _inLayer = false;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(_target);
+        Raylib.BeginTextureMode(_drawTarget);
         Rlgl.DisableBackfaceCulling();
         // The layer holds premultiplied colour: laid on with its opacity as a premultiplied picture.
         Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -275,35 +279,49 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer, IRetained
     /// <summary>Whether the canvas is drawn again only where a frame changed; off, every frame is drawn whole.</summary>
     public bool DrawChangedPartsOnly { get; set; } = true;
 
-    public bool KeepsCanvas => _canvasKept && DrawChangedPartsOnly;
+    /// <summary>Frames may be given as changes to the last one: the canvas holds it, or a fade can bring it up to date.</summary>
+    public bool KeepsCanvas => (_canvasKept || _canvasBehind) && DrawChangedPartsOnly;
 
     /// <summary>The pieces drawn and the canvas pixels drawn again in the last frame.</summary>
     public int QuadsLastFrame => QuadsThisFrame;
     public long PixelsLastFrame { get; private set; }
 
-    public void DrawFrame(DrawList frame, DamageRegion damage)
+    public void DrawFrame(DrawList frame, DamageRegion damage, int fadingPiece = -1)
     {
         GpuRelease.Drain(this);
         QuadsThisFrame = 0;
-        if (!KeepsCanvas && !damage.IsWhole) { damage = new DamageRegion(); damage.AddWholeCanvas(); }
+        _lastFrame = frame;
+        if (DrawChangedPartsOnly && fadingPiece >= 0 && ShowFade(frame, fadingPiece, damage)) return;
+        EndFade();
+        _canvasBehind = false;
+        if (!(_canvasKept && DrawChangedPartsOnly) && !damage.IsWhole) { damage = new DamageRegion(); damage.AddWholeCanvas(); }
         PixelsLastFrame = damage.Area;
         if (!damage.IsEmpty)
         {
-            _inLayer = false;
-            _clips.Clear();
-            Raylib.BeginTextureMode(_target);
-            Scissor(null);
-            Rlgl.DisableBackfaceCulling();
-            StraightBlend();
-            foreach (var box in damage.Boxes) Redraw(frame, box);
-            FinishCanvas();
+            DrawInto(_target, frame, damage.Boxes);
             _canvasKept = true;
         }
         ShowWindow(damage);
     }
 
+    /// <summary>Draws a frame into a canvas-sized target within the given boxes (see <see cref="Redraw"/>).</summary>
+    private void DrawInto(RenderTexture2D target, DrawList frame, IEnumerable<PixelRect> boxes, int piece = -1, float pieceOpacity = 0f)
+    {
+        _inLayer = false;
+        _clips.Clear();
+        _drawTarget = target;
+        Raylib.BeginTextureMode(target);
+        Scissor(null);
+        Rlgl.DisableBackfaceCulling();
+        StraightBlend();
+        foreach (var box in boxes) Redraw(frame, box, piece, pieceOpacity);
+        FinishCanvas();
+        _drawTarget = _target;
+    }
+
     /// <summary>Draws the frame again within one box of the canvas: cleared, then every piece that reaches into it, in order.</summary>
-    private void Redraw(DrawList frame, PixelRect box)
+    /// <param name="piece">A piece drawn with another opacity (none when that is 0); -1 for none.</param>
+    private void Redraw(DrawList frame, PixelRect box, int piece = -1, float pieceOpacity = 0f)
     {
         _bound = box;
         _clips.Clear();
@@ -313,6 +331,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer, IRetained
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (i == piece)
+            {
+                if (pieceOpacity <= 0f) { i += Math.Max(1, item.Span) - 1; continue; }
+                if (item.Kind == DrawItemKind.Quad) item = item with { Tint = item.Tint with { A = pieceOpacity } };
+            }
             if (!item.Box.Overlaps(box))
             {
                 if (item.Kind == DrawItemKind.BeginLayer) i += item.Span - 1;
@@ -330,7 +353,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer, IRetained
                     if (!BeginLayer(item.Src)) i += item.Span - 2; // no layer after all: its parts are drawn directly
                     break;
                 case DrawItemKind.EndLayer:
-                    EndLayer(item.Tint.A);
+                    EndLayer(piece >= 0 && i == piece + items[piece].Span - 1 ? pieceOpacity : item.Tint.A);
                     break;
             }
         }
@@ -406,6 +429,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer, IRetained
     public (int width, int height, byte[] rgba)? Capture()
     {
         if (!_presented || _disposed) return null;
+        CatchUpCanvas();
         var img = Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
@@ -431,5 +455,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer, IRetained
         if (!Raylib.IsWindowReady()) return;
         Raylib.UnloadRenderTexture(_target);
         if (_layer is { } layer) Raylib.UnloadRenderTexture(layer);
+        DisposeFade();
     }
 }

@@ -26,9 +26,9 @@ public sealed class SceneDrawer
             var frame = _spare ?? new DrawList();
             frame.LayersAvailable = retained.LayersAvailable;
             Walk(frame, scenes);
-            var damage = frame.Damage(retained.KeepsCanvas ? _last : null);
+            var damage = frame.Damage(retained.KeepsCanvas ? _last : null, out var fading);
             ChangedPixels = damage.Area;
-            retained.DrawFrame(frame, damage);
+            retained.DrawFrame(frame, damage, fading);
             _spare = _last;
             _last = frame;
             return;
