@@ -48,19 +48,21 @@ internal static partial class ProcessCpu
     }
 
     /// <summary>
-    /// Each live thread of this process: its id, its name and its CPU time so far. The main thread is called
-    /// "main": native threads that name themselves not (the audio device's) carry the process's name.
+    /// Each live thread of this process: its id, its name and its CPU time so far. Native threads that do not name
+    /// themselves (the audio device's) inherit the main thread's name: they are called "unnamed", the main one "main".
     /// </summary>
     public static Dictionary<int, (string name, TimeSpan cpu)> Threads()
     {
         var threads = new Dictionary<int, (string, TimeSpan)>();
         var main = Environment.ProcessId;
+        var processName = File.ReadAllText($"/proc/self/task/{main}/comm").Trim();
         foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
         {
             try
             {
                 var tid = int.Parse(Path.GetFileName(dir), CultureInfo.InvariantCulture);
-                var name = tid == main ? "main" : File.ReadAllText(Path.Combine(dir, "comm")).Trim();
+                var comm = File.ReadAllText(Path.Combine(dir, "comm")).Trim();
+                var name = tid == main ? "main" : comm == processName ? "unnamed" : comm;
                 threads[tid] = (name, SchedstatCpu(File.ReadAllText(Path.Combine(dir, "schedstat"))));
             }
             catch (IOException) { } // it ended meanwhile
