@@ -10,6 +10,9 @@ internal sealed class AudioVoice
     public bool Loop;
     /// <summary>Volume with mute applied; read by the mixing thread every buffer.</summary>
     public float Gain;
+    /// <summary>The gain the last mixed buffer ended at; a buffer glides from it to <see cref="Gain"/>, so that
+    /// volume changes and fades do not step (zipper noise) at each buffer.</summary>
+    public float MixedGain;
     /// <summary>Loop time up to which a silent mixer has advanced this voice.</summary>
     public double AdvancedTo;
 }
@@ -26,16 +29,21 @@ internal sealed class AudioMixer
 
     public int ActiveCount { get { lock (_gate) return _active.Count; } }
 
+    /// <summary>Raised on the caller's thread when a voice starts, so that a device sleeping in silence wakes.</summary>
+    public event Action? VoiceStarted;
+
     public void Start(AudioVoice v, AudioClip clip, double now)
     {
         lock (_gate)
         {
             v.Clip = clip;
             v.Position = 0;
+            v.MixedGain = v.Gain;
             v.AdvancedTo = now;
             v.Playing = true;
             if (!_active.Contains(v)) _active.Add(v);
         }
+        VoiceStarted?.Invoke();
     }
 
     public void Stop(AudioVoice v)
@@ -59,6 +67,12 @@ internal sealed class AudioMixer
             var frames = v.Clip?.Frames ?? 0;
             v.Position = Math.Clamp(frame, 0, Math.Max(0, frames - 1));
         }
+    }
+
+    /// <summary>Counts loop time from <paramref name="now"/> on, for voices that a device has moved until now.</summary>
+    public void RestartClock(double now)
+    {
+        lock (_gate) foreach (var v in _active) v.AdvancedTo = now;
     }
 
     /// <summary>Moves every voice to the loop time <paramref name="now"/> without producing sound.</summary>
@@ -108,7 +122,10 @@ internal sealed class AudioMixer
         var s = clip.SampleArray;
         var ch = clip.Channels;
         var step = clip.SampleRate / (double)outputRate;
-        var gain = v.Gain * (1f / 32768f);
+        var target = v.Gain;
+        var gain = v.MixedGain * (1f / 32768f);
+        var glide = (target - v.MixedGain) * (1f / 32768f) / outFrames;
+        v.MixedGain = target;
         var pos = v.Position;
         for (var i = 0; i < outFrames; i++)
         {
@@ -123,6 +140,7 @@ internal sealed class AudioMixer
             stereo[2 * i] += (l0 + (l1 - l0) * frac) * gain;
             stereo[2 * i + 1] += (r0 + (r1 - r0) * frac) * gain;
             pos += step;
+            gain += glide;
             if (pos >= len)
             {
                 if (!v.Loop) { v.Playing = false; v.Position = 0; return false; }

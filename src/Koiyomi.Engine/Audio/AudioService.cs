@@ -10,9 +10,9 @@ public sealed class AudioService : IFrameService, IDisposable
     public const string NoDeviceLine = "Audio: no audio device could be opened; playing silently.";
 
     private readonly GameHost _host;
-    private RaylibAudioDevice? _device;
+    private IAudioDevice? _device;
 
-    private AudioService(GameHost host, RaylibAudioDevice? device, AudioMixer mixer)
+    private AudioService(GameHost host, IAudioDevice? device, AudioMixer mixer)
     {
         _host = host; _device = device; Mixer = mixer;
     }
@@ -27,14 +27,14 @@ public sealed class AudioService : IFrameService, IDisposable
     /// writes one log line and plays silently; without it (headless runs) it is silent from the start.
     /// A host that already has its audio keeps it.
     /// </summary>
-    public static AudioService Install(GameHost host, bool useDevice) => Install(host, useDevice, RaylibAudioDevice.TryOpen);
+    public static AudioService Install(GameHost host, bool useDevice) => Install(host, useDevice, AudioDevices.Open);
 
-    internal static AudioService Install(GameHost host, bool useDevice, Func<AudioMixer, RaylibAudioDevice?> openDevice)
+    internal static AudioService Install(GameHost host, bool useDevice, Func<AudioMixer, IAudioDevice?> openDevice)
     {
         var existing = host.GetService<AudioService>();
         if (existing != null) return existing;
         var mixer = new AudioMixer();
-        RaylibAudioDevice? device = null;
+        IAudioDevice? device = null;
         if (useDevice)
         {
             device = openDevice(mixer);
@@ -46,8 +46,18 @@ public sealed class AudioService : IFrameService, IDisposable
     /// <summary>The current host's audio; a host without one gets silent audio.</summary>
     internal static AudioService? Current => Game.Current == null ? null : Install(Game.Current, useDevice: false);
 
+    /// <summary>The device playing the mix; none while silent.</summary>
+    internal IAudioDevice? Device => _device;
+
     public void AfterUpdate()
     {
+        if (_device is { Failed: true })
+        {
+            // The device said why in its own line; the sources go on in loop time from here.
+            _device.Dispose();
+            _device = null;
+            Mixer.RestartClock(_host.Time);
+        }
         if (IsSilent) Mixer.AdvanceTo(_host.Time);
     }
 

@@ -7,9 +7,10 @@ namespace Koiyomi.Engine;
 /// <summary>
 /// Raylib's audio device with one float stereo stream whose callback pulls the mix from an
 /// <see cref="AudioMixer"/> on the device's thread, so sound keeps flowing when a frame is slow and
-/// volume changes are heard from the next buffer.
+/// volume changes are heard from the next buffer. Raylib keeps its device running from open to close (closing and
+/// opening it again loses the stream under PulseAudio), so this one streams silence while nothing plays.
 /// </summary>
-internal sealed unsafe class RaylibAudioDevice : IDisposable
+internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
     public const int OutputRate = 48_000;
 
@@ -26,7 +27,7 @@ internal sealed unsafe class RaylibAudioDevice : IDisposable
 
     private RaylibAudioDevice() { }
 
-    public static bool InUse => _open != null;
+    public bool Failed => false;
 
     /// <summary>Opens the device; none when it cannot be opened or another host holds it.</summary>
     public static RaylibAudioDevice? TryOpen(AudioMixer mixer)

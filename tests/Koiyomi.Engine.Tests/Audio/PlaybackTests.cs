@@ -166,4 +166,26 @@ public class PlaybackTests
         Assert.InRange(buf[2 * 250 + 1], 0.099f, 0.101f);
         Assert.Equal(1, service.Mixer.ActiveCount);
     }
+
+    [Fact]
+    public void A_volume_change_glides_across_one_buffer_instead_of_stepping()
+    {
+        using var host = NewHost();
+        var service = AudioService.Install(host, false);
+        var s = NewSource(Constant(0.5f, 1));
+        s.Play();
+        var buf = new float[2 * 480];
+        service.Mixer.Render(buf, 48000);
+        s.Volume = 0;
+        Array.Clear(buf);
+        service.Mixer.Render(buf, 48000);
+
+        // From the level the last buffer ended at down to silence, in steps no larger than the buffer's share.
+        Assert.InRange(buf[0], 0.49f, 0.5f);
+        Assert.InRange(buf[^1], 0f, 0.002f);
+        for (var i = 2; i < buf.Length; i += 2) Assert.InRange(buf[i - 2] - buf[i], 0f, 0.5f / 480 + 1e-5f);
+        Array.Clear(buf);
+        service.Mixer.Render(buf, 48000);
+        Assert.All(buf, v => Assert.Equal(0f, v));
+    }
 }

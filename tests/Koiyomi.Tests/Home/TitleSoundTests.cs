@@ -22,8 +22,8 @@ public sealed class TitleSoundTests(Xunit.Abstractions.ITestOutputHelper output)
         host.AddService(new UiEventSystem(host));
         SceneRegistry.RegisterAll(host.Scenes);
 
-        // The title's sound manager may open the game's own stream once the scene loads, so the sink is recorded.
-        var rec = SinkRecorder.OfTheSink();
+        // The device's stream is there from the start, so only this game is heard, whatever else plays on the server.
+        var rec = SinkRecorder.OfThisProcess();
         var until = DateTime.UtcNow.AddSeconds(10);
         while (rec.RecordedSeconds < 0.2 && DateTime.UtcNow < until) Thread.Sleep(10);
         var lead = rec.RecordedSeconds;

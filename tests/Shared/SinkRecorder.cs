@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text.RegularExpressions;
 using Koiyomi.Engine;
 
-namespace Koiyomi.Tests.Audio;
+namespace Koiyomi.Testing;
 
 /// <summary>
 /// Records what this process plays on the PulseAudio server (test.sh starts one with a null sink), as raw mono
@@ -44,9 +44,28 @@ public sealed class SinkRecorder : IDisposable
     public static SinkRecorder OfThisProcess() =>
         new("--monitor-stream=" + (OurSinkInput() ?? throw new Xunit.Sdk.XunitException("this process has no stream on the sound server")));
 
-    /// <summary>Starts recording everything the default sink plays, for a run whose game opens a stream of its
-    /// own after the recording starts; the device tests run one at a time, so what it hears is theirs.</summary>
-    public static SinkRecorder OfTheSink() => new("--device=@DEFAULT_MONITOR@");
+    /// <summary>Starts recording what a sink of its own plays (see <see cref="PrivateSink"/>).</summary>
+    public static SinkRecorder OfSink(PrivateSink sink) => new($"--device={sink.Name}.monitor");
+
+    /// <summary>
+    /// A null sink of this test's own on the sound server, so that what it records is this test's sound alone on
+    /// a clock that runs whether or not anything plays; removed again when disposed.
+    /// </summary>
+    public sealed class PrivateSink : IDisposable
+    {
+        private readonly string _module;
+        public string Name { get; }
+
+        public PrivateSink()
+        {
+            Name = $"koiyomi-test-{Environment.ProcessId}-{Guid.NewGuid():N}"[..40];
+            var (ok, output) = Run("pactl", $"load-module module-null-sink sink_name={Name} rate={Rate} channels=2");
+            if (!ok) throw new Xunit.Sdk.XunitException($"the sound server did not add a null sink ({output.Trim()})");
+            _module = output.Trim();
+        }
+
+        public void Dispose() => Run("pactl", $"unload-module {_module}");
+    }
 
     public long RecordedBytes { get { lock (_recorded) return _recorded.Length; } }
     public double RecordedSeconds => RecordedBytes / 2.0 / Rate;

@@ -1,0 +1,142 @@
+using System.Runtime.InteropServices;
+
+namespace Koiyomi.Engine;
+
+/// <summary>
+/// Plays the mix on a PulseAudio server (or PipeWire's PulseAudio service), the sound system of Linux desktops.
+/// A thread of its own mixes one chunk at a time and writes it; while no source plays it writes nothing and sleeps
+/// until one starts, so a waiting screen costs no audio work at all. It stops only after the chunk in which the last
+/// source ended (whose rest is silence), and the server then plays silence; the next sound starts behind the silence
+/// a streaming device would have had queued, so it is heard no later than on a device that never stopped, without a click.
+/// </summary>
+internal sealed unsafe class PulseAudioDevice : IAudioDevice
+{
+    public const int OutputRate = 48_000;
+    /// <summary>Frames mixed and written at a time: 40 ms, so the writer wakes 25 times a second while sound plays.</summary>
+    public const int ChunkFrames = 1920;
+    /// <summary>Chunks the server holds ahead of what is heard; more costs latency, fewer risks gaps on a busy machine.</summary>
+    private const int ChunksAhead = 3;
+
+    private const string Library = "libpulse-simple.so.0";
+
+    private readonly AudioMixer _mixer;
+    private readonly nint _stream;
+    private readonly Thread _writer;
+    private readonly ManualResetEventSlim _wake = new();
+    private readonly float[] _chunk = new float[ChunkFrames * 2];
+    private volatile bool _closing;
+    private volatile bool _failed;
+    private volatile bool _streaming;
+    private long _chunksWritten;
+
+    private PulseAudioDevice(AudioMixer mixer, nint stream)
+    {
+        _mixer = mixer;
+        _stream = stream;
+        _mixer.VoiceStarted += _wake.Set;
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "audio" };
+        _writer.Start();
+    }
+
+    public bool Failed => _failed;
+
+    /// <summary>True while the writer is mixing and writing; false while it sleeps with nothing to play.</summary>
+    public bool Streaming => _streaming;
+
+    /// <summary>Chunks written since the device opened.</summary>
+    public long ChunksWritten => Interlocked.Read(ref _chunksWritten);
+
+    /// <summary>
+    /// Connects to the server (the default sink, or <paramref name="sink"/>); none where there is no PulseAudio
+    /// client library or no server answers, and the caller tries the next device.
+    /// </summary>
+    public static PulseAudioDevice? TryOpen(AudioMixer mixer, string? sink = null)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var spec = new SampleSpec { Format = FormatFloat32Le, Rate = OutputRate, Channels = 2 };
+            const uint chunkBytes = ChunkFrames * 2 * sizeof(float);
+            // The server starts playing again after a gap as soon as one chunk is there, not when its buffer is full.
+            var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = chunkBytes * ChunksAhead, PreBuf = chunkBytes, MinReq = chunkBytes, FragSize = uint.MaxValue };
+            int error;
+            var stream = pa_simple_new(null, "Koiyomi", DirectionPlayback, sink, "game", &spec, null, &attr, &error);
+            return stream == 0 ? null : new PulseAudioDevice(mixer, stream);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            return null;
+        }
+    }
+
+    private void WriteLoop()
+    {
+        try
+        {
+            while (!_closing)
+            {
+                _wake.Reset();
+                if (_mixer.ActiveCount == 0)
+                {
+                    // The chunk written last ended in silence: the server runs dry on it, and this thread sleeps.
+                    _streaming = false;
+                    _wake.Wait();
+                    continue;
+                }
+                if (!_streaming)
+                {
+                    // Start behind as much silence as the server holds while streaming, so that what follows is mixed
+                    // at the pace it is heard (a fade-in ramps as it would have on a running device). The server also
+                    // counts the first moments after running dry as past and drops them: silence is what it drops.
+                    Array.Clear(_chunk);
+                    for (var i = 0; i < ChunksAhead; i++) if (!Write()) return;
+                    _streaming = true;
+                }
+                Array.Clear(_chunk);
+                _mixer.Render(_chunk, OutputRate);
+                if (!Write()) return;
+                Interlocked.Increment(ref _chunksWritten);
+            }
+        }
+        finally { _streaming = false; }
+    }
+
+    private bool Write()
+    {
+        int error;
+        fixed (float* p = _chunk)
+            if (pa_simple_write(_stream, p, (nuint)(_chunk.Length * sizeof(float)), &error) >= 0) return true;
+        _failed = true;
+        Log.Error($"Audio: the sound server stopped taking sound (PulseAudio error {error}); playing silently.");
+        return false;
+    }
+
+    public void Dispose()
+    {
+        if (_closing) return;
+        _closing = true;
+        _mixer.VoiceStarted -= _wake.Set;
+        _wake.Set();
+        // A write in progress returns within the few chunks the server holds; one that hangs keeps its stream.
+        if (_writer.Join(2000)) pa_simple_free(_stream);
+        _wake.Dispose();
+    }
+
+    private const int FormatFloat32Le = 5, DirectionPlayback = 1;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SampleSpec { public int Format; public uint Rate; public byte Channels; }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct BufferAttr { public uint MaxLength, TLength, PreBuf, MinReq, FragSize; }
+
+    [DllImport(Library)]
+    private static extern nint pa_simple_new(string? server, string name, int direction, string? device, string streamName,
+        SampleSpec* spec, void* channelMap, BufferAttr* attr, int* error);
+
+    [DllImport(Library)]
+    private static extern int pa_simple_write(nint stream, void* data, nuint bytes, int* error);
+
+    [DllImport(Library)]
+    private static extern void pa_simple_free(nint stream);
+}
