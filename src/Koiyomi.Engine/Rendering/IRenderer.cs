@@ -52,6 +52,14 @@ public sealed class DrawContext
     public DrawContext(IRenderer renderer) { Renderer = renderer; }
     public IRenderer Renderer { get; }
     public float GroupAlpha { get; set; } = 1f;
+    /// <summary>
+    /// Inside a composed group, its opacity: the parts are drawn divided by it, so that a part as opaque as the group
+    /// is drawn at exactly full strength, frame after frame of a fade, and the group's layer does not change.
+    /// </summary>
+    public float LayerOpacity { get; set; } = 1f;
+
+    /// <summary>A drawable's own opacity as it is drawn here.</summary>
+    public float Opacity(float alpha) => alpha * GroupAlpha / LayerOpacity;
     /// <summary>The canvas rectangles drawing is clipped to, innermost on top.</summary>
     public Stack<RectF> Clips { get; } = new();
 }

@@ -43,6 +43,9 @@ public sealed unsafe partial class RaylibRenderer
     private DrawList? _lastFrame;
     private bool _canvasBehind;
 
+    /// <summary>Frames shown by mixing the two pictures of a fade, since the window opened.</summary>
+    public int FramesMixed { get; private set; }
+
     /// <summary>Whether fades of one piece are mixed from two pictures; off, they are drawn as any change is.</summary>
     public bool MixFades { get; set; } = true;
 
@@ -64,6 +67,7 @@ public sealed unsafe partial class RaylibRenderer
         _canvasKept = false;
         _canvasBehind = true;
         PixelsLastFrame = damage.Area;
+        FramesMixed++;
 
         var (winW, winH) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var lb = Letterbox;

@@ -61,13 +61,14 @@ public sealed class SceneDrawer
             {
                 // Inside the layer the parts draw as if the group were opaque; the group's and the outer groups'
                 // opacity is laid on the layer once.
-                var outer = ctx.GroupAlpha;
-                ctx.GroupAlpha = 1f / opacity;
+                var (outer, outerLayer) = (ctx.GroupAlpha, ctx.LayerOpacity);
+                ctx.GroupAlpha = 1f;
+                ctx.LayerOpacity = opacity;
                 try { DrawParts(n, ctx); }
                 finally
                 {
-                    ctx.GroupAlpha = outer;
-                    layers.EndLayer(opacity * outer);
+                    (ctx.GroupAlpha, ctx.LayerOpacity) = (outer, outerLayer);
+                    layers.EndLayer(opacity * outer / outerLayer);
                 }
                 return;
             }

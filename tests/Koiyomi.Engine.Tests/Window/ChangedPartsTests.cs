@@ -122,6 +122,59 @@ public class ChangedPartsTests
         Assert.True(inParts.SequenceEqual(whole), "the window differs from a whole frame");
     }
 
+    [SkippableFact]
+    public void A_fade_mixed_in_the_window_shows_the_frames_it_stands_for_and_ends_on_the_exact_picture()
+    {
+        Needs.Display();
+        Needs.Program("import", "imagemagick");
+        using var win = new GameWindow(new WindowOptions { Title = "Koiyomi fade test", Width = 450, Height = 800 });
+        using var host = win.CreateHost();
+        var stage = Build();
+        stage.Line.text = "放課後の教室には、まだ";
+        win.Run(host, 0.3);
+        // The figure fades out over a few frames, as one picture; the rest of the stage stays as it is.
+        foreach (var a in new[] { 0.8f, 0.7f, 0.55f, 0.4f })
+        {
+            stage.Body.Color = stage.Body.Color.WithAlpha(a);
+            stage.Face.Color = stage.Face.Color.WithAlpha(a);
+            win.Run(host, 0.05);
+        }
+        Assert.InRange(win.Renderer.FramesMixed, 3, 4);
+        var mixed = Grab(win);
+        // The canvas is brought up to date for a capture in the middle of the fade.
+        var canvasDuring = Screenshot.Take(win.Renderer)!;
+        win.Renderer.InvalidateWindow();
+        win.Renderer.MixFades = false;
+        host.Dirty = true;
+        win.Run(host, 0.1);
+        var drawn = Grab(win);
+        Assert.True(mixed.Length == drawn.Length && MaxDifference(mixed, drawn) <= 2, $"the mixed fade differs from the drawn one by {MaxDifference(mixed, drawn)}");
+        Assert.True(canvasDuring.Rgba.AsSpan().SequenceEqual(Screenshot.Take(win.Renderer)!.Rgba), "the canvas captured during the fade is not the frame");
+
+        // When the fade is over, the window shows exactly what a whole frame shows.
+        win.Renderer.MixFades = true;
+        foreach (var a in new[] { 0.3f, 0.2f })
+        {
+            stage.Body.Color = stage.Body.Color.WithAlpha(a);
+            stage.Face.Color = stage.Face.Color.WithAlpha(a);
+            win.Run(host, 0.05);
+        }
+        stage.Line.text = "放課後の教室";
+        win.Run(host, 0.1);
+        var after = Grab(win);
+        win.Renderer.InvalidateWindow();
+        host.Dirty = true;
+        win.Run(host, 0.1);
+        Assert.True(after.AsSpan().SequenceEqual(Grab(win)), "after the fade the window differs from a whole frame");
+    }
+
+    private static int MaxDifference(byte[] a, byte[] b)
+    {
+        var max = 0;
+        for (var i = 0; i < Math.Min(a.Length, b.Length); i++) max = Math.Max(max, Math.Abs(a[i] - b[i]));
+        return max;
+    }
+
     /// <summary>The window's pixels as the X server has them.</summary>
     private static byte[] Grab(GameWindow win)
     {
