@@ -104,15 +104,10 @@ return 0;
 
 void Idle(string what, string target)
 {
-    var proc = Process.GetCurrentProcess();
-    proc.Refresh();
-    var cpu0 = proc.TotalProcessorTime;
     var (drawn0, idle0) = (win.FramesDrawn, win.FramesIdle);
-    var sw = Stopwatch.StartNew();
+    var span = CpuSpan.Start();
     win.Run(host, 6.0);
-    var wall = sw.Elapsed.TotalSeconds;
-    proc.Refresh();
-    var cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
-    Console.WriteLine($"my page waiting, {what}: {cpu / wall * 100:0.00} % of one core over {wall:0.0} s {target}; " +
-                      $"{win.FramesDrawn - drawn0} frames drawn, {win.FramesIdle - idle0} idle");
+    var cpu = span.Stop();
+    Console.WriteLine($"my page waiting, {what}: {cpu.Percent:0.00} % of one core (all threads) over {cpu.Wall.TotalSeconds:0.0} s {target}; " +
+                      $"{win.FramesDrawn - drawn0} frames drawn, {win.FramesIdle - idle0} idle; by thread: {cpu.Busiest()}");
 }

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
 using Koiyomi;
+using Koiyomi.Bench;
 using Koiyomi.ContentGen;
 using Koiyomi.Engine;
 
-// Stage figures in the real window: frame times while the text feeds over a full stage, the CPU of a stage
-// that waits for a tap, and the talk scene's resident memory over twenty scenarios played in a row.
+// Stage figures in the real window: the work of each frame while the text feeds over a full stage (the CPU of
+// the whole process over the frame, the GL driver's threads included), the CPU of a stage that waits for a tap,
+// and the talk scene's resident memory over twenty scenarios played in a row.
 // Usage: Koiyomi.Bench.Stage [feed-seconds] [wait-seconds] [scenarios] [stage-scenario-file]
 CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && OperatingSystem.IsLinux())
@@ -22,41 +24,40 @@ var content = ContentLocation.Root;
 if (ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes")))
     Console.WriteLine("(content generated in this run: its memory stays in the figures below; run again for the game's own)");
 KeyValueStore.Current = new MemoryKeyValueStore();
-var folder = Directory.CreateTempSubdirectory("koiyomi-stage-bench-").FullName;
-File.WriteAllText(Path.Combine(folder, "BENCH_STAGE.txt"), args.Length > 3 ? File.ReadAllText(args[3]) : StageBench.Scenario);
-File.WriteAllText(Path.Combine(folder, "BENCH_FADE.txt"), StageBench.FadeScenario);
+var folder = TalkStage.ScenarioFolder(
+    ("BENCH_STAGE.txt", args.Length > 3 ? File.ReadAllText(args[3]) : StageBench.Scenario),
+    ("BENCH_FADE.txt", StageBench.FadeScenario));
 foreach (var f in Directory.GetFiles(CommandManager.DefaultSinarioFolder, "*.txt")) File.Copy(f, Path.Combine(folder, Path.GetFileName(f)), true);
-CommandManager.SinarioFolder = folder + "/";
 
 using var window = new GameWindow(new WindowOptions { Title = "Koiyomi stage bench" });
 using var host = window.CreateHost();
 host.AddService(new UiEventSystem(host));
 AudioService.Install(host, useDevice: false);
 SceneRegistry.RegisterAll(host.Scenes);
-var bench = new StageBench(window, host);
+var bench = new TalkStage(window, host);
 double Rss() => Process.GetCurrentProcess().WorkingSet64 / (1024.0 * 1024.0);
 Console.WriteLine($"RSS with the window open, before any scene: {Rss():0.0} MB");
 
 // 1. A full stage with the text feeding.
 bench.Enter("BENCH_STAGE.txt", feedSpeed: 0.5f);
-if (!bench.RunUntil(StageBench.FeedRunning, 30)) Console.WriteLine("the text feed did not start");
-var feed = bench.Measure(feedSeconds, StageBench.FeedRunning);
-Console.WriteLine($"feed over a full stage: {feed.Frames} frames in {feed.Wall:0.00} s; frame work p50 {feed.P(0.5):0.00} ms, " +
-                  $"p99 {feed.P(0.99):0.00} ms, max {feed.Max:0.00} ms; CPU per frame {feed.CpuPerFrame:0.00} ms (target p99 <= 16.7 ms)");
+if (!bench.RunUntil(TalkStage.FeedRunning, 30)) Console.WriteLine("the text feed did not start");
+var feed = bench.Measure(feedSeconds, TalkStage.FeedRunning);
+Console.WriteLine($"feed over a full stage: {feed.Frames} frames in {feed.Whole.Wall.TotalSeconds:0.00} s; frame work (CPU of all threads) p50 {feed.P(0.5):0.00} ms, " +
+                  $"p99 {feed.P(0.99):0.00} ms, max {feed.Max:0.00} ms; CPU per frame {feed.CpuPerFrame:0.00} ms (target p99 <= 16.7 ms); by thread, % of a core: {feed.Whole.Busiest()}");
 
 // 1b. Three figures fading in at once, each composed offscreen and laid on with its opacity.
 bench.Enter("BENCH_FADE.txt", feedSpeed: 0.5f);
 bench.RunUntil(() => CommandManager.Instance is { m_okTap: true }, 30);
-CommandManager.Instance!.m_TapArea!.GetComponent<TapAreaCtrl_talk>()!.Tap();
+TalkStage.Tap();
 if (!bench.RunUntil(StageBench.FiguresFading, 30)) Console.WriteLine("the figures did not start fading");
 var fade = bench.Measure(Math.Min(feedSeconds, 5.5), StageBench.FiguresFading);
-Console.WriteLine($"three figures fading as one picture each: {fade.Frames} frames in {fade.Wall:0.00} s; frame work p50 {fade.P(0.5):0.00} ms, " +
+Console.WriteLine($"three figures fading as one picture each: {fade.Frames} frames in {fade.Whole.Wall.TotalSeconds:0.00} s; frame work p50 {fade.P(0.5):0.00} ms, " +
                   $"p99 {fade.P(0.99):0.00} ms, max {fade.Max:0.00} ms (target p99 <= 16.7 ms)");
 
 // The same fade drawn part by part, for comparison within this run: the cost of composing is the difference.
 bench.Enter("BENCH_FADE.txt", feedSpeed: 0.5f);
 bench.RunUntil(() => CommandManager.Instance is { m_okTap: true }, 30);
-CommandManager.Instance!.m_TapArea!.GetComponent<TapAreaCtrl_talk>()!.Tap();
+TalkStage.Tap();
 bench.RunUntil(StageBench.FiguresFading, 30);
 foreach (var g in Game.Scenes.FindObjectsOfType<FlatGroup>()) g.Enabled = false;
 var parts = bench.Measure(Math.Min(feedSeconds, 5.5), StageBench.FiguresFading);
@@ -65,14 +66,13 @@ Console.WriteLine($"the same fade drawn part by part: p50 {parts.P(0.5):0.00} ms
 
 // 2. The same stage once the text is all shown: nothing moves until a tap.
 bench.Enter("BENCH_STAGE.txt", feedSpeed: 1f);
-bench.RunUntil(() => !StageBench.FeedRunning() && CommandManager.Instance!.m_okTap, 60);
+bench.RunUntil(() => !TalkStage.FeedRunning() && CommandManager.Instance!.m_okTap, 60);
 window.Run(host, 0.5);
-var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
 var drawn0 = window.FramesDrawn;
-var sw = Stopwatch.StartNew();
+var waiting = CpuSpan.Start();
 window.Run(host, waitSeconds);
-var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds / sw.Elapsed.TotalSeconds;
-Console.WriteLine($"waiting stage: {cpu * 100:0.00} % of one core over {sw.Elapsed.TotalSeconds:0.0} s, {window.FramesDrawn - drawn0} frames drawn (target <= 2 %)");
+var waited = waiting.Stop();
+Console.WriteLine($"waiting stage: {waited.Percent:0.00} % of one core over {waited.Wall.TotalSeconds:0.0} s, {window.FramesDrawn - drawn0} frames drawn (target <= 2 %); by thread: {waited.Busiest()}");
 
 // 3. Twenty scenarios one after another: the talk scene's resident memory after each.
 var names = Directory.GetFiles(folder, "SCR_*.txt").Select(Path.GetFileName).OrderBy(n => n, StringComparer.Ordinal).ToArray();

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Koiyomi.Bench;
 using Koiyomi.Bench.Window;
 using Koiyomi.Engine;
 
@@ -53,15 +54,11 @@ return 0;
 void Measure(string what, Action setup)
 {
     setup();
-    var proc = Process.GetCurrentProcess();
-    proc.Refresh();
-    var cpu0 = proc.TotalProcessorTime;
     var (drawn0, idle0) = (window.FramesDrawn, window.FramesIdle);
-    var sw = Stopwatch.StartNew();
+    var span = CpuSpan.Start();
     window.Run(host, seconds);
-    var wall = sw.Elapsed.TotalSeconds;
-    proc.Refresh();
-    var cpu = (proc.TotalProcessorTime - cpu0).TotalSeconds;
+    var cpu = span.Stop();
+    var wall = cpu.Wall.TotalSeconds;
     var drawn = window.FramesDrawn - drawn0; var idle = window.FramesIdle - idle0;
-    Console.WriteLine($"{what,-17} {cpu / wall * 100,6:0.00} % of one core over {wall:0.0} s; {drawn + idle} frames ({(drawn + idle) / wall:0.0}/s), {drawn} drawn, {idle} idle");
+    Console.WriteLine($"{what,-17} {cpu.Percent,6:0.00} % of one core (all threads) over {wall:0.0} s; {drawn + idle} frames ({(drawn + idle) / wall:0.0}/s), {drawn} drawn, {idle} idle; by thread: {cpu.Busiest()}");
 }

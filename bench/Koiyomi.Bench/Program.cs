@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Koiyomi;
+using Koiyomi.Bench;
 using Koiyomi.Engine;
 
 // Start-up, idle and saved-data figures of the app shell. The window figures need a display (DISPLAY).
@@ -71,12 +72,11 @@ static void IdleCpu(string dataDir)
     {
         // Past the fade that uncovers the screen, nothing moves.
         Thread.Sleep(4000);
-        var (t0, c0) = (Stopwatch.GetTimestamp(), CpuTicks(p.Id));
+        var (t0, c0) = (Stopwatch.GetTimestamp(), ProcessCpu.Of(p.Id));
         Thread.Sleep(10000);
-        var (t1, c1) = (Stopwatch.GetTimestamp(), CpuTicks(p.Id));
+        var (t1, c1) = (Stopwatch.GetTimestamp(), ProcessCpu.Of(p.Id));
         var seconds = (t1 - t0) / (double)Stopwatch.Frequency;
-        // /proc counts in clock ticks of 1/100 s on Linux.
-        var percent = (c1 - c0) / 100.0 / seconds * 100.0;
+        var percent = (c1 - c0).TotalSeconds / seconds * 100.0;
         Console.WriteLine($"waiting screen (my page placeholder), CPU: {percent:0.00} % of one core over {seconds:0.0} s (target 2 %)");
     }
     finally
@@ -84,14 +84,6 @@ static void IdleCpu(string dataDir)
         p.Kill();
         p.WaitForExit();
     }
-}
-
-static long CpuTicks(int pid)
-{
-    var stat = File.ReadAllText($"/proc/{pid}/stat");
-    // Fields after the command name (which may hold spaces) start after the last ')'.
-    var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-    return long.Parse(f[11]) + long.Parse(f[12]); // utime, stime
 }
 
 static void SaveLoad(string dataDir)

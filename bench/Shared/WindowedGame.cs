@@ -14,12 +14,14 @@ internal static class WindowedGame
         return false;
     }
 
-    public static (GameWindow window, GameHost host) Open(string title, bool audioDevice = false)
+    /// <summary>The window is small unless a size is given: 640 × 1136 shows the canvas at scale 1.</summary>
+    public static (GameWindow window, GameHost host) Open(string title, bool audioDevice = false, int width = 360, int height = 640)
     {
         var content = ContentLocation.Root;
-        ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
+        if (ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes")))
+            Console.WriteLine("(content generated in this run: its memory stays in the figures; run again for the game's own)");
         KeyValueStore.Current = new MemoryKeyValueStore();
-        var window = new GameWindow(new WindowOptions { Title = title, Width = 360, Height = 640 });
+        var window = new GameWindow(new WindowOptions { Title = title, Width = width, Height = height });
         var host = new GameHost(new RealClock(), window.Renderer, window.Input);
         host.AddService(new UiEventSystem(host));
         AudioService.Install(host, useDevice: audioDevice);

@@ -136,6 +136,9 @@ public sealed unsafe class GameWindow : IDisposable
     /// <summary>The game is ending (the window was closed or the game asked to quit): the moment to save.</summary>
     public event Action? Closing;
 
+    /// <summary>Raised once, when <see cref="Run"/> has presented the window's first frame: the moment start-up is measured to.</summary>
+    public event Action? FirstFrameShown;
+
     public int FramesDrawn { get; private set; }
     public int FramesIdle { get; private set; }
 
@@ -184,6 +187,7 @@ public sealed unsafe class GameWindow : IDisposable
             if (Raylib.WindowShouldClose()) { host.QuitRequested = true; break; }
             var drew = host.Step();
             if (drew) FramesDrawn++; else FramesIdle++;
+            if (drew && FramesDrawn == 1) Raise(FirstFrameShown, "first frame");
             if (Input.FullscreenToggleRequested) { ToggleFullScreen(); host.Dirty = true; }
             WatchWindowState(host);
             // Drawing polls events on its own; a skipped frame must do it by hand, exactly once.

@@ -98,6 +98,7 @@ public static class AppStart
                 if (o.Clock is { } clock && DataManager.Optional is { } timed) timed.LocalTime = ClockAt(clock);
                 if (DataManager.Optional is { } data && !o.IsShot) data.m_SaveWith = s => WindowPlace.Write(s, window.Placement);
 
+                window.FirstFrameShown += () => Log.Debug($"first frame shown after {SinceProcessStart().TotalMilliseconds:0} ms");
                 if (o.FirstFrameProbe) return ReportFirstFrame(host);
                 if (o.IsShot) return TakeShot(window, host, o);
 
@@ -182,10 +183,13 @@ public static class AppStart
     {
         while (!host.Step()) { }
         var now = DateTimeOffset.UtcNow;
-        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        var sinceStart = SinceProcessStart();
         Console.WriteLine($"first-frame unix-ms={now.ToUnixTimeMilliseconds()} since-start-ms={sinceStart.TotalMilliseconds:0}");
         return 0;
     }
+
+    /// <summary>The time since the process started, as the system counts it (so the runtime's own start is in it).</summary>
+    private static TimeSpan SinceProcessStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
 
     /// <summary>A clock that starts at the given time of day today and runs on from there.</summary>
     internal static Func<DateTime> ClockAt(TimeSpan timeOfDay)

@@ -1,0 +1,74 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+
+namespace Koiyomi.Bench.Cost;
+
+/// <summary>
+/// Start-up as a player meets it: the built game is started at the logo with a fresh data folder, and the game
+/// itself logs when its window presented the first frame, counted from the start of its process.
+/// </summary>
+internal static partial class FirstFrame
+{
+    /// <summary>The game built beside this bench (its launcher, else its assembly through dotnet).</summary>
+    public static string DefaultGame => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "koiyomi.exe" : "koiyomi");
+
+    /// <summary>Milliseconds from the start of the game's process to its first presented frame, or null (said why).</summary>
+    public static double? Measure(string game, TimeSpan timeout)
+    {
+        var data = Directory.CreateTempSubdirectory("koiyomi-cost-bench-data-").FullName;
+        try
+        {
+            var psi = Launch(game);
+            foreach (var a in new[] { "--scene", "LogoScene", "--data-dir", data, "--verbose" }) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var marker = new TaskCompletionSource<double>();
+            var tail = new Queue<string>();
+            p.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                if (Marker().Match(e.Data) is { Success: true } m) marker.TrySetResult(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 5) tail.Dequeue(); }
+            };
+            p.OutputDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var shown = Task.WhenAny(marker.Task, p.WaitForExitAsync(), Task.Delay(timeout)).Result == marker.Task;
+            Stop(p);
+            if (shown) return marker.Task.Result;
+            lock (tail) Console.WriteLine($"the game showed no first frame (exit {(p.HasExited ? p.ExitCode.ToString(CultureInfo.InvariantCulture) : "none")}): {string.Join(" | ", tail)}");
+            return null;
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static ProcessStartInfo Launch(string game)
+    {
+        var psi = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? new ProcessStartInfo("dotnet") { ArgumentList = { game } } : new ProcessStartInfo(game);
+        psi.UseShellExecute = false;
+        psi.RedirectStandardError = true;
+        psi.RedirectStandardOutput = true;
+        return psi;
+    }
+
+    /// <summary>Ends the game as a logout would, so that it closes its window and sound device itself.</summary>
+    private static void Stop(Process p)
+    {
+        if (p.HasExited) return;
+        if (!OperatingSystem.IsWindows()) _ = kill(p.Id, SigTerm);
+        if (!p.WaitForExit(10_000)) p.Kill(entireProcessTree: true);
+        p.WaitForExit();
+    }
+
+    [GeneratedRegex(@"first frame shown after (\d+) ms")]
+    private static partial Regex Marker();
+
+    private const int SigTerm = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+}
