@@ -46,23 +46,28 @@ public sealed class Recipes
         };
     }
 
-    /// <summary>Hash of every recipe file (names and bytes), the part of the stamp that the recipes decide.</summary>
+    /// <summary>
+    /// Hash of every recipe file (names and bytes), the part of the stamp that the recipes decide. It only tells
+    /// a change from none, for a few kilobytes checked on every start, so a plain 64-bit FNV-1a does: a
+    /// cryptographic hash would load the system's crypto library into every run for it.
+    /// </summary>
     public static string Hash(string dir)
     {
-        using var sha = System.Security.Cryptography.SHA256.Create();
+        var hash = 14695981039346656037UL;
+        void Add(ReadOnlySpan<byte> bytes)
+        {
+            foreach (var b in bytes) hash = (hash ^ b) * 1099511628211UL;
+        }
         if (Directory.Exists(dir))
         {
             foreach (var f in Directory.GetFiles(dir, "*", SearchOption.AllDirectories)
                          .Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/')).OrderBy(f => f, StringComparer.Ordinal))
             {
-                var name = System.Text.Encoding.UTF8.GetBytes(f + "\n");
-                sha.TransformBlock(name, 0, name.Length, null, 0);
-                var bytes = File.ReadAllBytes(Path.Combine(dir, f));
-                sha.TransformBlock(bytes, 0, bytes.Length, null, 0);
+                Add(System.Text.Encoding.UTF8.GetBytes(f + "\n"));
+                Add(File.ReadAllBytes(Path.Combine(dir, f)));
             }
         }
-        sha.TransformFinalBlock(Array.Empty<byte>(), 0, 0);
-        return Convert.ToHexString(sha.Hash!).ToLowerInvariant();
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private static IEnumerable<string[]> Rows(string dir, string file, int columns)

@@ -44,5 +44,30 @@ public sealed class FontFace
     public override string ToString() => Name + (Embolden ? " (emboldened)" : "");
 }
 
-/// <summary>The faces one text can be set in.</summary>
-public sealed record FontSet(FontFace Regular, FontFace Medium, FontFace Bold, string Description);
+/// <summary>
+/// The faces one text can be set in. The medium and bold faces are opened when a text first asks for them:
+/// many screens never do, and each face is a file of megabytes held open (and paged in) for the whole run.
+/// </summary>
+public sealed class FontSet
+{
+    private readonly Lazy<FontFace> _medium, _bold;
+
+    public FontSet(FontFace regular, FontFace medium, FontFace bold, string description)
+        : this(regular, () => medium, () => bold, description) { }
+
+    public FontSet(FontFace regular, Func<FontFace> openMedium, Func<FontFace> openBold, string description)
+    {
+        Regular = regular;
+        _medium = new Lazy<FontFace>(openMedium, LazyThreadSafetyMode.ExecutionAndPublication);
+        _bold = new Lazy<FontFace>(openBold, LazyThreadSafetyMode.ExecutionAndPublication);
+        Description = description;
+    }
+
+    public FontFace Regular { get; }
+    public FontFace Medium => _medium.Value;
+    public FontFace Bold => _bold.Value;
+    public string Description { get; }
+
+    /// <summary>Whether the bold face has been asked for (and so opened) yet.</summary>
+    public bool IsBoldOpen => _bold.IsValueCreated;
+}

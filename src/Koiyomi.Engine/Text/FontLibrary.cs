@@ -125,10 +125,12 @@ public sealed class FontResolver
         var regular = FontFace.Open(Path.Combine(_bundledFolder, FontLibrary.BundledRegular));
         if (regular != null)
         {
-            var medium = FontFace.Open(Path.Combine(_bundledFolder, FontLibrary.BundledMedium)) ?? regular;
-            var bold = FontFace.Open(Path.Combine(_bundledFolder, FontLibrary.BundledBold)) ?? regular.Emboldened();
-            var where = $"{FontLibrary.BundledRegular} from {_bundledFolder}, restored by the build";
-            return Done(new FontSet(regular, medium, bold, problem == null ? $"Font: {where}" : $"Font: {problem}; using {where}"), problem != null);
+            var folder = _bundledFolder;
+            var where = $"{FontLibrary.BundledRegular} from {folder}, restored by the build";
+            return Done(new FontSet(regular,
+                () => FontFace.Open(Path.Combine(folder, FontLibrary.BundledMedium)) ?? regular,
+                () => FontFace.Open(Path.Combine(folder, FontLibrary.BundledBold)) ?? regular.Emboldened(),
+                problem == null ? $"Font: {where}" : $"Font: {problem}; using {where}"), problem != null);
         }
         var notRestored = $"the build did not restore {FontLibrary.BundledRegular} into {_bundledFolder} (npm install in fonts/ failed or did not run)";
         problem = problem == null ? notRestored : $"{problem}, and {notRestored}";

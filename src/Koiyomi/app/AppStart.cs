@@ -15,6 +15,7 @@ public static class AppStart
 
     public static int Run(AppOptions o)
     {
+        StartupTimes.Begin();
         var dataDir = UserDataDirectory.Resolve(AppName, o.DataDir);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -24,6 +25,7 @@ public static class AppStart
         }
         AppLog.Start(dataDir, LogFile, verbose: o.Verbose);
         Log.Debug($"Koiyomi starting; data in {dataDir}");
+        StartupTimes.Mark("the log");
         if (o.ContentDir != null)
         {
             // Generation writes into the content folder, so a folder of the player's own is never taken for one.
@@ -38,7 +40,7 @@ public static class AppStart
 
         // The content check and the store open while the window comes up; the first scene needs both.
         var progress = new ConsoleProgress();
-        var content = Task.Run(() => GenerateContent(progress));
+        var content = Task.Run(() => { GenerateContent(progress); StartupTimes.Finished("the content check"); });
         string? progressText = null;
         if (o.DataFile != null)
         {
@@ -53,13 +55,14 @@ public static class AppStart
         // Such a player has played that far, so the tutorial is behind them.
         var opening = progressText != null
             ? Task.FromResult<IKeyValueStore>(DataManager.StoreWithProgress(progressText, tutrialNo: 6))
-            : Task.Run(() => OpenStore(Path.Combine(dataDir, StoreFile)));
+            : Task.Run(() => { var s = OpenStore(Path.Combine(dataDir, StoreFile)); StartupTimes.Finished("opening the saved data"); return s; });
 
         if (DisplayProbe.WhyNoDisplay() is { } why)
         {
             Log.Error($"The game needs a display: {why}.");
             return 1;
         }
+        StartupTimes.Mark("the display check");
         GameWindow window;
         try
         {
@@ -70,6 +73,7 @@ public static class AppStart
             Log.Error($"The window couldn't be opened: {e.Message}");
             return 1;
         }
+        StartupTimes.Mark("the window");
         IKeyValueStore? store = null;
         try
         {
@@ -80,10 +84,14 @@ public static class AppStart
                 using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
                 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
                 host.AddService(new UiEventSystem(host));
+                StartupTimes.Mark("the host");
                 AudioService.Install(host, useDevice: true);
+                StartupTimes.Mark("the audio device");
                 SceneRegistry.RegisterAll(host.Scenes);
+                MemoryLog.Watch(host);
                 // A busy store is waited for a bounded time; the window shows what it waits for meanwhile.
                 if ((!content.IsCompleted || !opening.IsCompleted) && !WaitForStart(host, content, opening, progress)) return 0;
+                StartupTimes.Mark("waiting for the content check and the saved data");
                 progress.Finish();
                 store = opening.Result;
                 KeyValueStore.Current = store;
@@ -91,6 +99,7 @@ public static class AppStart
                 StoreNoticeCtrl_com.Create(host.Scenes);
                 host.Scenes.LoadNow(o.Scene.ToString());
                 Log.Debug($"Started at {o.Scene}.");
+                StartupTimes.Mark("the first scene");
                 if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
                 if (o.Scene == Enums.Scenes.StoryScene) StoryLaunch.Prepare(o.From, o.Chara, o.Event);
                 // Starting elsewhere than at the logo stands for arriving there by a scene change.
@@ -182,6 +191,7 @@ public static class AppStart
     private static int ReportFirstFrame(GameHost host)
     {
         while (!host.Step()) { }
+        StartupTimes.Mark("the first frame");
         var now = DateTimeOffset.UtcNow;
         var sinceStart = SinceProcessStart();
         Console.WriteLine($"first-frame unix-ms={now.ToUnixTimeMilliseconds()} since-start-ms={sinceStart.TotalMilliseconds:0}");

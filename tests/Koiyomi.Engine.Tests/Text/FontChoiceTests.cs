@@ -48,6 +48,7 @@ public sealed class FontChoiceTests : IDisposable
         {
             case Expect.Bundled:
                 Assert.Equal(TestFonts.RegularPath, set.Regular.Path);
+                Assert.False(set.IsBoldOpen, "the bold face was opened before any text asked for it");
                 Assert.EndsWith(FontLibrary.BundledBold, set.Bold.Path);
                 Assert.False(set.Bold.Embolden);
                 break;

@@ -8,15 +8,20 @@ namespace Koiyomi.ContentGen.Paint;
 /// </summary>
 public static class Fonts
 {
-    private static readonly Lazy<(SKTypeface regular, SKTypeface bold, string source)> Faces = new(Find);
+    // The files are found without opening them: the generation stamp names them, and checking the stamp on every
+    // start must not load the picture library's fonts when there is nothing to draw.
+    private static readonly Lazy<(string regular, string bold)?> Files = new(FindFiles);
+    private static readonly Lazy<(SKTypeface regular, SKTypeface bold)> Faces = new(Open);
 
     public static SKTypeface Regular => Faces.Value.regular;
     public static SKTypeface Bold => Faces.Value.bold;
 
     /// <summary>Which font files were chosen; part of the generation stamp, since a new font changes the pictures.</summary>
-    public static string Source => Faces.Value.source;
+    public static string Source => Files.Value is (string regular, string bold)
+        ? $"{Path.GetFileName(regular)}:{new FileInfo(regular).Length};{Path.GetFileName(bold)}:{new FileInfo(bold).Length}"
+        : "system:" + Faces.Value.regular.FamilyName;
 
-    private static (SKTypeface, SKTypeface, string) Find()
+    private static (string, string)? FindFiles()
     {
         foreach (var dir in CandidateFolders())
         {
@@ -27,15 +32,17 @@ public static class Fonts
             var regular = files.FirstOrDefault(f => f.Contains("Medium", StringComparison.OrdinalIgnoreCase))
                           ?? files.FirstOrDefault(f => f.Contains("Regular", StringComparison.OrdinalIgnoreCase));
             var bold = files.FirstOrDefault(f => f.Contains("Bold", StringComparison.OrdinalIgnoreCase)) ?? regular;
-            if (regular == null) continue;
-            var r = SKTypeface.FromFile(regular);
-            var b = SKTypeface.FromFile(bold!);
-            if (r != null && b != null)
-                return (r, b, $"{Path.GetFileName(regular)}:{new FileInfo(regular).Length};{Path.GetFileName(bold)}:{new FileInfo(bold!).Length}");
+            if (regular != null) return (regular, bold!);
         }
+        return null;
+    }
+
+    private static (SKTypeface, SKTypeface) Open()
+    {
+        if (Files.Value is (string regular, string bold) && SKTypeface.FromFile(regular) is { } r && SKTypeface.FromFile(bold) is { } b) return (r, b);
         var sys = SKFontManager.Default.MatchCharacter('恋') ?? SKTypeface.Default;
         var sysBold = SKFontManager.Default.MatchCharacter(sys.FamilyName, SKFontStyle.Bold, null, '恋') ?? sys;
-        return (sys, sysBold, "system:" + sys.FamilyName);
+        return (sys, sysBold);
     }
 
     private static IEnumerable<string> CandidateFolders()
