@@ -23,6 +23,8 @@ for (var i = 0; i + 1 < args.Length; i += 2)
     else { Console.Error.WriteLine("usage: Koiyomi.Bench.Cost [--rounds N] [--game PATH]"); return 2; }
 }
 
+// The first start of the game may generate its content; it is not counted, and that work's memory stays out of this process.
+FirstFrame.Measure(game, TimeSpan.FromMinutes(3));
 var (window, host) = WindowedGame.Open("Koiyomi cost bench", audioDevice: true, width: 640, height: 1136);
 using var _window = window;
 using var _host = host;
@@ -30,6 +32,9 @@ var audio = host.GetService<AudioService>()!;
 Console.WriteLine($"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}; audio {(audio.IsSilent ? "silent (no device)" : "device")}; " +
                   $"{(GCSettings.IsServerGC ? "server" : "workstation")} GC, {GCSettings.LatencyMode}; " +
                   $"invariant globalisation {(AppContext.TryGetSwitch("System.Globalization.Invariant", out var inv) && inv ? "on" : "off")}; game {game}");
+
+foreach (var difference in RuntimeSettings.DifferencesFrom(Path.Combine(AppContext.BaseDirectory, "koiyomi.runtimeconfig.json")))
+    Console.WriteLine($"  (the game runs with another setting than this bench: {difference}; the figures are not quite the game's)");
 
 var folder = TalkStage.ScenarioFolder(("BENCH_COST.txt", CostScene.Scenario(rounds + 1)));
 var stage = new TalkStage(window, host);
@@ -41,8 +46,6 @@ if (!stage.RunUntil(() => CommandManager.Instance is { m_okTap: true } && !TalkS
     return 1;
 }
 Console.WriteLine($"text speed {DataManager.Instance!.m_FeedSpeed:0.###} ({ComTALKCtrl.FeedDelay(DataManager.Instance.m_FeedSpeed) * 1000:0.#} ms a character)");
-// The first start of the game may generate its content; it is not counted.
-FirstFrame.Measure(game, TimeSpan.FromMinutes(3));
 
 var figures = CostScene.Figures.ToDictionary(f => f.Name, _ => new List<Phase>());
 var rss = new List<double>();
