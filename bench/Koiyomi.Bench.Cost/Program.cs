@@ -79,7 +79,7 @@ for (var round = 0; round <= rounds; round++)
 
     var started = new List<double>();
     for (var i = 0; i < 2; i++)
-        if (FirstFrame.Measure(game, TimeSpan.FromSeconds(30)) is { } ms) started.Add(ms);
+        if (FirstFrame.Measure(game, TimeSpan.FromSeconds(30)) is { } ms) started.Add(ms.sinceStart);
 
     var line = string.Join(", ", CostScene.Figures.Select(f => $"{f.Label} {taken[f.Name].Cpu.Percent:0.00} %")) +
                $", RSS {rss[^1]:0} MiB ({memory}), first frame {string.Join(", ", started.Select(s => $"{s:0}"))} ms";
