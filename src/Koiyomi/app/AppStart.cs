@@ -16,6 +16,7 @@ public static class AppStart
     public static int Run(AppOptions o)
     {
         StartupTimes.Begin();
+        StartupWarmUp.Start();
         var dataDir = UserDataDirectory.Resolve(AppName, o.DataDir);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
