@@ -7,7 +7,7 @@ public sealed partial class AudioClip
     private const ushort FormatPcm = 1, FormatFloat = 3, FormatExtensible = 0xFFFE;
 
     /// <summary>Where the samples of a WAV file lie and how they are laid out.</summary>
-    private readonly record struct WavLayout(int Format, int Channels, int Rate, int Bits, int BlockAlign, long DataOffset, long DataLength);
+    internal readonly record struct WavLayout(int Format, int Channels, int Rate, int Bits, int BlockAlign, long DataOffset, long DataLength);
 
     /// <summary>
     /// Reads a RIFF WAVE file: integer PCM of 8, 16, 24 or 32 bits, or 32/64-bit float; mono or stereo.
@@ -92,7 +92,16 @@ public sealed partial class AudioClip
     /// A clip whose samples are read from the file the first time it is played, so a table of long pieces costs
     /// little at start-up. The file's header is checked now; a file that is not WAV is read whole at once.
     /// </summary>
-    public static AudioClip? LoadOnFirstUse(string path, string? name = null)
+    public static AudioClip? LoadOnFirstUse(string path, string? name = null) => FromFileHeader(path, name, streamed: false);
+
+    /// <summary>
+    /// A clip played from its file a block at a time, for long music: it costs each source playing it a small
+    /// buffer, not its decoded length. Its <see cref="Samples"/> are still read whole when code asks for them.
+    /// The header is checked now; a file that is not WAV is read whole at once.
+    /// </summary>
+    public static AudioClip? StreamFromFile(string path, string? name = null) => FromFileHeader(path, name, streamed: true);
+
+    private static AudioClip? FromFileHeader(string path, string? name, bool streamed)
     {
         name ??= Path.GetFileNameWithoutExtension(path);
         byte[] head;
@@ -119,7 +128,10 @@ public sealed partial class AudioClip
         if (!CheckWavFormat(l, name)) return null;
         var frames = (int)(l.DataLength / l.BlockAlign);
         var clipName = name;
-        return new AudioClip(() => ReadDeferred(path, clipName, frames, l.Channels), frames, l.Rate, l.Channels, name);
+        return new AudioClip(() => ReadDeferred(path, clipName, frames, l.Channels), frames, l.Rate, l.Channels, name)
+        {
+            _file = streamed ? new StreamedFile(path, l) : null,
+        };
     }
 
     private static short[] ReadDeferred(string path, string name, int frames, int channels)
@@ -160,16 +172,23 @@ public sealed partial class AudioClip
 
     private static AudioClip DecodePcm(ReadOnlySpan<byte> data, WavLayout l, string name)
     {
-        var (format, channels, rate, bits, blockAlign) = (l.Format, l.Channels, l.Rate, l.Bits, l.BlockAlign);
+        var outp = new short[data.Length / l.BlockAlign * l.Channels];
+        DecodeFrames(data, l, outp);
+        return new AudioClip(outp, l.Rate, l.Channels, name);
+    }
+
+    /// <summary>Decodes the whole frames of <paramref name="data"/> into interleaved 16-bit samples.</summary>
+    private static void DecodeFrames(ReadOnlySpan<byte> data, WavLayout l, Span<short> outp)
+    {
+        var (format, channels, bits, blockAlign) = (l.Format, l.Channels, l.Bits, l.BlockAlign);
         var bytesPer = bits / 8;
         var frameBytes = bytesPer * channels;
         var frames = data.Length / blockAlign;
-        var outp = new short[frames * channels];
         if (format == FormatPcm && bits == 16 && blockAlign == frameBytes && BitConverter.IsLittleEndian)
         {
             // The common case is already our layout: copy it whole.
-            data[..(outp.Length * 2)].CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(outp.AsSpan()));
-            return new AudioClip(outp, rate, channels, name);
+            data[..(frames * frameBytes)].CopyTo(System.Runtime.InteropServices.MemoryMarshal.AsBytes(outp));
+            return;
         }
         for (var fr = 0; fr < frames; fr++)
         {
@@ -189,6 +208,5 @@ public sealed partial class AudioClip
                 };
             }
         }
-        return new AudioClip(outp, rate, channels, name);
     }
 }

@@ -15,6 +15,17 @@ internal sealed class AudioVoice
     public float MixedGain;
     /// <summary>Loop time up to which a silent mixer has advanced this voice.</summary>
     public double AdvancedTo;
+    /// <summary>Where this voice is in a streamed clip's file; none for a clip in memory.</summary>
+    public AudioClip.ClipReader? Reader;
+
+    /// <summary>Back to the start, stopped, with the file of a streamed clip closed.</summary>
+    public void Finish()
+    {
+        Playing = false;
+        Position = 0;
+        Reader?.Dispose();
+        Reader = null;
+    }
 }
 
 /// <summary>
@@ -36,6 +47,8 @@ internal sealed class AudioMixer
     {
         lock (_gate)
         {
+            v.Reader?.Dispose();
+            v.Reader = clip.IsStreamed ? clip.OpenReader() : null;
             v.Clip = clip;
             v.Position = 0;
             v.MixedGain = v.Gain;
@@ -50,8 +63,7 @@ internal sealed class AudioMixer
     {
         lock (_gate)
         {
-            v.Playing = false;
-            v.Position = 0;
+            v.Finish();
             _active.Remove(v);
         }
     }
@@ -108,8 +120,7 @@ internal sealed class AudioMixer
         if (v.Position < len) return true;
         if (v.Loop && len > 0) { v.Position %= len; return true; }
         if (v.Loop) { v.Position = 0; return true; }
-        v.Playing = false;
-        v.Position = 0;
+        v.Finish();
         return false;
     }
 
@@ -119,7 +130,11 @@ internal sealed class AudioMixer
         var len = clip.Frames;
         var outFrames = stereo.Length / 2;
         if (len == 0) return Move(v, outFrames);
-        var s = clip.SampleArray;
+        var reader = v.Reader;
+        // A clip in memory is one block that holds every frame; a streamed one holds a block at a time.
+        var s = reader?.Block ?? clip.SampleArray;
+        var first = reader?.First ?? 0;
+        var count = reader?.Count ?? len;
         var ch = clip.Channels;
         var step = clip.SampleRate / (double)outputRate;
         var target = v.Gain;
@@ -135,15 +150,31 @@ internal sealed class AudioMixer
             // Interpolate towards the next frame, which after the last one is the start (looping) or silence.
             var has1 = i1 < len || v.Loop;
             if (i1 >= len) i1 = 0;
-            float l0 = s[i0 * ch], l1 = has1 ? s[i1 * ch] : 0;
-            float r0 = ch == 2 ? s[i0 * ch + 1] : l0, r1 = ch == 2 ? (has1 ? s[i1 * ch + 1] : 0) : l1;
+            if (reader != null && (i0 < first || i0 >= first + count || i1 > i0 && i1 >= first + count))
+            {
+                reader.ReadFrom(i0);
+                (first, count) = (reader.First, reader.Count);
+            }
+            var j0 = (i0 - first) * ch;
+            float l0 = s[j0], r0 = ch == 2 ? s[j0 + 1] : l0, l1 = 0, r1 = 0;
+            if (has1 && i1 >= first && i1 < first + count)
+            {
+                var j1 = (i1 - first) * ch;
+                l1 = s[j1];
+                r1 = ch == 2 ? s[j1 + 1] : l1;
+            }
+            else if (has1)
+            {
+                l1 = reader!.Head(0);
+                r1 = ch == 2 ? reader.Head(1) : l1;
+            }
             stereo[2 * i] += (l0 + (l1 - l0) * frac) * gain;
             stereo[2 * i + 1] += (r0 + (r1 - r0) * frac) * gain;
             pos += step;
             gain += glide;
             if (pos >= len)
             {
-                if (!v.Loop) { v.Playing = false; v.Position = 0; return false; }
+                if (!v.Loop) { v.Finish(); return false; }
                 pos -= len * Math.Floor(pos / len);
             }
         }

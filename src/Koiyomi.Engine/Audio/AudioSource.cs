@@ -58,8 +58,9 @@ public sealed class AudioSource : Component
         if (_clip == null) return;
         var service = AudioService.Current;
         if (service == null) return;
-        // A clip still in its file is read here, on the game's thread, never on the audio device's; silent play needs only its length.
-        if (!service.IsSilent) _clip.EnsureLoaded();
+        // A clip still in its file is read here, on the game's thread, never on the audio device's; silent play needs
+        // only its length, and a streamed clip is read a block at a time as it plays.
+        if (!service.IsSilent && !_clip.IsStreamed) _clip.EnsureLoaded();
         if (_mixer != null && _mixer != service.Mixer) _mixer.Stop(_voice);
         _mixer = service.Mixer;
         ApplyGain();

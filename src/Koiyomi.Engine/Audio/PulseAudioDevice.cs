@@ -12,8 +12,11 @@ namespace Koiyomi.Engine;
 internal sealed unsafe class PulseAudioDevice : IAudioDevice
 {
     public const int OutputRate = 48_000;
-    /// <summary>Frames mixed and written at a time: 40 ms, so the writer wakes 25 times a second while sound plays.</summary>
-    public const int ChunkFrames = 1920;
+    /// <summary>
+    /// Frames mixed and written at a time: 50 ms, so the writer and the client library wake about 20 times a second
+    /// while sound plays (each wake costs more than the mixing; 10 ms chunks cost five times as much).
+    /// </summary>
+    public const int ChunkFrames = 2400;
     /// <summary>Chunks the server holds ahead of what is heard; more costs latency, fewer risks gaps on a busy machine.</summary>
     private const int ChunksAhead = 3;
 
@@ -85,11 +88,12 @@ internal sealed unsafe class PulseAudioDevice : IAudioDevice
                 }
                 if (!_streaming)
                 {
-                    // Start behind as much silence as the server holds while streaming, so that what follows is mixed
-                    // at the pace it is heard (a fade-in ramps as it would have on a running device). The server also
-                    // counts the first moments after running dry as past and drops them: silence is what it drops.
+                    // Start behind the silence a streaming device holds when it mixes its next chunk (all it holds but
+                    // the chunk being played), so the sound is heard no later than there and what follows is mixed
+                    // at the pace it is heard: a fade-in ramps as it would on a running device. The server also counts
+                    // the first moments after running dry as past and drops them: silence is what it drops.
                     Array.Clear(_chunk);
-                    for (var i = 0; i < ChunksAhead; i++) if (!Write()) return;
+                    for (var i = 0; i < ChunksAhead - 1; i++) if (!Write()) return;
                     _streaming = true;
                 }
                 Array.Clear(_chunk);

@@ -19,13 +19,13 @@ internal static class SoundTables
     public static List<Row> ReadMusic(string contentRoot) =>
         Read(contentRoot, MusicTable, "id", 4, (f, where) =>
             int.TryParse(f[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id) && id > 0
-                ? Entry(contentRoot, where, id, f[1], f[2], f[3])
+                ? Entry(contentRoot, where, id, f[1], f[2], f[3], streamed: true)
                 : Bad(where, $"the id \"{f[0]}\" is not a number above 0"));
 
     /// <summary>Columns: name, volume, file. Ids are given in row order (1, 2, 3 …).</summary>
     public static List<Row> ReadVoices(string contentRoot)
     {
-        var rows = Read(contentRoot, VoiceTable, "name", 3, (f, where) => Entry(contentRoot, where, 0, f[0], f[1], f[2]));
+        var rows = Read(contentRoot, VoiceTable, "name", 3, (f, where) => Entry(contentRoot, where, 0, f[0], f[1], f[2], streamed: false));
         for (var i = 0; i < rows.Count; i++) rows[i] = rows[i] with { Id = i + 1 };
         return rows;
     }
@@ -53,7 +53,9 @@ internal static class SoundTables
         return rows;
     }
 
-    private static Row? Entry(string contentRoot, string where, int id, string name, string volume, string file)
+    /// <summary>A row's sound; music is <paramref name="streamed"/> from its file, since a piece decoded whole costs
+    /// megabytes for as long as the game runs.</summary>
+    private static Row? Entry(string contentRoot, string where, int id, string name, string volume, string file, bool streamed)
     {
         if (name.Length == 0) return Bad(where, "has no name");
         if (!float.TryParse(volume, NumberStyles.Float, CultureInfo.InvariantCulture, out var vol) || !(vol >= 0 && vol <= 1))
@@ -62,7 +64,7 @@ internal static class SoundTables
         if (full == null) return Bad(where, $"the file \"{file}\" is not a path inside the content folder");
         AudioClip? clip = null;
         if (!File.Exists(full)) Log.Error($"{where}: {file} is NOTHING; \"{name}\" plays silence.");
-        else clip = AudioClip.LoadOnFirstUse(full, name);
+        else clip = streamed ? AudioClip.StreamFromFile(full, name) : AudioClip.LoadOnFirstUse(full, name);
         return new Row(id, name, vol, clip);
     }
 
