@@ -108,7 +108,11 @@ public static class AppStart
                 if (o.Clock is { } clock && DataManager.Optional is { } timed) timed.LocalTime = ClockAt(clock);
                 if (DataManager.Optional is { } data && !o.IsShot) data.m_SaveWith = s => WindowPlace.Write(s, window.Placement);
 
-                window.FirstFrameShown += () => Log.Debug($"first frame shown after {SinceProcessStart().TotalMilliseconds:0} ms");
+                window.FirstFrameShown += () =>
+                {
+                    StartupTimes.Mark("the first frame");
+                    Log.Debug($"first frame shown after {SinceProcessStart().TotalMilliseconds:0} ms");
+                };
                 if (o.IsShot) return TakeShot(window, host, o);
 
                 // Closing the window is the last moment to keep the player's progress.
