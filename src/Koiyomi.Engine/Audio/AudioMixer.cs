@@ -35,10 +35,19 @@ internal sealed class AudioVoice
 /// </summary>
 internal sealed class AudioMixer
 {
+    /// <summary>5 ms at 48 kHz: how long a sound cut off while it is heard takes to fall silent.</summary>
+    public const int FadeFrames = 240;
+
     private readonly object _gate = new();
     private readonly List<AudioVoice> _active = new();
+    /// <summary>Copies of voices stopped or restarted while heard, falling silent over the next buffer: cut off
+    /// at once, a sound clicks.</summary>
+    private readonly List<AudioVoice> _fading = new();
+    /// <summary>Set once a device mixes; a silent mixer has nothing to fade.</summary>
+    private bool _heard;
 
-    public int ActiveCount { get { lock (_gate) return _active.Count; } }
+    /// <summary>Voices that still sound, a fading one included, so that a device plays them out before it rests.</summary>
+    public int ActiveCount { get { lock (_gate) return _active.Count + _fading.Count; } }
 
     /// <summary>Raised on the caller's thread when a voice starts, so that a device sleeping in silence wakes.</summary>
     public event Action? VoiceStarted;
@@ -47,6 +56,7 @@ internal sealed class AudioMixer
     {
         lock (_gate)
         {
+            FadeOut(v);
             v.Reader?.Dispose();
             v.Reader = clip.IsStreamed ? clip.OpenReader() : null;
             v.Clip = clip;
@@ -63,9 +73,21 @@ internal sealed class AudioMixer
     {
         lock (_gate)
         {
+            FadeOut(v);
             v.Finish();
             _active.Remove(v);
         }
+    }
+
+    /// <summary>Leaves a copy of a voice that is heard to fall silent in the next buffer; the copy takes its file.</summary>
+    private void FadeOut(AudioVoice v)
+    {
+        if (!_heard || !v.Playing || v.MixedGain <= 0 || v.Clip == null) return;
+        _fading.Add(new AudioVoice
+        {
+            Clip = v.Clip, Position = v.Position, Playing = true, Loop = v.Loop, MixedGain = v.MixedGain, Gain = 0, Reader = v.Reader,
+        });
+        v.Reader = null;
     }
 
     public bool IsPlaying(AudioVoice v) { lock (_gate) return v.Playing; }
@@ -92,6 +114,8 @@ internal sealed class AudioMixer
     {
         lock (_gate)
         {
+            foreach (var f in _fading) f.Finish();
+            _fading.Clear();
             for (var i = _active.Count - 1; i >= 0; i--)
             {
                 var v = _active[i];
@@ -107,6 +131,13 @@ internal sealed class AudioMixer
     {
         lock (_gate)
         {
+            _heard = true;
+            foreach (var f in _fading)
+            {
+                RenderVoice(f, stereo[..Math.Min(stereo.Length, 2 * FadeFrames)], outputRate);
+                f.Finish();
+            }
+            _fading.Clear();
             for (var i = _active.Count - 1; i >= 0; i--)
                 if (!RenderVoice(_active[i], stereo, outputRate)) _active.RemoveAt(i);
         }
