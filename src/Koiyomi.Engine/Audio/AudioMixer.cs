@@ -49,8 +49,30 @@ internal sealed class AudioMixer
     /// <summary>Voices that still sound, a fading one included, so that a device plays them out before it rests.</summary>
     public int ActiveCount { get { lock (_gate) return _active.Count + _fading.Count; } }
 
-    /// <summary>Raised on the caller's thread when a voice starts, so that a device sleeping in silence wakes.</summary>
-    public event Action? VoiceStarted;
+    /// <summary>
+    /// Raised on the caller's thread when a voice starts or a silent one is given a volume, so that a device
+    /// resting in silence wakes.
+    /// </summary>
+    public event Action? Woken;
+
+    public void Wake() => Woken?.Invoke();
+
+    /// <summary>
+    /// True while a voice can be heard. While every voice is silent (muted, or faded out and playing on at volume 0)
+    /// a device may rest and move them on by the clock instead.
+    /// </summary>
+    public bool Audible
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_fading.Count > 0) return true;
+                foreach (var v in _active) if (v.Gain > 0 || v.MixedGain > 0) return true;
+                return false;
+            }
+        }
+    }
 
     public void Start(AudioVoice v, AudioClip clip, double now)
     {
@@ -66,7 +88,7 @@ internal sealed class AudioMixer
             v.Playing = true;
             if (!_active.Contains(v)) _active.Add(v);
         }
-        VoiceStarted?.Invoke();
+        Wake();
     }
 
     public void Stop(AudioVoice v)
@@ -123,6 +145,16 @@ internal sealed class AudioMixer
                 v.AdvancedTo = now;
                 if (dt > 0 && !Move(v, dt * v.Clip!.SampleRate)) _active.RemoveAt(i);
             }
+        }
+    }
+
+    /// <summary>Moves every voice on by <paramref name="seconds"/> without producing sound, as a resting device does.</summary>
+    public void AdvanceBy(double seconds)
+    {
+        lock (_gate)
+        {
+            for (var i = _active.Count - 1; i >= 0; i--)
+                if (!Move(_active[i], seconds * _active[i].Clip!.SampleRate)) _active.RemoveAt(i);
         }
     }
 

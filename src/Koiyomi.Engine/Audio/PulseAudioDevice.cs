@@ -1,13 +1,15 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Koiyomi.Engine;
 
 /// <summary>
 /// Plays the mix on a PulseAudio server (or PipeWire's PulseAudio service), the sound system of Linux desktops.
-/// A thread of its own mixes one chunk at a time and writes it; while no source plays it writes nothing and sleeps
-/// until one starts, so a waiting screen costs no audio work at all. It stops only after the chunk in which the last
-/// source ended (whose rest is silence), and the server then plays silence; the next sound starts behind the silence
-/// a streaming device would have had queued, so it is heard no later than on a device that never stopped, without a click.
+/// A thread of its own mixes one chunk at a time and writes it. While no source plays it writes nothing and sleeps
+/// until one starts; while every source playing is silent it writes nothing and moves them on by the clock. So a
+/// waiting screen costs next to no audio work. It stops only after a chunk that ends in silence, and the server then
+/// plays silence; the next sound starts behind the silence a streaming device would have had queued, so it is heard
+/// no later than on a device that never stopped, and without a click.
 /// </summary>
 internal sealed unsafe class PulseAudioDevice : IAudioDevice
 {
@@ -36,7 +38,7 @@ internal sealed unsafe class PulseAudioDevice : IAudioDevice
     {
         _mixer = mixer;
         _stream = stream;
-        _mixer.VoiceStarted += _wake.Set;
+        _mixer.Woken += _wake.Set;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "audio" };
         _writer.Start();
     }
@@ -86,6 +88,15 @@ internal sealed unsafe class PulseAudioDevice : IAudioDevice
                     _wake.Wait();
                     continue;
                 }
+                if (!_mixer.Audible)
+                {
+                    // Nothing can be heard: the silent voices move on by the clock, and the server runs dry.
+                    _streaming = false;
+                    var rest = Stopwatch.GetTimestamp();
+                    _wake.Wait(ChunkFrames * 1000 / OutputRate);
+                    _mixer.AdvanceBy(Stopwatch.GetElapsedTime(rest).TotalSeconds);
+                    continue;
+                }
                 if (!_streaming)
                 {
                     // Start behind the silence a streaming device holds when it mixes its next chunk (all it holds but
@@ -119,7 +130,7 @@ internal sealed unsafe class PulseAudioDevice : IAudioDevice
     {
         if (_closing) return;
         _closing = true;
-        _mixer.VoiceStarted -= _wake.Set;
+        _mixer.Woken -= _wake.Set;
         _wake.Set();
         // A write in progress returns within the few chunks the server holds; one that hangs keeps its stream.
         if (_writer.Join(2000)) pa_simple_free(_stream);
