@@ -8,7 +8,7 @@ namespace Koiyomi.Bench.Cost;
 internal static class CostScene
 {
     public const int FadeSeconds = 3;
-    public const double FeedSeconds = 4;
+    public const double FeedSeconds = 3.3;
     public const double WaitSeconds = 5;
 
     /// <summary>The CPU figures, in the order a round takes them, with the most each may cost (% of one core).</summary>
@@ -20,20 +20,16 @@ internal static class CostScene
         ("music", "waiting, music playing", "1.5"),
     ];
 
-    private const string First = "IMG_BG_001_b", Second = "IMG_BG_009_e";
+    private const string First = "IMG_BG_001_b", Second = "IMG_BG_020_b";
 
-    // Each long enough to be still feeding when the measuring ends, and each round its own, so that every round
-    // meets characters it has not drawn yet, as a reader does.
+    // Four lines, as many as the message window holds: long enough to be still feeding when the measuring ends.
+    // Each round has its own, so that every round meets characters it has not drawn yet, as a reader does.
     private static readonly string[] Talks =
     [
-        "放課後の図書室は、いつもより少しだけ静かだった。<br>窓の外では、夕焼けが校庭の端まで届いている。<br>" +
-        "返しそびれた本を棚に戻しながら、あなたは今日の約束を思い出した。<br>――五時に、屋上で。短い手紙の文字は、何度読み返しても同じだった。",
-        "駅前の商店街には、焼き芋の甘い匂いが漂っていた。<br>吐く息が白く曇るたび、マフラーを鼻先まで引き上げる。<br>" +
-        "彼は自販機の前で迷った末に、温かい缶を二本買った。<br>「ほら、手袋を忘れたんだろう」差し出された缶は、驚くほど熱かった。",
-        "雨上がりの坂道で、紫陽花が重たそうに首を傾けている。<br>水たまりに映る空は、さっきまでの嵐が嘘のように青い。<br>" +
-        "傘を畳んだ拍子に、鞄の中で携帯が震えた。<br>画面に浮かんだ名前を見て、指先がほんの少しだけ迷った。",
-        "文化祭の前夜、体育館には釘を打つ音が響いていた。<br>舞台の袖では、誰かが台詞を小声で繰り返している。<br>" +
-        "ペンキの缶を抱えて振り向くと、脚立の上の彼と目が合った。<br>「危ないから、そこを動くなよ」なぜか頬が熱くなった。",
+        "放課後の図書室は、いつもより静かだった。<br>窓の外では、夕焼けが校庭を染めている。<br>返しそびれた本を棚に戻して、息をつく。<br>……五時に、屋上で。手紙の文字が揺れた。",
+        "駅前の商店街に、焼き芋の匂いが漂う。<br>吐く息が白く曇り、マフラーを引き上げた。<br>彼は自販機の前で迷い、温かい缶を買った。<br>「手袋、忘れたんだろう」缶は熱かった。",
+        "雨上がりの坂道で、紫陽花が首を傾ける。<br>水たまりに映る空は、嘘のように青い。<br>傘を畳んだ拍子に、鞄の中で携帯が震えた。<br>画面の名前を見て、指先が少しだけ迷う。",
+        "文化祭の前夜、体育館に釘の音が響く。<br>舞台の袖で、誰かが台詞を繰り返している。<br>ペンキの缶を抱えて振り向き、目が合った。<br>「そこを動くなよ」なぜか頬が熱くなる。",
     ];
 
     /// <summary>

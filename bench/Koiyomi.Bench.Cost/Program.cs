@@ -23,6 +23,8 @@ for (var i = 0; i + 1 < args.Length; i += 2)
     else { Console.Error.WriteLine("usage: Koiyomi.Bench.Cost [--rounds N] [--game PATH]"); return 2; }
 }
 
+// The first start of the game may generate its content; it is not counted, and that work's memory stays out of this process.
+FirstFrame.Measure(game, TimeSpan.FromMinutes(3));
 var (window, host) = WindowedGame.Open("Koiyomi cost bench", audioDevice: true, width: 640, height: 1136);
 using var _window = window;
 using var _host = host;
@@ -30,6 +32,9 @@ var audio = host.GetService<AudioService>()!;
 Console.WriteLine($"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib.GetScreenHeight()}; audio {(audio.IsSilent ? "silent (no device)" : "device")}; " +
                   $"{(GCSettings.IsServerGC ? "server" : "workstation")} GC, {GCSettings.LatencyMode}; " +
                   $"invariant globalisation {(AppContext.TryGetSwitch("System.Globalization.Invariant", out var inv) && inv ? "on" : "off")}; game {game}");
+
+foreach (var difference in RuntimeSettings.DifferencesFrom(Path.Combine(AppContext.BaseDirectory, "koiyomi.runtimeconfig.json")))
+    Console.WriteLine($"  (the game runs with another setting than this bench: {difference}; the figures are not quite the game's)");
 
 var folder = TalkStage.ScenarioFolder(("BENCH_COST.txt", CostScene.Scenario(rounds + 1)));
 var stage = new TalkStage(window, host);
@@ -41,27 +46,25 @@ if (!stage.RunUntil(() => CommandManager.Instance is { m_okTap: true } && !TalkS
     return 1;
 }
 Console.WriteLine($"text speed {DataManager.Instance!.m_FeedSpeed:0.###} ({ComTALKCtrl.FeedDelay(DataManager.Instance.m_FeedSpeed) * 1000:0.#} ms a character)");
-// The first start of the game may generate its content; it is not counted.
-FirstFrame.Measure(game, TimeSpan.FromMinutes(3));
 
-var figures = CostScene.Figures.ToDictionary(f => f.Name, _ => new List<CpuFigure>());
+var figures = CostScene.Figures.ToDictionary(f => f.Name, _ => new List<Phase>());
 var rss = new List<double>();
 var starts = new List<double>();
 for (var round = 0; round <= rounds; round++)
 {
     var warmUp = round == 0;
-    var taken = new Dictionary<string, CpuFigure>();
+    var taken = new Dictionary<string, Phase>();
 
     // The background cross-fade: measured while the new picture is partly shown.
     TalkStage.Tap();
     if (!stage.RunUntil(() => CostScene.NewestBackground() is { Color.A: > 0f and < 1f }, 10)) { Console.WriteLine("the cross-fade did not start"); return 1; }
     var fading = CostScene.NewestBackground()!;
-    taken["fade"] = Checked(stage.Measure(CostScene.FadeSeconds - 0.3, () => fading.Color.A < 1f).Whole, CostScene.FadeSeconds - 0.5, "cross-fade");
+    taken["fade"] = Counted(() => Checked(stage.Measure(CostScene.FadeSeconds - 0.3, () => fading.Color.A < 1f).Whole, CostScene.FadeSeconds - 0.5, "cross-fade"));
 
     // The text of the same block, fed at the saved speed.
     if (!stage.RunUntil(TalkStage.FeedRunning, 10)) { Console.WriteLine("the text feed did not start"); return 1; }
     var text = TalkStage.TextArea()!;
-    taken["feed"] = Checked(stage.Measure(CostScene.FeedSeconds, () => !text.isFinish()).Whole, CostScene.FeedSeconds - 0.2, "text feed");
+    taken["feed"] = Counted(() => Checked(stage.Measure(CostScene.FeedSeconds, () => !text.isFinish()).Whole, CostScene.FeedSeconds - 0.2, "text feed"));
 
     // Nothing plays and nothing moves until a tap.
     taken["silent"] = Waiting();
@@ -77,7 +80,7 @@ for (var round = 0; round <= rounds; round++)
     for (var i = 0; i < 2; i++)
         if (FirstFrame.Measure(game, TimeSpan.FromSeconds(30)) is { } ms) started.Add(ms);
 
-    var line = string.Join(", ", CostScene.Figures.Select(f => $"{f.Label} {taken[f.Name].Percent:0.00} %")) +
+    var line = string.Join(", ", CostScene.Figures.Select(f => $"{f.Label} {taken[f.Name].Cpu.Percent:0.00} %")) +
                $", RSS {rss[^1]:0} MiB, first frame {string.Join(", ", started.Select(s => $"{s:0}"))} ms";
     if (warmUp)
     {
@@ -95,31 +98,38 @@ Console.WriteLine();
 Console.WriteLine($"{"figure",-42} {"median",10} {"spread",16} {"target",10}");
 foreach (var f in CostScene.Figures)
 {
-    var values = figures[f.Name].Select(c => c.Percent).ToList();
+    var values = figures[f.Name].Select(c => c.Cpu.Percent).ToList();
     Console.WriteLine($"{f.Label,-42} {Stats.Median(values),8:0.00} % {Stats.Spread(values, "0.00"),16} {"<= " + f.Target + " %",10}");
 }
 Console.WriteLine($"{"resident memory, waiting in the talk scene",-42} {Stats.Median(rss),6:0} MiB {Stats.Spread(rss, "0"),16} {"<= 150 MiB",10}");
 Console.WriteLine($"{"start to the logo's first presented frame",-42} {Stats.Median(starts),7:0} ms {Stats.Spread(starts, "0"),16} {"<= 250 ms",10}");
 Console.WriteLine($"  each start: {string.Join(", ", starts.Select(s => $"{s:0}"))} ms");
-Console.WriteLine("where the CPU goes (the median round; % of one core by kind of thread):");
+Console.WriteLine("where the CPU goes (the median round): frames drawn a second; % of one core by kind of thread");
 foreach (var f in CostScene.Figures)
 {
-    var median = figures[f.Name].OrderBy(c => c.Percent).ElementAt(figures[f.Name].Count / 2);
-    Console.WriteLine($"  {f.Label,-40} {median.Busiest(5)}");
+    var median = figures[f.Name].OrderBy(c => c.Cpu.Percent).ElementAt(figures[f.Name].Count / 2);
+    Console.WriteLine($"  {f.Label,-40} {median.DrawnPerSecond,4:0.0} drawn/s; {median.Cpu.Busiest(5)}");
 }
 return 0;
 
 // The scene waits for a tap once the text is out; a second later nothing is left to settle.
-CpuFigure Waiting()
+Phase Waiting()
 {
     stage.RunUntil(() => !TalkStage.FeedRunning() && CommandManager.Instance!.m_okTap, 30);
     window.Run(host, 1.0);
+    return Counted(() =>
+    {
+        var span = CpuSpan.Start();
+        window.Run(host, CostScene.WaitSeconds);
+        return span.Stop();
+    });
+}
+
+Phase Counted(Func<CpuFigure> measure)
+{
     var drawn = window.FramesDrawn;
-    var span = CpuSpan.Start();
-    window.Run(host, CostScene.WaitSeconds);
-    var figure = span.Stop();
-    if (window.FramesDrawn > drawn) Console.WriteLine($"  ({window.FramesDrawn - drawn} frames drawn while waiting)");
-    return figure;
+    var figure = measure();
+    return new Phase(figure, (window.FramesDrawn - drawn) / figure.Wall.TotalSeconds);
 }
 
 static CpuFigure Checked(CpuFigure f, double atLeast, string what)
@@ -127,3 +137,5 @@ static CpuFigure Checked(CpuFigure f, double atLeast, string what)
     if (f.Wall.TotalSeconds < atLeast) Console.WriteLine($"  (the {what} ended after {f.Wall.TotalSeconds:0.00} s, before the {atLeast:0.0} s it was to be measured)");
     return f;
 }
+
+internal sealed record Phase(CpuFigure Cpu, double DrawnPerSecond);
