@@ -59,10 +59,17 @@ internal static class CostScene
         Game.Scenes.FindObjectOfType<ComBGCtrl>()?.m_BgLayer?.Children.LastOrDefault(c => !c.IsDestroyed)?.GetComponent<Image>();
 
     /// <summary>This process's resident memory (VmRSS), in MiB.</summary>
-    public static double ResidentMiB()
+    public static double ResidentMiB() => Status("VmRSS");
+
+    /// <summary>What the resident memory is made of: "anonymous 150, files 118, managed heap 12 MiB".</summary>
+    public static string ResidentParts() =>
+        $"anonymous {Status("RssAnon"):0}, files {Status("RssFile"):0}, shared memory {Status("RssShmem"):0}, managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:0} MiB";
+
+    // A line of /proc/self/status such as "VmRSS:   219000 kB", in MiB.
+    private static double Status(string field)
     {
-        var line = File.ReadLines("/proc/self/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
-        return long.Parse(line["VmRSS:".Length..].Replace("kB", "").Trim(), CultureInfo.InvariantCulture) / 1024.0;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith(field + ":", StringComparison.Ordinal));
+        return line == null ? double.NaN : long.Parse(line[(field.Length + 1)..].Replace("kB", "").Trim(), CultureInfo.InvariantCulture) / 1024.0;
     }
 }
 

@@ -69,6 +69,7 @@ for (var round = 0; round <= rounds; round++)
     // Nothing plays and nothing moves until a tap.
     taken["silent"] = Waiting();
     rss.Add(CostScene.ResidentMiB());
+    var memory = CostScene.ResidentParts();
 
     // The next block starts the music; the scene waits with it playing.
     TalkStage.Tap();
@@ -78,10 +79,10 @@ for (var round = 0; round <= rounds; round++)
 
     var started = new List<double>();
     for (var i = 0; i < 2; i++)
-        if (FirstFrame.Measure(game, TimeSpan.FromSeconds(30)) is { } ms) started.Add(ms);
+        if (FirstFrame.Measure(game, TimeSpan.FromSeconds(30)) is { } ms) started.Add(ms.sinceStart);
 
     var line = string.Join(", ", CostScene.Figures.Select(f => $"{f.Label} {taken[f.Name].Cpu.Percent:0.00} %")) +
-               $", RSS {rss[^1]:0} MiB, first frame {string.Join(", ", started.Select(s => $"{s:0}"))} ms";
+               $", RSS {rss[^1]:0} MiB ({memory}), first frame {string.Join(", ", started.Select(s => $"{s:0}"))} ms";
     if (warmUp)
     {
         Console.WriteLine($"warm-up: {line}");

@@ -13,8 +13,6 @@ public sealed class AppOptions
     /// <summary>Shot mode: seconds to wait before the screenshot, and where it goes.</summary>
     public double? ShotAfter { get; set; }
     public string? ShotOut { get; set; }
-    /// <summary>Print when the first frame was presented, then quit (the start-up benchmark).</summary>
-    public bool FirstFrameProbe { get; set; }
     /// <summary>A scenario to open at once in the talk scene, with the selection it is read under.</summary>
     public string? Scenario { get; set; }
     public Enums.Character Chara { get; set; } = Enums.Character.None;
@@ -64,7 +62,6 @@ public sealed class AppOptions
             .Content((o, v) => o.ContentDir = v)
             .Flag("--windowed", o => o.FullScreen = false)
             .Flag("--fullscreen", o => o.FullScreen = true)
-            .Flag("--first-frame", o => o.FirstFrameProbe = true)
             .Flag("--verbose", o => o.Verbose = true)
             .Checked("--scene", SetScene)
             .Checked("--from", SetFrom)

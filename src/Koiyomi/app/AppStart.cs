@@ -108,7 +108,6 @@ public static class AppStart
                 if (DataManager.Optional is { } data && !o.IsShot) data.m_SaveWith = s => WindowPlace.Write(s, window.Placement);
 
                 window.FirstFrameShown += () => Log.Debug($"first frame shown after {SinceProcessStart().TotalMilliseconds:0} ms");
-                if (o.FirstFrameProbe) return ReportFirstFrame(host);
                 if (o.IsShot) return TakeShot(window, host, o);
 
                 // Closing the window is the last moment to keep the player's progress.
@@ -127,12 +126,12 @@ public static class AppStart
     }
 
     /// <summary>
-    /// The window goes where the player left it; shots and the start-up probe open at the default place, so that
+    /// The window goes where the player left it; shots open at the default place, so that
     /// they are the same on every machine. --windowed and --fullscreen decide when given.
     /// </summary>
     private static void PlaceWindow(GameWindow window, IKeyValueStore store, AppOptions o)
     {
-        var remembered = o.IsShot || o.FirstFrameProbe ? null : WindowPlace.Read(store);
+        var remembered = o.IsShot ? null : WindowPlace.Read(store);
         if (remembered is { } r) window.Place(r with { FullScreen = o.FullScreen ?? r.FullScreen });
         else if (o.FullScreen == true) window.ToggleFullScreen();
     }
@@ -186,16 +185,6 @@ public static class AppStart
             Thread.Sleep(16);
         }
         return true;
-    }
-
-    private static int ReportFirstFrame(GameHost host)
-    {
-        while (!host.Step()) { }
-        StartupTimes.Mark("the first frame");
-        var now = DateTimeOffset.UtcNow;
-        var sinceStart = SinceProcessStart();
-        Console.WriteLine($"first-frame unix-ms={now.ToUnixTimeMilliseconds()} since-start-ms={sinceStart.TotalMilliseconds:0}");
-        return 0;
     }
 
     /// <summary>The time since the process started, as the system counts it (so the runtime's own start is in it).</summary>

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
-namespace Koiyomi.Bench.Cost;
+namespace Koiyomi.Bench;
 
 /// <summary>
 /// Start-up as a player meets it: the built game is started at the logo with a fresh data folder, and the game
@@ -14,21 +14,25 @@ internal static partial class FirstFrame
     /// <summary>The game built beside this bench (its launcher, else its assembly through dotnet).</summary>
     public static string DefaultGame => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "koiyomi.exe" : "koiyomi");
 
-    /// <summary>Milliseconds from the start of the game's process to its first presented frame, or null (said why).</summary>
-    public static double? Measure(string game, TimeSpan timeout)
+    /// <summary>
+    /// Milliseconds from the start of the game's process to its first presented frame, as the game counts them, and
+    /// from this bench's starting it to reading that line; or null (said why).
+    /// </summary>
+    public static (double sinceStart, double sinceSpawn)? Measure(string game, TimeSpan timeout)
     {
         var data = Directory.CreateTempSubdirectory("koiyomi-cost-bench-data-").FullName;
         try
         {
             var psi = Launch(game);
             foreach (var a in new[] { "--scene", "LogoScene", "--data-dir", data, "--verbose" }) psi.ArgumentList.Add(a);
+            var spawned = Stopwatch.StartNew();
             using var p = Process.Start(psi)!;
-            var marker = new TaskCompletionSource<double>();
+            var marker = new TaskCompletionSource<(double, double)>();
             var tail = new Queue<string>();
             p.ErrorDataReceived += (_, e) =>
             {
                 if (e.Data == null) return;
-                if (Marker().Match(e.Data) is { Success: true } m) marker.TrySetResult(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (Marker().Match(e.Data) is { Success: true } m) marker.TrySetResult((double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), spawned.Elapsed.TotalMilliseconds));
                 lock (tail) { tail.Enqueue(e.Data); if (tail.Count > 5) tail.Dequeue(); }
             };
             p.OutputDataReceived += (_, _) => { };
