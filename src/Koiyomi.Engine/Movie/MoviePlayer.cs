@@ -214,7 +214,7 @@ public sealed class MoviePlayer : Component, IDrawable
         var frame = CurrentFrame;
         if (frame == null || frame.Texture.IsDisposed) return;
         var c = Node.WorldCorners();
-        var tint = Tint with { A = Tint.A * ctx.GroupAlpha };
+        var tint = Tint with { A = ctx.Opacity(Tint.A) };
         ctx.Renderer.DrawQuad(frame.Texture, frame.TopLeftRect, c[0], c[1], c[2], c[3], tint);
     }
 }

@@ -65,6 +65,7 @@ public sealed unsafe class GameWindow : IDisposable
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         var (w, h) = Options.Width > 0 && Options.Height > 0 ? (Options.Width, Options.Height) : Letterbox.DefaultWindow(0, 0);
+        SoftwareGl.Configure();
         Raylib.InitWindow(w, h, Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         // Escape is the game's menu key, not a way out.
@@ -188,11 +189,11 @@ public sealed unsafe class GameWindow : IDisposable
             var drew = host.Step();
             if (drew) FramesDrawn++; else FramesIdle++;
             if (drew && FramesDrawn == 1) Raise(FirstFrameShown, "first frame");
-            if (Input.FullscreenToggleRequested) { ToggleFullScreen(); host.Dirty = true; }
+            if (Input.FullscreenToggleRequested) { ToggleFullScreen(); RedrawWindow(host); }
             WatchWindowState(host);
             // Drawing polls events on its own; a skipped frame must do it by hand, exactly once.
             if (!drew) Raylib.PollInputEvents();
-            if (Raylib.IsWindowResized()) host.Dirty = true;
+            if (Raylib.IsWindowResized()) RedrawWindow(host);
             if (!_fullScreen && !_minimized) _windowed = ReadWindowed();
 
             next += frame;
@@ -204,12 +205,19 @@ public sealed unsafe class GameWindow : IDisposable
         if (host.QuitRequested) RaiseClosing();
     }
 
+    /// <summary>The window lost its picture or changed its size: the next frame shows the whole canvas again.</summary>
+    private void RedrawWindow(GameHost host)
+    {
+        Renderer.InvalidateWindow();
+        host.Dirty = true;
+    }
+
     private void WatchWindowState(GameHost host)
     {
         var focused = Input.HasFocus;
         var minimized = Input.IsMinimized;
         // A window that was covered or minimised may have lost its picture: draw it again when it comes back.
-        if ((focused && !_focused) || (!minimized && _minimized)) host.Dirty = true;
+        if ((focused && !_focused) || (!minimized && _minimized)) RedrawWindow(host);
         if (focused != _focused) { _focused = focused; Raise(focused ? FocusGained : FocusLost, focused ? "focus gained" : "focus lost"); }
         if (minimized != _minimized) { _minimized = minimized; Raise(minimized ? Minimized : Restored, minimized ? "minimised" : "restored"); }
     }

@@ -52,6 +52,30 @@ public sealed class DrawContext
     public DrawContext(IRenderer renderer) { Renderer = renderer; }
     public IRenderer Renderer { get; }
     public float GroupAlpha { get; set; } = 1f;
+    /// <summary>
+    /// Inside a composed group, its opacity: the parts are drawn divided by it, so that a part as opaque as the group
+    /// is drawn at exactly full strength, frame after frame of a fade, and the group's layer does not change.
+    /// </summary>
+    public float LayerOpacity { get; set; } = 1f;
+
+    /// <summary>A drawable's own opacity as it is drawn here.</summary>
+    public float Opacity(float alpha) => alpha * GroupAlpha / LayerOpacity;
     /// <summary>The canvas rectangles drawing is clipped to, innermost on top.</summary>
     public Stack<RectF> Clips { get; } = new();
+}
+
+/// <summary>
+/// A renderer that keeps its canvas from frame to frame, so that a frame written down as a <see cref="DrawList"/>
+/// need only be drawn again where it changed.
+/// </summary>
+public interface IRetainedRenderer
+{
+    /// <summary>Whether the canvas still holds the last frame given (false at first, or when drawing whole is asked for).</summary>
+    bool KeepsCanvas { get; }
+    bool LayersAvailable { get; }
+    /// <summary>
+    /// Draws the frame within the changed region (all of it when the canvas is not kept) and shows it;
+    /// <paramref name="fadingPiece"/> names the one piece whose opacity alone changed, if so (else -1).
+    /// </summary>
+    void DrawFrame(DrawList frame, DamageRegion damage, int fadingPiece);
 }

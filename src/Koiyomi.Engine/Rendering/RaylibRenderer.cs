@@ -7,19 +7,31 @@ namespace Koiyomi.Engine;
 /// <summary>
 /// Draws the canvas into a render texture of the canvas's own size, then shows it letterboxed in the
 /// window; captures read that texture, so shots do not depend on the window's size. Textures hold
-/// straight (not premultiplied) RGBA and are blended as such.
+/// straight (not premultiplied) RGBA and are blended as such. The canvas is kept between frames: a frame
+/// given as a <see cref="DrawList"/> is drawn again only where it changed, and only those parts of the
+/// window are shown anew.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
+public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, IRetainedRenderer
 {
     private const int Quads = 0x0007;
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly RenderTexture2D _target;
+    /// <summary>What is drawn into now: the canvas, or one of the pictures a fade is made of.</summary>
+    private RenderTexture2D _drawTarget;
     /// <summary>The offscreen layer of <see cref="FlatGroup"/>s; made when first needed.</summary>
     private RenderTexture2D? _layer;
     private bool _inLayer;
     private RectF _layerArea;
     private readonly Stack<RectF> _clips = new();
+    /// <summary>What drawing is limited to besides the clips: the whole canvas, or the changed box being drawn again.</summary>
+    private PixelRect _bound = PixelRect.Canvas;
+    /// <summary>The scissor box last set (canvas or window pixels), none while scissoring is off.</summary>
+    private PixelRect? _scissor;
+    /// <summary>The canvas holds the last frame; false until one is drawn whole.</summary>
+    private bool _canvasKept;
+    /// <summary>The window shows the canvas as it is now; false after a resize or a loss, and at first.</summary>
+    private bool _windowKept;
     private bool _presented;
     private bool _disposed;
 
@@ -27,6 +39,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
     {
         _target = Raylib.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
         Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _drawTarget = _target;
     }
 
     public bool IsHeadless => false;
@@ -71,9 +84,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
     {
         GpuRelease.Drain(this);
         _clips.Clear();
+        _bound = PixelRect.Canvas;
         QuadsThisFrame = 0;
         _inLayer = false;
+        _drawTarget = _target;
         Raylib.BeginTextureMode(_target);
+        Scissor(null);
         Raylib.ClearBackground(ToRl(clear));
         // Mirrored sprites flip the winding, so nothing may be culled.
         Rlgl.DisableBackfaceCulling();
@@ -90,20 +106,36 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    public bool BeginLayer(RectF area)
+    private bool _layerRefused;
+
+    /// <summary>Whether groups can be composed offscreen; makes the layer when first asked.</summary>
+    public bool LayersAvailable
     {
-        if (_inLayer || area.W <= 0 || area.H <= 0) return false;
-        if (_layer == null)
+        get
         {
+            if (_layer != null) return true;
+            if (_layerRefused) return false;
             var layer = Raylib.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
-            if (layer.Id == 0) { Log.Error("no offscreen layer could be made; groups are drawn part by part"); return false; }
+            if (layer.Id == 0)
+            {
+                _layerRefused = true;
+                Log.Error("no offscreen layer could be made; groups are drawn part by part");
+                return false;
+            }
             Raylib.SetTextureFilter(layer.Texture, TextureFilter.Bilinear);
             _layer = layer;
+            return true;
         }
+    }
+
+    public bool BeginLayer(RectF area)
+    {
+        if (_inLayer || area.W <= 0 || area.H <= 0 || !LayersAvailable) return false;
         _inLayer = true;
         _layerArea = area;
         Raylib.EndBlendMode();
-        Raylib.BeginTextureMode(_layer.Value);
+        // Both targets are the canvas's size: the scissor box means the same in either.
+        Raylib.BeginTextureMode(_layer!.Value);
         // Only the area is cleared and laid on: a figure costs its own size, not the canvas's. The clear reaches a
         // little further, so that filtering at the area's edge never picks up what an earlier group left.
         PushClip(new RectF(area.X - 2, area.Y - 2, area.W + 4, area.H + 4));
@@ -121,7 +153,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
         _inLayer = false;
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(_target);
+        Raylib.BeginTextureMode(_drawTarget);
         Rlgl.DisableBackfaceCulling();
         // The layer holds premultiplied colour: laid on with its opacity as a premultiplied picture.
         Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -201,44 +233,203 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
 
     private void ApplyClip()
     {
-        if (_clips.Count == 0) { Raylib.EndScissorMode(); return; }
-        var r = _clips.Peek();
-        var x0 = (int)MathF.Floor(r.X + Canvas.Width / 2f);
-        var y0 = (int)MathF.Floor(Canvas.Height / 2f - r.Top);
-        var x1 = (int)MathF.Ceiling(r.Right + Canvas.Width / 2f);
-        var y1 = (int)MathF.Ceiling(Canvas.Height / 2f - r.Y);
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var box = _bound;
+        if (_clips.Count > 0) box = box.Within(CanvasPixels(_clips.Peek()));
+        Scissor(box == PixelRect.Canvas ? null : box);
     }
+
+    /// <summary>Sets the scissor box; setting it ends the batch drawn so far, so an unchanged box is left alone.</summary>
+    private void Scissor(PixelRect? box)
+    {
+        if (box == _scissor) return;
+        _scissor = box;
+        if (box is { } b) Raylib.BeginScissorMode(b.X, b.Y, b.W, b.H);
+        else Raylib.EndScissorMode();
+    }
+
+    /// <summary>The canvas pixels (from the top-left) a canvas rectangle touches.</summary>
+    private static PixelRect CanvasPixels(RectF r) => PixelRect.FromEdges(
+        (int)MathF.Floor(r.X + Canvas.Width / 2f), (int)MathF.Floor(Canvas.Height / 2f - r.Top),
+        (int)MathF.Ceiling(r.Right + Canvas.Width / 2f), (int)MathF.Ceiling(Canvas.Height / 2f - r.Y));
 
     public void EndFrame()
     {
+        FinishCanvas();
+        _canvasKept = true;
+        ShowWindow(null);
+    }
+
+    private void FinishCanvas()
+    {
         if (_inLayer) EndLayer(1f);
-        if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        _clips.Clear();
+        _bound = PixelRect.Canvas;
+        Scissor(null);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         _presented = true;
-        Present();
+    }
+
+    /// <summary>The window no longer shows the canvas (resized, uncovered): the next frame shows it whole.</summary>
+    public void InvalidateWindow() => _windowKept = false;
+
+    /// <summary>Whether changed parts of the window may be shown on their own; off, every frame shows the whole window.</summary>
+    public bool ShowChangedPartsOnly { get; set; } = true;
+
+    /// <summary>Whether the canvas is drawn again only where a frame changed; off, every frame is drawn whole.</summary>
+    public bool DrawChangedPartsOnly { get; set; } = true;
+
+    /// <summary>Frames may be given as changes to the last one: the canvas holds it, or a fade can bring it up to date.</summary>
+    public bool KeepsCanvas => (_canvasKept || _canvasBehind) && DrawChangedPartsOnly;
+
+    /// <summary>The pieces drawn and the canvas pixels drawn again in the last frame.</summary>
+    public int QuadsLastFrame => QuadsThisFrame;
+    public long PixelsLastFrame { get; private set; }
+
+    public void DrawFrame(DrawList frame, DamageRegion damage, int fadingPiece = -1)
+    {
+        GpuRelease.Drain(this);
+        QuadsThisFrame = 0;
+        _lastFrame = frame;
+        if (DrawChangedPartsOnly && fadingPiece >= 0 && ShowFade(frame, fadingPiece, damage)) return;
+        EndFade();
+        _canvasBehind = false;
+        if (!(_canvasKept && DrawChangedPartsOnly) && !damage.IsWhole) { damage = new DamageRegion(); damage.AddWholeCanvas(); }
+        PixelsLastFrame = damage.Area;
+        if (!damage.IsEmpty)
+        {
+            DrawInto(_target, frame, damage.Boxes);
+            _canvasKept = true;
+        }
+        ShowWindow(damage);
+    }
+
+    /// <summary>Draws a frame into a canvas-sized target within the given boxes (see <see cref="Redraw"/>).</summary>
+    private void DrawInto(RenderTexture2D target, DrawList frame, IEnumerable<PixelRect> boxes, int piece = -1, float pieceOpacity = 0f)
+    {
+        _inLayer = false;
+        _clips.Clear();
+        _drawTarget = target;
+        Raylib.BeginTextureMode(target);
+        Scissor(null);
+        Rlgl.DisableBackfaceCulling();
+        StraightBlend();
+        foreach (var box in boxes) Redraw(frame, box, piece, pieceOpacity);
+        FinishCanvas();
+        _drawTarget = _target;
+    }
+
+    /// <summary>Draws the frame again within one box of the canvas: cleared, then every piece that reaches into it, in order.</summary>
+    /// <param name="piece">A piece drawn with another opacity (none when that is 0); -1 for none.</param>
+    private void Redraw(DrawList frame, PixelRect box, int piece = -1, float pieceOpacity = 0f)
+    {
+        _bound = box;
+        _clips.Clear();
+        ApplyClip();
+        Raylib.ClearBackground(ToRl(frame.ClearColor));
+        var items = frame.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (i == piece)
+            {
+                if (pieceOpacity <= 0f) { i += Math.Max(1, item.Span) - 1; continue; }
+                if (item.Kind == DrawItemKind.Quad) item = item with { Tint = item.Tint with { A = pieceOpacity } };
+            }
+            if (!item.Box.Overlaps(box))
+            {
+                if (item.Kind == DrawItemKind.BeginLayer) i += item.Span - 1;
+                continue;
+            }
+            _clips.Clear();
+            if (item.Clip != DrawItem.WholeCanvas) _clips.Push(item.Clip);
+            switch (item.Kind)
+            {
+                case DrawItemKind.Quad:
+                    ApplyClip();
+                    DrawQuad(item.Texture, item.Src, item.BL, item.BR, item.TR, item.TL, item.Tint);
+                    break;
+                case DrawItemKind.BeginLayer:
+                    if (!BeginLayer(item.Src)) i += item.Span - 2; // no layer after all: its parts are drawn directly
+                    break;
+                case DrawItemKind.EndLayer:
+                    EndLayer(piece >= 0 && i == piece + items[piece].Span - 1 ? pieceOpacity : item.Tint.A);
+                    break;
+            }
+        }
+        _clips.Clear();
+        _bound = PixelRect.Canvas;
+    }
+
+    /// <summary>
+    /// Shows the canvas in the window: the changed boxes only where the window already shows the rest, else the
+    /// whole canvas letterboxed between its bars.
+    /// </summary>
+    private void ShowWindow(DamageRegion? changed)
+    {
+        var (winW, winH) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var copy = ShowChangedPartsOnly && WindowCopy.Available && WindowCopy.Fits(winW, winH);
+        var partsOnly = copy && _windowKept && changed is { IsWhole: false };
+        if (partsOnly && changed!.IsEmpty) { Raylib.PollInputEvents(); return; }
+        var lb = Letterbox;
+        Raylib.BeginDrawing();
+        Scissor(null);
+        if (!partsOnly)
+        {
+            // A whole frame is swapped in, as the window library does it; what the back buffer holds afterwards does
+            // not matter, since a later frame draws there only the parts it shows.
+            Raylib.ClearBackground(ToRl(BarColor));
+            DrawCanvasInWindow(lb);
+            Raylib.EndDrawing();
+            _windowKept = true;
+            return;
+        }
+        var shown = new List<PixelRect>(changed!.Boxes.Count);
+        foreach (var box in changed.Boxes)
+        {
+            var w = WindowPixels(lb, box);
+            if (w.IsEmpty) continue;
+            Scissor(w);
+            DrawCanvasInWindow(lb);
+            shown.Add(w);
+        }
+        Scissor(null);
+        Rlgl.DrawRenderBatchActive();
+        foreach (var w in shown) WindowCopy.Show(w, winW, winH);
+        Raylib.PollInputEvents();
+    }
+
+    private void DrawCanvasInWindow(Letterbox lb)
+    {
+        if (!_presented) return;
+        // Render textures are stored bottom-up: a negative source height turns them upright.
+        var srcRect = new Rectangle(0, 0, Canvas.Width, -Canvas.Height);
+        var dest = new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
+        Raylib.DrawTexturePro(_target.Texture, srcRect, dest, Vector2.Zero, 0f, RlColor.White);
+    }
+
+    /// <summary>The window pixels that show a box of the canvas, with a pixel more on each side for the filtering.</summary>
+    private static PixelRect WindowPixels(Letterbox lb, PixelRect box)
+    {
+        var canvasArea = PixelRect.FromEdges((int)MathF.Floor(lb.OffsetX), (int)MathF.Floor(lb.OffsetY),
+            (int)MathF.Ceiling(lb.OffsetX + lb.Width), (int)MathF.Ceiling(lb.OffsetY + lb.Height));
+        return PixelRect.FromEdges(
+            (int)MathF.Floor(lb.OffsetX + box.X * lb.Scale) - 1, (int)MathF.Floor(lb.OffsetY + box.Y * lb.Scale) - 1,
+            (int)MathF.Ceiling(lb.OffsetX + box.Right * lb.Scale) + 1, (int)MathF.Ceiling(lb.OffsetY + box.Bottom * lb.Scale) + 1)
+            .Within(canvasArea);
     }
 
     /// <summary>Shows the last drawn canvas letterboxed in the window (also after a resize, without redrawing).</summary>
     public void Present()
     {
-        var lb = Letterbox;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(ToRl(BarColor));
-        if (_presented)
-        {
-            // Render textures are stored bottom-up: a negative source height turns them upright.
-            var srcRect = new Rectangle(0, 0, Canvas.Width, -Canvas.Height);
-            var dest = new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
-            Raylib.DrawTexturePro(_target.Texture, srcRect, dest, Vector2.Zero, 0f, RlColor.White);
-        }
-        Raylib.EndDrawing();
+        _windowKept = false;
+        ShowWindow(null);
     }
 
     public (int width, int height, byte[] rgba)? Capture()
     {
         if (!_presented || _disposed) return null;
+        CatchUpCanvas();
         var img = Raylib.LoadImageFromTexture(_target.Texture);
         try
         {
@@ -264,5 +455,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, ILayerRenderer
         if (!Raylib.IsWindowReady()) return;
         Raylib.UnloadRenderTexture(_target);
         if (_layer is { } layer) Raylib.UnloadRenderTexture(layer);
+        DisposeFade();
     }
 }

@@ -12,22 +12,9 @@ public static class RoundedCorners
     /// <summary>Width of the outline picture's line in pixels, at the picture's corner radius.</summary>
     public const int OutlineWidth = 8;
     private const int Middle = 2;
-    private static readonly PerRenderer Filled = new(() => Make(0));
-    private static readonly PerRenderer Outlined = new(() => Make(OutlineWidth));
-
-    // One picture per renderer: a texture uploaded to a window that has closed is no use to the next one.
-    private sealed class PerRenderer(Func<Texture> make)
-    {
-        private Texture? _texture;
-        private IRenderer? _owner;
-
-        public Texture For(IRenderer r)
-        {
-            if (_texture is { IsDisposed: false } t && ReferenceEquals(_owner, r)) return t;
-            _owner = r;
-            return _texture = make();
-        }
-    }
+    // One picture for every renderer: it keeps its pixels, so a window opened later uploads it again.
+    private static readonly Lazy<Texture> Filled = new(() => Make(0));
+    private static readonly Lazy<Texture> Outlined = new(() => Make(OutlineWidth));
 
     /// <summary>A white rounded square; with a line width, only its border of that width.</summary>
     internal static Texture Make(int lineWidth = 0)
@@ -47,16 +34,16 @@ public static class RoundedCorners
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)MathF.Round(a * 255);
         }
-        return new Texture(size, size, px, lineWidth > 0 ? "rounded-outline" : "rounded-corners");
+        return new Texture(size, size, px, lineWidth > 0 ? "rounded-outline" : "rounded-corners") { KeepPixels = true };
     }
 
     /// <summary>Draws a rounded rectangle (local units) through the world matrix.</summary>
     public static void Draw(IRenderer r, Matrix3x2 world, RectF rect, float radius, Color tint) =>
-        NineSlice(r, world, rect, radius, tint, Filled.For(r));
+        NineSlice(r, world, rect, radius, tint, Filled.Value);
 
     /// <summary>Draws only the border of a rounded rectangle; the line is radius × OutlineWidth / Radius wide.</summary>
     public static void DrawOutline(IRenderer r, Matrix3x2 world, RectF rect, float radius, Color tint) =>
-        NineSlice(r, world, rect, radius, tint, Outlined.For(r));
+        NineSlice(r, world, rect, radius, tint, Outlined.Value);
 
     private static void NineSlice(IRenderer r, Matrix3x2 world, RectF rect, float radius, Color tint, Texture tex)
     {

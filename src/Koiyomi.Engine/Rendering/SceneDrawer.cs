@@ -3,6 +3,8 @@ namespace Koiyomi.Engine;
 /// <summary>
 /// Walks the loaded scenes in load order (then the kept-alive nodes) and draws every shown node's
 /// drawables, children after their parent, in sibling order or by depth where the parent sorts by depth.
+/// For a renderer that keeps its canvas, the frame is written down first and compared with the last one,
+/// and only what changed is drawn.
 /// </summary>
 public sealed class SceneDrawer
 {
@@ -11,7 +13,30 @@ public sealed class SceneDrawer
     /// <summary>Drawn over every scene, in this order (the keyboard's focus ring).</summary>
     public List<IDrawable> Overlays { get; } = new();
 
+    // The frame drawn last and a spare list for the next, so that writing frames down allocates nothing new.
+    private DrawList? _last, _spare;
+
+    /// <summary>The canvas pixels the last frame changed (a whole frame: all of them); for figures and tests.</summary>
+    public long ChangedPixels { get; private set; }
+
     public void Draw(IRenderer renderer, SceneManager scenes)
+    {
+        if (renderer is IRetainedRenderer retained)
+        {
+            var frame = _spare ?? new DrawList();
+            frame.LayersAvailable = retained.LayersAvailable;
+            Walk(frame, scenes);
+            var damage = frame.Damage(retained.KeepsCanvas ? _last : null, out var fading);
+            ChangedPixels = damage.Area;
+            retained.DrawFrame(frame, damage, fading);
+            _spare = _last;
+            _last = frame;
+            return;
+        }
+        Walk(renderer, scenes);
+    }
+
+    private void Walk(IRenderer renderer, SceneManager scenes)
     {
         var ctx = new DrawContext(renderer);
         renderer.BeginFrame(ClearColor);
@@ -36,13 +61,14 @@ public sealed class SceneDrawer
             {
                 // Inside the layer the parts draw as if the group were opaque; the group's and the outer groups'
                 // opacity is laid on the layer once.
-                var outer = ctx.GroupAlpha;
-                ctx.GroupAlpha = 1f / opacity;
+                var (outer, outerLayer) = (ctx.GroupAlpha, ctx.LayerOpacity);
+                ctx.GroupAlpha = 1f;
+                ctx.LayerOpacity = opacity;
                 try { DrawParts(n, ctx); }
                 finally
                 {
-                    ctx.GroupAlpha = outer;
-                    layers.EndLayer(opacity * outer);
+                    (ctx.GroupAlpha, ctx.LayerOpacity) = (outer, outerLayer);
+                    layers.EndLayer(opacity * outer / outerLayer);
                 }
                 return;
             }

@@ -131,9 +131,22 @@ public sealed class Texture : IDisposable
         return _gpu;
     }
 
+    /// <summary>
+    /// Changes whenever pixels that may already be on the canvas change, so that what was drawn from the picture is
+    /// drawn again.
+    /// </summary>
+    public int ContentVersion { get; private set; }
+
+    /// <summary>
+    /// Changed rectangles only ever fill room nothing has been drawn from yet (a glyph atlas adding characters), so
+    /// what is on the canvas stays right.
+    /// </summary>
+    public bool RegionsFillNewRoom { get; init; }
+
     /// <summary>The whole picture changed.</summary>
     public void MarkDirty()
     {
+        ContentVersion++;
         _dirty = true;
         _dirtyRegion = null;
         Game.MarkDirty();
@@ -148,6 +161,7 @@ public sealed class Texture : IDisposable
         int x0 = Math.Clamp(x, 0, Width), y0 = Math.Clamp(y, 0, Height);
         int x1 = Math.Clamp(x + width, 0, Width), y1 = Math.Clamp(y + height, 0, Height);
         if (x1 <= x0 || y1 <= y0) return;
+        if (!RegionsFillNewRoom) ContentVersion++;
         if (!_dirty) _dirtyRegion = (x0, y0, x1, y1);
         else if (_dirtyRegion is (int a0, int b0, int a1, int b1))
             _dirtyRegion = (Math.Min(a0, x0), Math.Min(b0, y0), Math.Max(a1, x1), Math.Max(b1, y1));

@@ -55,7 +55,7 @@ public sealed class SpriteRenderer : Component, IDrawable, IHasColor, IDrawBound
     public void Draw(DrawContext ctx)
     {
         if (_sprite == null) return;
-        var tint = _color with { A = _color.A * ctx.GroupAlpha };
+        var tint = _color with { A = ctx.Opacity(_color.A) };
         if (tint.A <= 0f) return;
         var r = Bounds(_sprite, UnitsToCanvas);
         var m = Node.WorldMatrix;

@@ -253,7 +253,7 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
         Texture.MarkDirty();
     }
 
-    private Texture NewTexture() => new(Width, Height, _pixels, $"glyphs {Face.Name} {PixelSize}px") { KeepPixels = true };
+    private Texture NewTexture() => new(Width, Height, _pixels, $"glyphs {Face.Name} {PixelSize}px") { KeepPixels = true, RegionsFillNewRoom = true };
 
     public void Dispose()
     {

@@ -32,7 +32,7 @@ public abstract class Graphic : Component, IRaycastTarget, IHasColor
     protected Color DrawColor(DrawContext ctx)
     {
         var c = _color.Multiply(_stateTint);
-        return c with { A = c.A * ctx.GroupAlpha };
+        return c with { A = ctx.Opacity(c.A) };
     }
 
     /// <summary>Draws a local rectangle of this node; src is in texture pixels, top-left origin.</summary>

@@ -7,7 +7,7 @@ public enum FillMethod { None, Horizontal, Vertical }
 /// <summary>
 /// Fills its node's rectangle with a sprite or a plain colour. Plain colour images may have rounded corners.
 /// </summary>
-public sealed class Image : Graphic, IDrawable
+public sealed class Image : Graphic, IDrawable, IDrawBounds
 {
     private Sprite? _sprite;
     private float _fillAmount = 1f;
@@ -77,6 +77,9 @@ public sealed class Image : Graphic, IDrawable
         }
         return (rect, src);
     }
+
+    /// <summary>An image draws within its rectangle.</summary>
+    public RectF? CanvasBounds() => Node.CanvasBounds();
 
     public void Draw(DrawContext ctx)
     {

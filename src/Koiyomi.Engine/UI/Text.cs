@@ -144,5 +144,17 @@ public sealed class Text : Graphic, IDrawable, ILayoutElement
     {
         _cache = null;
         Game.MarkDirty();
+        PrepareGlyphs();
+    }
+
+    /// <summary>
+    /// Puts the text's characters into the atlas now, between frames: a character first met while drawing would
+    /// change the atlas in the middle of the frame and have the frame drawn twice. Runs that draw nothing skip it.
+    /// </summary>
+    private void PrepareGlyphs()
+    {
+        if (_text.Length == 0 || Game.Current is not { Renderer.IsHeadless: false }) return;
+        var atlas = GlyphAtlas.For(Face, _fontSize);
+        foreach (var cp in Styled.Codepoints) atlas.Get(cp);
     }
 }
