@@ -32,7 +32,8 @@ internal sealed class TalkStage(GameWindow window, GameHost host)
     public double Frame()
     {
         var cpu0 = ProcessCpu.Self();
-        window.Run(host, 1.0 / Math.Max(1, host.TargetFrameRate > 0 ? host.TargetFrameRate : window.Options.TargetFps));
+        // Any time shorter than a frame is one pass of the loop: a step, then the sleep to the next frame.
+        window.Run(host, maxSeconds: 1e-6);
         return (ProcessCpu.Self() - cpu0).TotalMilliseconds;
     }
 
