@@ -19,7 +19,7 @@ public class ChangedPartsTests
             var i = (y * w + x) * 4;
             px[i] = (byte)(x * 255 / (w - 1)); px[i + 1] = (byte)(y * 7 % 256); px[i + 2] = (byte)(255 - x * 255 / (w - 1)); px[i + 3] = 255;
         }
-        return new Texture(w, h, px, "stripes") { KeepPixels = true };
+        return new Texture(w, h, px, "stripes") { KeepPixels = true, IsOpaque = true };
     }
 
     private sealed class Stage
