@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
@@ -11,8 +12,20 @@ namespace Koiyomi.Bench;
 /// </summary>
 internal static partial class FirstFrame
 {
-    /// <summary>The game built beside this bench (its launcher, else its assembly through dotnet).</summary>
-    public static string DefaultGame => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "koiyomi.exe" : "koiyomi");
+    /// <summary>
+    /// The built game: its launcher in the game's own output folder, which the build names (BuiltGame.targets);
+    /// else the copy beside this bench.
+    /// </summary>
+    public static string DefaultGame
+    {
+        get
+        {
+            var built = typeof(FirstFrame).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "KoiyomiGame")?.Value;
+            var folder = built != null && File.Exists(built) ? Path.GetDirectoryName(built)! : AppContext.BaseDirectory;
+            var launcher = Path.Combine(folder, OperatingSystem.IsWindows() ? "koiyomi.exe" : "koiyomi");
+            return File.Exists(launcher) ? launcher : Path.Combine(folder, "koiyomi.dll");
+        }
+    }
 
     /// <summary>
     /// Milliseconds from the start of the game's process to its first presented frame, as the game counts them, and
