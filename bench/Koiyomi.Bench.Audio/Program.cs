@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
+using Koiyomi.Bench;
 using Koiyomi.Engine;
 
 // Audio figures. "cpu [seconds]": what a waiting window costs with the audio device open and nothing playing, and
@@ -35,7 +36,7 @@ static void Cpu(string piece, double seconds)
         var audio = AudioService.Install(host, useDevice: true, open);
         if (name != "no device" && audio.IsSilent) { Console.WriteLine($"{name,-10} could not be opened; not measured"); continue; }
         window.Run(host, 1.0);
-        Measure($"{name,-10} nothing playing", () => window.Run(host, seconds), seconds);
+        Measure($"{name,-10} nothing playing", () => window.Run(host, seconds));
         if (audio.IsSilent) continue;
         var music = host.Scenes.Persistent.AddRoot(new Node("music")).AddComponent<AudioSource>();
         music.Clip = AudioClip.StreamFromFile(piece);
@@ -43,39 +44,18 @@ static void Cpu(string piece, double seconds)
         music.Volume = 0.5f;
         music.Play();
         window.Run(host, 1.0);
-        Measure($"{name,-10} music playing  ", () => window.Run(host, seconds), seconds);
+        Measure($"{name,-10} music playing  ", () => window.Run(host, seconds));
         music.Stop();
     }
 }
 
-static void Measure(string what, Action run, double seconds)
+static void Measure(string what, Action run)
 {
-    var before = Threads();
-    var clock = Stopwatch.StartNew();
+    var span = CpuSpan.Start();
     run();
-    var wall = clock.Elapsed.TotalSeconds;
-    var after = Threads();
-    var total = after.Sum(t => t.Value.ns - before.GetValueOrDefault(t.Key).ns);
-    var busiest = after.Select(t => (t.Value.name, ns: t.Value.ns - before.GetValueOrDefault(t.Key).ns))
-        .Where(t => t.ns > 0).OrderByDescending(t => t.ns).Take(4)
-        .Select(t => $"{t.name} {t.ns / wall / 1e7:0.00} %");
-    Console.WriteLine($"{what}: {total / wall / 1e7,5:0.00} % of one core over {wall:0.0} s ({string.Join(", ", busiest)})");
-}
-
-// CPU time on the clock of every thread of this process, in nanoseconds, by thread id.
-static Dictionary<string, (string name, long ns)> Threads()
-{
-    var result = new Dictionary<string, (string, long)>();
-    foreach (var task in Directory.GetDirectories("/proc/self/task"))
-    {
-        try
-        {
-            var ns = long.Parse(File.ReadAllText(Path.Combine(task, "schedstat")).Split(' ')[0]);
-            result[Path.GetFileName(task)] = (File.ReadAllText(Path.Combine(task, "comm")).Trim(), ns);
-        }
-        catch (IOException) { /* the thread ended meanwhile */ }
-    }
-    return result;
+    var f = span.Stop();
+    var busiest = string.Join(", ", f.ByKind.Take(4).Select(k => $"{k.kind} {k.cpu / f.Wall * 100:0.00} %"));
+    Console.WriteLine($"{what}: {f.Percent,5:0.00} % of one core over {f.Wall.TotalSeconds:0.0} s ({busiest})");
 }
 
 static void Memory(string piece)

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
 
@@ -12,18 +11,13 @@ namespace Koiyomi.Bench;
 /// </summary>
 internal static partial class FirstFrame
 {
-    /// <summary>
-    /// The built game: its launcher in the game's own output folder, which the build names (BuiltGame.targets);
-    /// else the copy beside this bench.
-    /// </summary>
+    /// <summary>The game built beside this bench (its launcher, else its assembly through dotnet).</summary>
     public static string DefaultGame
     {
         get
         {
-            var built = typeof(FirstFrame).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "KoiyomiGame")?.Value;
-            var folder = built != null && File.Exists(built) ? Path.GetDirectoryName(built)! : AppContext.BaseDirectory;
-            var launcher = Path.Combine(folder, OperatingSystem.IsWindows() ? "koiyomi.exe" : "koiyomi");
-            return File.Exists(launcher) ? launcher : Path.Combine(folder, "koiyomi.dll");
+            var launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "koiyomi.exe" : "koiyomi");
+            return File.Exists(launcher) ? launcher : Path.Combine(AppContext.BaseDirectory, "koiyomi.dll");
         }
     }
 

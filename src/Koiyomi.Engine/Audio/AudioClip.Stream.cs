@@ -1,4 +1,5 @@
 using Microsoft.Win32.SafeHandles;
+using NVorbis;
 
 namespace Koiyomi.Engine;
 
@@ -13,7 +14,31 @@ public sealed partial class AudioClip
     /// <summary>A reader of its own for one voice playing this streamed clip.</summary>
     internal ClipReader OpenReader() => new(_file!, Frames, Channels, Name);
 
-    internal sealed record StreamedFile(string Path, WavLayout Layout);
+    /// <summary>A streamed file: WAV, whose samples lie at <see cref="Wav"/>'s place, or Ogg Vorbis without it.</summary>
+    internal sealed record StreamedFile(string Path, WavLayout? Wav);
+
+    /// <summary>An Ogg Vorbis clip streamed from its file; one the reader cannot open is read whole (and says why).</summary>
+    private static AudioClip? StreamOgg(string path, string name)
+    {
+        int channels, rate;
+        long total;
+        try
+        {
+            using var reader = new VorbisReader(path);
+            (channels, rate, total) = (reader.Channels, reader.SampleRate, reader.TotalSamples);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return Load(path, name);
+        }
+        if (!ValidFormat(rate, channels, name)) return null;
+        if (total is <= 0 or > int.MaxValue / 2) return Load(path, name);
+        var frames = (int)total;
+        return new AudioClip(() => ReadDeferred(path, name, frames, channels), frames, rate, channels, name)
+        {
+            _file = new StreamedFile(path, null),
+        };
+    }
 
     /// <summary>
     /// Reads one voice's way through a streamed clip a block of frames at a time, from the file opened for reading
@@ -28,8 +53,11 @@ public sealed partial class AudioClip
         private readonly int _frames, _channels;
         private readonly string _name;
         private readonly short[] _block;
-        private readonly byte[] _raw;
+        /// <summary>The file's bytes (WAV) or decoded floats (Vorbis) of one block, before they become samples.</summary>
+        private readonly byte[]? _raw;
+        private readonly float[]? _decoded;
         private SafeFileHandle? _handle;
+        private VorbisReader? _vorbis;
         private short[]? _head;
         private bool _complained;
 
@@ -38,7 +66,8 @@ public sealed partial class AudioClip
             _source = source; _frames = frames; _channels = channels; _name = name;
             var capacity = Math.Min(BlockFrames, Math.Max(frames, 1));
             _block = new short[capacity * channels];
-            _raw = new byte[capacity * source.Layout.BlockAlign];
+            if (source.Wav is { } l) _raw = new byte[capacity * l.BlockAlign];
+            else _decoded = new float[capacity * channels];
         }
 
         /// <summary>The first frame held in <see cref="Block"/>; -1 before the first read.</summary>
@@ -47,17 +76,19 @@ public sealed partial class AudioClip
         public int Count { get; private set; }
         public short[] Block => _block;
 
-        public bool Holds(int frame) => frame >= First && frame < First + Count;
-
-        /// <summary>Reads the block that starts at <paramref name="frame"/>. What the file no longer has is silence.</summary>
+        /// <summary>
+        /// Holds the block that starts at <paramref name="frame"/>. Frames of it already held are kept, so playing on
+        /// reads the file on from where it stopped. What the file no longer has is silence.
+        /// </summary>
         public void ReadFrom(int frame)
         {
             var count = Math.Min(_block.Length / _channels, _frames - frame);
-            var raw = _raw.AsSpan(0, count * _source.Layout.BlockAlign);
-            ReadRaw(frame, raw);
-            DecodeFrames(raw, _source.Layout, _block);
+            var kept = frame >= First && frame < First + Count ? First + Count - frame : 0;
+            if (kept > 0) _block.AsSpan((frame - First) * _channels, kept * _channels).CopyTo(_block);
+            Read(frame + kept, _block.AsSpan(kept * _channels, (count - kept) * _channels));
             First = frame;
             Count = count;
+            if (frame == 0 && count > 0) _head ??= _block[.._channels];
         }
 
         /// <summary>A sample of the clip's first frame, which a loop's last frame leads into.</summary>
@@ -65,17 +96,25 @@ public sealed partial class AudioClip
         {
             if (_head == null)
             {
-                var raw = new byte[_source.Layout.BlockAlign];
-                ReadRaw(0, raw);
                 _head = new short[_channels];
-                DecodeFrames(raw, _source.Layout, _head);
+                Read(0, _head);
             }
             return _head[channel];
         }
 
-        private void ReadRaw(int frame, Span<byte> into)
+        private void Read(int frame, Span<short> into)
         {
-            var l = _source.Layout;
+            if (_source.Wav is { } l)
+            {
+                var raw = _raw.AsSpan(0, into.Length / _channels * l.BlockAlign);
+                ReadRaw(l, frame, raw);
+                DecodeFrames(raw, l, into);
+            }
+            else ReadVorbis(frame, into);
+        }
+
+        private void ReadRaw(WavLayout l, int frame, Span<byte> into)
+        {
             var got = 0;
             try
             {
@@ -96,6 +135,42 @@ public sealed partial class AudioClip
             into[got..].Clear();
         }
 
+        private void ReadVorbis(int frame, Span<short> into)
+        {
+            var floats = _decoded.AsSpan(0, into.Length);
+            var got = 0;
+            try
+            {
+                if (_vorbis == null || _vorbis.SamplePosition > frame)
+                {
+                    _vorbis?.Dispose();
+                    _vorbis = new VorbisReader(new FileStream(_source.Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite), closeOnDispose: true);
+                }
+                // The decoder's own seek lands a few hundred samples off the frame asked for, so a jump ahead is
+                // decoded up to instead (a loop starts the file again). Playing on needs neither.
+                while (_vorbis.SamplePosition < frame)
+                {
+                    var skip = (int)Math.Min(_decoded!.Length / _channels, frame - _vorbis.SamplePosition) * _channels;
+                    if (_vorbis.ReadSamples(_decoded.AsSpan(0, skip)) == 0) break;
+                }
+                while (got < floats.Length)
+                {
+                    var n = _vorbis.ReadSamples(floats[got..]);
+                    if (n == 0) break;
+                    got += n;
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                Complain($"could not be decoded on ({e.GetType().Name})");
+                _vorbis?.Dispose();
+                _vorbis = null;
+            }
+            for (var i = 0; i < got; i++) into[i] = ToPcm16(floats[i]);
+            // A stream may end a few samples short of the length its last page gives: silence, as a decoded one has.
+            into[got..].Clear();
+        }
+
         private void Complain(string why)
         {
             if (_complained) return;
@@ -107,6 +182,8 @@ public sealed partial class AudioClip
         {
             _handle?.Dispose();
             _handle = null;
+            _vorbis?.Dispose();
+            _vorbis = null;
         }
     }
 }

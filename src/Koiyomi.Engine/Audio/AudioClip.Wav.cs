@@ -97,7 +97,7 @@ public sealed partial class AudioClip
     /// <summary>
     /// A clip played from its file a block at a time, for long music: it costs each source playing it a small
     /// buffer, not its decoded length. Its <see cref="Samples"/> are still read whole when code asks for them.
-    /// The header is checked now; a file that is not WAV is read whole at once.
+    /// WAV and Ogg Vorbis files stream; their header is checked now. A file of another kind is read whole at once.
     /// </summary>
     public static AudioClip? StreamFromFile(string path, string? name = null) => FromFileHeader(path, name, streamed: true);
 
@@ -123,6 +123,7 @@ public sealed partial class AudioClip
             Log.Error($"Audio: {path} could not be read ({e.GetType().Name}).");
             return null;
         }
+        if (streamed && head.Length >= 4 && IsTag(head, 0, "OggS")) return StreamOgg(path, name);
         var layout = ReadWavLayout(head, length, out _, out var headerCut);
         if (layout is not { } l || headerCut) return Load(path, name);
         if (!CheckWavFormat(l, name)) return null;

@@ -35,18 +35,50 @@ internal sealed class AudioVoice
 /// </summary>
 internal sealed class AudioMixer
 {
+    /// <summary>5 ms at 48 kHz: how long a sound cut off while it is heard takes to fall silent.</summary>
+    public const int FadeFrames = 240;
+
     private readonly object _gate = new();
     private readonly List<AudioVoice> _active = new();
+    /// <summary>Copies of voices stopped or restarted while heard, falling silent over the next buffer: cut off
+    /// at once, a sound clicks.</summary>
+    private readonly List<AudioVoice> _fading = new();
+    /// <summary>Set once a device mixes; a silent mixer has nothing to fade.</summary>
+    private bool _heard;
 
-    public int ActiveCount { get { lock (_gate) return _active.Count; } }
+    /// <summary>Voices that still sound, a fading one included, so that a device plays them out before it rests.</summary>
+    public int ActiveCount { get { lock (_gate) return _active.Count + _fading.Count; } }
 
-    /// <summary>Raised on the caller's thread when a voice starts, so that a device sleeping in silence wakes.</summary>
-    public event Action? VoiceStarted;
+    /// <summary>
+    /// Raised on the caller's thread when a voice starts or a silent one is given a volume, so that a device
+    /// resting in silence wakes.
+    /// </summary>
+    public event Action? Woken;
+
+    public void Wake() => Woken?.Invoke();
+
+    /// <summary>
+    /// True while a voice can be heard. While every voice is silent (muted, or faded out and playing on at volume 0)
+    /// a device may rest and move them on by the clock instead.
+    /// </summary>
+    public bool Audible
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_fading.Count > 0) return true;
+                foreach (var v in _active) if (v.Gain > 0 || v.MixedGain > 0) return true;
+                return false;
+            }
+        }
+    }
 
     public void Start(AudioVoice v, AudioClip clip, double now)
     {
         lock (_gate)
         {
+            FadeOut(v);
             v.Reader?.Dispose();
             v.Reader = clip.IsStreamed ? clip.OpenReader() : null;
             v.Clip = clip;
@@ -56,16 +88,28 @@ internal sealed class AudioMixer
             v.Playing = true;
             if (!_active.Contains(v)) _active.Add(v);
         }
-        VoiceStarted?.Invoke();
+        Wake();
     }
 
     public void Stop(AudioVoice v)
     {
         lock (_gate)
         {
+            FadeOut(v);
             v.Finish();
             _active.Remove(v);
         }
+    }
+
+    /// <summary>Leaves a copy of a voice that is heard to fall silent in the next buffer; the copy takes its file.</summary>
+    private void FadeOut(AudioVoice v)
+    {
+        if (!_heard || !v.Playing || v.MixedGain <= 0 || v.Clip == null) return;
+        _fading.Add(new AudioVoice
+        {
+            Clip = v.Clip, Position = v.Position, Playing = true, Loop = v.Loop, MixedGain = v.MixedGain, Gain = 0, Reader = v.Reader,
+        });
+        v.Reader = null;
     }
 
     public bool IsPlaying(AudioVoice v) { lock (_gate) return v.Playing; }
@@ -92,6 +136,8 @@ internal sealed class AudioMixer
     {
         lock (_gate)
         {
+            foreach (var f in _fading) f.Finish();
+            _fading.Clear();
             for (var i = _active.Count - 1; i >= 0; i--)
             {
                 var v = _active[i];
@@ -102,11 +148,28 @@ internal sealed class AudioMixer
         }
     }
 
+    /// <summary>Moves every voice on by <paramref name="seconds"/> without producing sound, as a resting device does.</summary>
+    public void AdvanceBy(double seconds)
+    {
+        lock (_gate)
+        {
+            for (var i = _active.Count - 1; i >= 0; i--)
+                if (!Move(_active[i], seconds * _active[i].Clip!.SampleRate)) _active.RemoveAt(i);
+        }
+    }
+
     /// <summary>Adds every playing voice into an interleaved stereo buffer at the given rate.</summary>
     public void Render(Span<float> stereo, int outputRate)
     {
         lock (_gate)
         {
+            _heard = true;
+            foreach (var f in _fading)
+            {
+                RenderVoice(f, stereo[..Math.Min(stereo.Length, 2 * FadeFrames)], outputRate);
+                f.Finish();
+            }
+            _fading.Clear();
             for (var i = _active.Count - 1; i >= 0; i--)
                 if (!RenderVoice(_active[i], stereo, outputRate)) _active.RemoveAt(i);
         }

@@ -69,7 +69,13 @@ public sealed class AudioSource : Component
 
     public void Stop() => _mixer?.Stop(_voice);
 
-    private void ApplyGain() => _voice.Gain = _mute ? 0f : _volume;
+    private void ApplyGain()
+    {
+        var was = _voice.Gain;
+        _voice.Gain = _mute ? 0f : _volume;
+        // A device resting while every voice is silent wakes when this one can be heard again.
+        if (was == 0 && _voice.Gain > 0) _mixer?.Wake();
+    }
 
     protected internal override void OnDestroy() => Stop();
 

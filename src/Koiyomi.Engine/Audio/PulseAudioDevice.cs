@@ -1,13 +1,15 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Koiyomi.Engine;
 
 /// <summary>
 /// Plays the mix on a PulseAudio server (or PipeWire's PulseAudio service), the sound system of Linux desktops.
-/// A thread of its own mixes one chunk at a time and writes it; while no source plays it writes nothing and sleeps
-/// until one starts, so a waiting screen costs no audio work at all. It stops only after the chunk in which the last
-/// source ended (whose rest is silence), and the server then plays silence; the next sound starts behind the silence
-/// a streaming device would have had queued, so it is heard no later than on a device that never stopped, without a click.
+/// A thread of its own mixes one chunk at a time and writes it. While no source plays it writes nothing and sleeps
+/// until one starts; while every source playing is silent it writes nothing and moves them on by the clock. So a
+/// waiting screen costs next to no audio work. It stops only after a chunk that ends in silence, and the server then
+/// plays silence; the next sound starts behind the silence a streaming device would have had queued, so it is heard
+/// no later than on a device that never stopped, and without a click.
 /// </summary>
 internal sealed unsafe class PulseAudioDevice : IAudioDevice
 {
@@ -20,10 +22,8 @@ internal sealed unsafe class PulseAudioDevice : IAudioDevice
     /// <summary>Chunks the server holds ahead of what is heard; more costs latency, fewer risks gaps on a busy machine.</summary>
     private const int ChunksAhead = 3;
 
-    private const string Library = "libpulse-simple.so.0";
-
     private readonly AudioMixer _mixer;
-    private readonly nint _stream;
+    private readonly PulseStream _stream;
     private readonly Thread _writer;
     private readonly ManualResetEventSlim _wake = new();
     private readonly float[] _chunk = new float[ChunkFrames * 2];
@@ -32,11 +32,11 @@ internal sealed unsafe class PulseAudioDevice : IAudioDevice
     private volatile bool _streaming;
     private long _chunksWritten;
 
-    private PulseAudioDevice(AudioMixer mixer, nint stream)
+    private PulseAudioDevice(AudioMixer mixer, PulseStream stream)
     {
         _mixer = mixer;
         _stream = stream;
-        _mixer.VoiceStarted += _wake.Set;
+        _mixer.Woken += Wake;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "audio" };
         _writer.Start();
     }
@@ -58,13 +58,10 @@ internal sealed unsafe class PulseAudioDevice : IAudioDevice
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            var spec = new SampleSpec { Format = FormatFloat32Le, Rate = OutputRate, Channels = 2 };
             const uint chunkBytes = ChunkFrames * 2 * sizeof(float);
-            // The server starts playing again after a gap as soon as one chunk is there, not when its buffer is full.
-            var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = chunkBytes * ChunksAhead, PreBuf = chunkBytes, MinReq = chunkBytes, FragSize = uint.MaxValue };
-            int error;
-            var stream = pa_simple_new(null, "Koiyomi", DirectionPlayback, sink, "game", &spec, null, &attr, &error);
-            return stream == 0 ? null : new PulseAudioDevice(mixer, stream);
+            return PulseStream.Open("Koiyomi", sink, OutputRate, chunkBytes, chunkBytes * ChunksAhead) is { } stream
+                ? new PulseAudioDevice(mixer, stream)
+                : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -86,6 +83,15 @@ internal sealed unsafe class PulseAudioDevice : IAudioDevice
                     _wake.Wait();
                     continue;
                 }
+                if (!_mixer.Audible)
+                {
+                    // Nothing can be heard: the silent voices move on by the clock, and the server runs dry.
+                    _streaming = false;
+                    var rest = Stopwatch.GetTimestamp();
+                    _wake.Wait(ChunkFrames * 1000 / OutputRate);
+                    _mixer.AdvanceBy(Stopwatch.GetElapsedTime(rest).TotalSeconds);
+                    continue;
+                }
                 if (!_streaming)
                 {
                     // Start behind the silence a streaming device holds when it mixes its next chunk (all it holds but
@@ -105,11 +111,15 @@ internal sealed unsafe class PulseAudioDevice : IAudioDevice
         finally { _streaming = false; }
     }
 
+    private void Wake()
+    {
+        _wake.Set();
+        _stream.Wakeup();
+    }
+
     private bool Write()
     {
-        int error;
-        fixed (float* p = _chunk)
-            if (pa_simple_write(_stream, p, (nuint)(_chunk.Length * sizeof(float)), &error) >= 0) return true;
+        if (_stream.Write(_chunk, out var error)) return true;
         _failed = true;
         Log.Error($"Audio: the sound server stopped taking sound (PulseAudio error {error}); playing silently.");
         return false;
@@ -119,28 +129,10 @@ internal sealed unsafe class PulseAudioDevice : IAudioDevice
     {
         if (_closing) return;
         _closing = true;
-        _mixer.VoiceStarted -= _wake.Set;
-        _wake.Set();
+        _mixer.Woken -= Wake;
+        Wake();
         // A write in progress returns within the few chunks the server holds; one that hangs keeps its stream.
-        if (_writer.Join(2000)) pa_simple_free(_stream);
+        if (_writer.Join(2000)) _stream.Dispose();
         _wake.Dispose();
     }
-
-    private const int FormatFloat32Le = 5, DirectionPlayback = 1;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct SampleSpec { public int Format; public uint Rate; public byte Channels; }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct BufferAttr { public uint MaxLength, TLength, PreBuf, MinReq, FragSize; }
-
-    [DllImport(Library)]
-    private static extern nint pa_simple_new(string? server, string name, int direction, string? device, string streamName,
-        SampleSpec* spec, void* channelMap, BufferAttr* attr, int* error);
-
-    [DllImport(Library)]
-    private static extern int pa_simple_write(nint stream, void* data, nuint bytes, int* error);
-
-    [DllImport(Library)]
-    private static extern void pa_simple_free(nint stream);
 }

@@ -16,6 +16,7 @@ public static class AppStart
     public static int Run(AppOptions o)
     {
         StartupTimes.Begin();
+        StartupWarmUp.Start();
         var dataDir = UserDataDirectory.Resolve(AppName, o.DataDir);
         try { Directory.CreateDirectory(dataDir); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -107,7 +108,11 @@ public static class AppStart
                 if (o.Clock is { } clock && DataManager.Optional is { } timed) timed.LocalTime = ClockAt(clock);
                 if (DataManager.Optional is { } data && !o.IsShot) data.m_SaveWith = s => WindowPlace.Write(s, window.Placement);
 
-                window.FirstFrameShown += () => Log.Debug($"first frame shown after {SinceProcessStart().TotalMilliseconds:0} ms");
+                window.FirstFrameShown += () =>
+                {
+                    StartupTimes.Mark("the first frame");
+                    Log.Debug($"first frame shown after {SinceProcessStart().TotalMilliseconds:0} ms");
+                };
                 if (o.IsShot) return TakeShot(window, host, o);
 
                 // Closing the window is the last moment to keep the player's progress.

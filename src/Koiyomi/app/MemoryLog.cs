@@ -20,7 +20,8 @@ internal static class MemoryLog
     }
 
     public static string Describe() =>
-        $"resident {Mib(ResidentBytes()):0.0} MiB, managed heap {Mib(GC.GetTotalMemory(false)):0.0} MiB, " +
+        $"resident {Mib(ResidentBytes()):0.0} MiB, managed heap {Mib(GC.GetTotalMemory(false)):0.0} MiB " +
+        $"({Mib(GC.GetGCMemoryInfo().TotalCommittedBytes):0.0} MiB committed), " +
         $"bundle pictures held {Mib(BundleTextureCache.HeldBytes):0.0} MiB; collections {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)} " +
         $"(young/middle/full), paused {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms in all";
 

@@ -12,6 +12,8 @@ public partial class TalkManager
     public const string BodyEntry = "base_image.png";
     public const string PatternEntry = "pattern.json";
     private static readonly string[] SheetNames = { "eyemou", "eyemou_2", "eyemou_3", "eyemou_4" };
+    /// <summary>How many of a scene's figures, in load order, have their pictures decoded while the scene loads.</summary>
+    public const int PrefetchedFigures = 2;
 
     /// <summary>The figures loaded in this talk scene, in load order; only ever appended to.</summary>
     public List<Classes.Character> m_CharacterData = new();
@@ -53,8 +55,10 @@ public partial class TalkManager
         if (pattern != null) chara.m_Faces = ReadPatterns(pattern, FileName);
         else Log.Debug(FileName + " " + PatternEntry + " is NOTHING.");
 
-        // The first face and body shown would otherwise wait for their pictures to decode.
-        if (bundle != null)
+        // The first face and body shown would otherwise wait for their pictures to decode. Only the figures that a
+        // scene brings on first: a picture decoded ahead is held whole (a body is 5 MiB) until it is first drawn,
+        // and a figure that comes on later decodes in the frame it appears.
+        if (bundle != null && m_CharacterData.Count < PrefetchedFigures)
         {
             bundle.PrefetchTexture(BodyEntry);
             foreach (var sheet in SheetNames) bundle.PrefetchTexture(sheet + ".png");

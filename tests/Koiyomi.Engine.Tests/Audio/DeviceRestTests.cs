@@ -36,6 +36,53 @@ public class DeviceRestTests(Xunit.Abstractions.ITestOutputHelper output)
         return s;
     }
 
+    [SkippableFact]
+    public void While_every_source_is_silent_the_device_rests_and_the_sources_move_on_by_the_clock()
+    {
+        SinkRecorder.NeedSoundServer();
+        using var sink = new SinkRecorder.PrivateSink();
+        using var host = new GameHost(new RealClock(), new NullRenderer(), new ScriptedInput());
+        var service = AudioService.Install(host, useDevice: true, m => PulseAudioDevice.TryOpen(m, sink.Name));
+        var device = Assert.IsType<PulseAudioDevice>(service.Device);
+        var rec = SinkRecorder.OfSink(sink);
+        double restedFor, movedOn;
+        long chunks;
+        try
+        {
+            RunUntil(host, () => rec.RecordedSeconds > 0.3, 10);
+            var music = NewSource(Beep(10), loop: true);
+            music.Play();
+            SinkRecorder.RunRealTime(host, 0.5);
+            Assert.True(device.Streaming);
+
+            // Faded out, the music plays on at volume 0.
+            music.Volume = 0;
+            RunUntil(host, () => !device.Streaming, 2);
+            Assert.False(device.Streaming, "the device streams on although nothing can be heard");
+            (chunks, var at, var clock) = (device.ChunksWritten, music.Time, Stopwatch.StartNew());
+            SinkRecorder.RunRealTime(host, 1.0);
+            Assert.Equal(chunks, device.ChunksWritten);
+            Assert.True(music.IsPlaying);
+            (restedFor, movedOn) = (clock.Elapsed.TotalSeconds, music.Time - at);
+
+            music.Volume = 1;
+            RunUntil(host, () => device.ChunksWritten > chunks, 1);
+            Assert.True(device.Streaming, "the device did not wake when the music could be heard again");
+            SinkRecorder.RunRealTime(host, 0.5);
+            var recorded = rec.RecordedSeconds;
+            RunUntil(host, () => rec.RecordedSeconds > recorded + 0.3, 3);
+        }
+        finally { rec.Dispose(); }
+
+        Assert.InRange(movedOn, restedFor - 0.15, restedFor + 0.15);
+        // Heard, then silent while it rested, then heard again.
+        var levels = SinkRecorder.Rms(rec.Stop(), 0.1);
+        var first = levels.FindIndex(r => r > 0.1);
+        var gap = levels.FindIndex(first, r => r < 0.001);
+        Assert.True(first >= 0 && gap > first, $"levels per 0.1 s: {string.Join(" ", levels.Select(r => r.ToString("0.000")))}");
+        Assert.Contains(levels.Skip(gap + 9), r => r > 0.1);
+    }
+
     private static void RunUntil(GameHost host, Func<bool> done, double atMost)
     {
         var until = DateTime.UtcNow.AddSeconds(atMost);
@@ -65,9 +112,10 @@ public class DeviceRestTests(Xunit.Abstractions.ITestOutputHelper output)
             RunUntil(host, () => rec.RecordedSeconds > 0.3, 10);
             Assert.True(rec.RecordedBytes > 0, "the recorder delivered nothing");
 
-            // A muted source keeps the device streaming, so the first beep is mixed behind a full buffer.
+            // A source too quiet to show on the recording keeps the device streaming, so the first beep is mixed
+            // behind a full buffer.
             var keeper = NewSource(Beep(10), loop: true);
-            keeper.Mute = true;
+            keeper.Volume = 0.001f;
             keeper.Play();
             SinkRecorder.RunRealTime(host, 0.5);
             Assert.True(device.Streaming);

@@ -188,4 +188,37 @@ public class PlaybackTests
         service.Mixer.Render(buf, 48000);
         Assert.All(buf, v => Assert.Equal(0f, v));
     }
+
+    public static TheoryData<string, bool> CutOffCases => new()
+    {
+        // case, whether the source starts again at once
+        { "stopped", false },
+        { "played again from its start", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutOffCases))]
+    public void A_sound_cut_off_while_heard_falls_silent_within_5_ms_instead_of_clicking(string what, bool again)
+    {
+        using var host = NewHost();
+        var service = AudioService.Install(host, false);
+        // A slow ramp up, so that where the source is shows in the level it plays.
+        var ramp = AudioClip.FromSamples(Enumerable.Range(0, 48000).Select(i => 0.5f * i / 48000).ToArray(), 48000, 1)!;
+        var s = NewSource(ramp);
+        s.Play();
+        var buf = new float[2 * 24000];
+        service.Mixer.Render(buf, 48000);
+        var level = buf[^2];
+        if (again) s.Play(); else s.Stop();
+        Assert.Equal(again, s.IsPlaying);
+
+        Array.Clear(buf);
+        service.Mixer.Render(buf, 48000);
+        // Less the restarted source, which starts at silence and grows by 0.5 / 48000 a frame.
+        float Cut(int frame) => buf[2 * frame] - (again ? 0.5f * frame / 48000 : 0);
+        Assert.InRange(Cut(0), level - 0.01f, level + 0.01f);
+        for (var i = 1; i < AudioMixer.FadeFrames; i++) Assert.InRange(Cut(i - 1) - Cut(i), 0f, level / AudioMixer.FadeFrames * 1.1f);
+        for (var i = AudioMixer.FadeFrames; i < 24000; i++) Assert.InRange(Cut(i), -1e-4f, 1e-4f);
+        Assert.Equal(again ? 1 : 0, service.Mixer.ActiveCount);
+    }
 }

@@ -51,6 +51,36 @@ public class StreamingTests
         finally { dir.Delete(recursive: true); }
     }
 
+    [SkippableFact]
+    public void A_streamed_ogg_clip_mixes_like_the_clip_decoded_whole_across_blocks_loops_and_a_seek()
+    {
+        Needs.Program("sox", "sox");
+        var dir = Directory.CreateTempSubdirectory("koiyomi-stream-");
+        try
+        {
+            var wav = Path.Combine(dir.FullName, "piece.wav");
+            var ogg = Path.Combine(dir.FullName, "piece.ogg");
+            File.WriteAllBytes(wav, WavFixture.Write(Signal(2), 44100, 2, 1, 16));
+            using (var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("sox", $"{wav} {ogg}") { RedirectStandardError = true })!)
+                p.WaitForExit(20_000);
+            Needs.That(File.Exists(ogg), "sox can't write Vorbis (Debian package libsox-fmt-base)");
+            var streamed = AudioClip.StreamFromFile(ogg)!;
+            Assert.True(streamed.IsStreamed);
+            var buffers = (int)(2.5 * streamed.Frames / 44100.0 * 48000 / 1920) + 1;
+            var (heard, playing) = Mix(streamed, loop: true, seekTo: 0.1, buffers);
+            var (expected, _) = Mix(AudioClip.Load(ogg)!, loop: true, seekTo: 0.1, buffers);
+
+            Assert.True(playing);
+            // Vorbis decodes to the same samples whether read on or after a seek, but allow its last bit of rounding.
+            var worst = Enumerable.Range(0, heard.Length).Max(i => Math.Abs(heard[i] - expected[i]));
+            var firstBad = Enumerable.Range(0, heard.Length).FirstOrDefault(i => Math.Abs(heard[i] - expected[i]) >= 1e-3f, -1);
+            Assert.True(worst < 1e-3f, $"the streamed Vorbis clip differs from the decoded one by up to {worst} from output frame {firstBad / 2}");
+            Assert.Contains(heard, v => Math.Abs(v) > 0.1f);
+            Assert.False(streamed.IsLoaded, "playing the streamed clip decoded it whole");
+        }
+        finally { dir.Delete(recursive: true); }
+    }
+
     [Fact]
     public void A_file_cut_short_while_it_streams_plays_on_as_silence_with_one_log_line()
     {

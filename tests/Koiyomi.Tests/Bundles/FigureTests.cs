@@ -203,4 +203,21 @@ public class FigureTests : IDisposable
         Assert.Equal(pictures, Known());
         GC.KeepAlive(shown);
     }
+
+    [Fact]
+    public void Only_the_first_figures_of_a_scene_have_their_pictures_decoded_while_it_loads()
+    {
+        var figures = new[] { Zen, "FGR_KOU_A_001", "FGR_REN_A_001" };
+        foreach (var f in figures[1..]) _h.WriteFigure(f, ZenFaces);
+        foreach (var f in figures) _h.LoadFigure(f);
+        var bundles = figures.Select(f => _h.Keeper.GetAssetBundleFromName("face/" + f.ToLowerInvariant())!).ToArray();
+        bool DecodedAhead(AssetBundle b) => BundleTextureCache.KnownCountOf(b) > 0;
+
+        // The decoded pictures land on a later frame.
+        Assert.True(_h.StepUntil(() => bundles.Take(TalkManager.PrefetchedFigures).All(DecodedAhead)));
+        _h.Host.RunFor(0.2);
+        Assert.False(DecodedAhead(bundles[TalkManager.PrefetchedFigures]), "a later figure's pictures were decoded before it was shown");
+        // Shown, it still gets its picture.
+        Assert.NotNull(_h.Talk.GetBodySprite(figures[^1], "FAC_01")?.Texture.Pixels);
+    }
 }
