@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Koiyomi.Engine;
 
@@ -11,12 +10,12 @@ namespace Koiyomi.Engine;
 /// plays silence; the next sound starts behind the silence a streaming device would have had queued, so it is heard
 /// no later than on a device that never stopped, and without a click.
 /// </summary>
-internal sealed unsafe class PulseAudioDevice : IAudioDevice
+internal sealed class PulseAudioDevice : IAudioDevice
 {
     public const int OutputRate = 48_000;
     /// <summary>
-    /// Frames mixed and written at a time: 50 ms, so the writer and the client library wake about 20 times a second
-    /// while sound plays (each wake costs more than the mixing; 10 ms chunks cost five times as much).
+    /// Frames mixed and written at a time: 50 ms, so the writer wakes about 20 times a second while sound plays (each
+    /// wake costs more than the mixing; 10 ms chunks cost five times as much).
     /// </summary>
     public const int ChunkFrames = 2400;
     /// <summary>Chunks the server holds ahead of what is heard; more costs latency, fewer risks gaps on a busy machine.</summary>
