@@ -43,6 +43,8 @@ public sealed class RaylibInput : IInput
 
     private readonly HashSet<Key> _down = new(), _went = new();
     private readonly HashSet<KeyboardKey> _queued = new();
+    // Keys taken from the window library's queue before the frame's poll asked for them.
+    private readonly List<KeyboardKey> _early = new();
     private static readonly RlMouse[] Buttons = { RlMouse.Left, RlMouse.Right, RlMouse.Middle };
     private readonly bool[] _mDown = new bool[3], _mWentDown = new bool[3], _mWentUp = new bool[3];
 
@@ -74,6 +76,8 @@ public sealed class RaylibInput : IInput
         _down.Clear(); _went.Clear();
         // A key pressed and released between two polls leaves no trace in the key states, only in the queue.
         _queued.Clear();
+        _queued.UnionWith(_early);
+        _early.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
         foreach (var (key, codes) in KeyMap)
         {
@@ -86,6 +90,23 @@ public sealed class RaylibInput : IInput
         CloseRequested = Raylib.WindowShouldClose();
         HasFocus = Raylib.IsWindowFocused();
         IsMinimized = Raylib.IsWindowMinimized();
+    }
+
+    /// <summary>
+    /// Whether the player did anything the window has heard of since the last frame: moved, pressed or released the
+    /// mouse, turned its wheel, pressed a key or holds one, or the window's focus or state changed. Cheap enough to ask
+    /// on frames that step nothing else; the keys it takes from the queue are kept for the next <see cref="Poll"/>.
+    /// </summary>
+    public bool SomethingHappened()
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _early.Add((KeyboardKey)k);
+        if (_early.Count > 0 || Raylib.GetMousePosition() != PointerWindow || Raylib.GetMouseWheelMove() != 0f) return true;
+        foreach (var b in Buttons)
+            if (Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonReleased(b)) return true;
+        foreach (var (_, codes) in KeyMap)
+            foreach (var c in codes)
+                if (Raylib.IsKeyDown(c)) return true;
+        return Raylib.IsWindowFocused() != HasFocus || Raylib.IsWindowMinimized() != IsMinimized || Raylib.WindowShouldClose();
     }
 
     public bool IsDown(MouseButton b) => _mDown[(int)b];

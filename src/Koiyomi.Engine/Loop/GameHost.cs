@@ -41,6 +41,9 @@ public sealed class GameHost : IDisposable
     public T AddService<T>(T service) where T : IFrameService { _services.Add(service); return service; }
     public T? GetService<T>() where T : class => _services.OfType<T>().FirstOrDefault();
 
+    /// <summary>Actions wait to be run at the start of the next frame.</summary>
+    public bool HasPosted => !_posted.IsEmpty;
+
     /// <summary>Runs an action on the main loop at the start of the next frame; safe from any thread.</summary>
     public void Post(Action a) => _posted.Enqueue(a);
 

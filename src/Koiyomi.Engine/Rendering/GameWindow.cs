@@ -186,7 +186,12 @@ public sealed unsafe class GameWindow : IDisposable
         while (!host.QuitRequested && clock.Elapsed.TotalSeconds < maxSeconds)
         {
             if (Raylib.WindowShouldClose()) { host.QuitRequested = true; break; }
-            var drew = host.Step();
+            var drew = false;
+            if (StepsNow(host))
+            {
+                drew = host.Step();
+                _quietFrames = drew ? 0 : _quietFrames + 1;
+            }
             if (drew) FramesDrawn++; else FramesIdle++;
             if (drew && FramesDrawn == 1) Raise(FirstFrameShown, "first frame");
             if (Input.FullscreenToggleRequested) { ToggleFullScreen(); RedrawWindow(host); }
@@ -194,15 +199,46 @@ public sealed unsafe class GameWindow : IDisposable
             // Drawing polls events on its own; a skipped frame must do it by hand, exactly once.
             if (!drew) Raylib.PollInputEvents();
             if (Raylib.IsWindowResized()) RedrawWindow(host);
-            if (!_fullScreen && !_minimized) _windowed = ReadWindowed();
+            // Asking the window's place is a round trip to the display: twice a second is enough to know it when the
+            // window is minimised or closed and can no longer be asked.
+            if (!_fullScreen && !_minimized && ++_placeTick % 30 == 0) _windowed = ReadWindowed();
 
-            next += frame;
+            // Resting, the window is asked for input every other frame: a click still lands within 33 ms.
+            next += Resting ? frame * RestPoll : frame;
             var wait = next - clock.Elapsed.TotalSeconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             else if (wait < -frame) next = clock.Elapsed.TotalSeconds; // fell behind: do not race to catch up
         }
         // A run that only ran out of time (a screenshot, a bench) is not the end of the game.
         if (host.QuitRequested) RaiseClosing();
+    }
+
+    /// <summary>Frames in a row that drew nothing; from <see cref="QuietFrames"/> on, the host rests.</summary>
+    private int _quietFrames;
+    private int _placeTick;
+    private int _restTick;
+
+    /// <summary>After this many frames with nothing drawn (a second), a waiting screen is stepped less often.</summary>
+    public const int QuietFrames = 60;
+    /// <summary>While resting, the window is polled every this many frames (30 a second)...</summary>
+    public const int RestPoll = 2;
+    /// <summary>... and the host stepped on every this many polls (15 a second), and at once on any input.</summary>
+    public const int RestStride = 2;
+
+    private bool Resting => _quietFrames >= QuietFrames;
+
+    /// <summary>
+    /// Whether the host is stepped this frame. A screen that waits for the player changes nothing frame after frame,
+    /// yet stepping it (updating every component, reading every key) costs more than anything else it does then; so
+    /// after a quiet second it is stepped a few times a second, and at once when the player does anything, something
+    /// is posted to it or it asks to be drawn. Timers it runs may then end up to 66 ms later.
+    /// </summary>
+    private bool StepsNow(GameHost host)
+    {
+        if (_quietFrames < QuietFrames || host.Dirty || host.HasPosted || ++_restTick % RestStride == 0) return true;
+        if (!Input.SomethingHappened()) return false;
+        _quietFrames = 0;
+        return true;
     }
 
     /// <summary>The window lost its picture or changed its size: the next frame shows the whole canvas again.</summary>

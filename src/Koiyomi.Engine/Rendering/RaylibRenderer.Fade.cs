@@ -81,6 +81,8 @@ public sealed unsafe partial class RaylibRenderer
             var w = WindowPixels(lb, box);
             if (w.IsEmpty) continue;
             Scissor(w);
+            FilterFor(_without!.Value.Texture, lb);
+            FilterFor(_with!.Value.Texture, lb);
             var mix = _mix!.Value;
             Raylib.BeginShaderMode(mix);
             Raylib.SetShaderValueTexture(mix, _mixWith, _with!.Value.Texture);

@@ -402,10 +402,26 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
     private void DrawCanvasInWindow(Letterbox lb)
     {
         if (!_presented) return;
+        FilterFor(_target.Texture, lb);
         // Render textures are stored bottom-up: a negative source height turns them upright.
         var srcRect = new Rectangle(0, 0, Canvas.Width, -Canvas.Height);
         var dest = new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
         Raylib.DrawTexturePro(_target.Texture, srcRect, dest, Vector2.Zero, 0f, RlColor.White);
+    }
+
+    private readonly Dictionary<uint, TextureFilter> _filters = new();
+
+    /// <summary>
+    /// A canvas-sized picture shown in the window at one window pixel a canvas pixel is sampled at its pixels' centres:
+    /// the nearest pixel is then exactly what filtering would give, at a fraction of the cost in a software rasteriser.
+    /// </summary>
+    private void FilterFor(Texture2D t, Letterbox lb)
+    {
+        var wanted = lb.Scale == 1f && lb.OffsetX == MathF.Floor(lb.OffsetX) && lb.OffsetY == MathF.Floor(lb.OffsetY)
+            ? TextureFilter.Point : TextureFilter.Bilinear;
+        if (_filters.TryGetValue(t.Id, out var f) && f == wanted) return;
+        Raylib.SetTextureFilter(t, wanted);
+        _filters[t.Id] = wanted;
     }
 
     /// <summary>The window pixels that show a box of the canvas, with a pixel more on each side for the filtering.</summary>

@@ -168,6 +168,25 @@ public class ChangedPartsTests
         Assert.True(after.AsSpan().SequenceEqual(Grab(win)), "after the fade the window differs from a whole frame");
     }
 
+    [SkippableFact]
+    public void At_a_window_pixel_a_canvas_pixel_the_window_shows_the_canvas_exactly()
+    {
+        Needs.Display();
+        Needs.Program("import", "imagemagick");
+        using var win = new GameWindow(new WindowOptions { Title = "Koiyomi one to one test", Width = 640, Height = 1136 });
+        using var host = win.CreateHost();
+        var stage = Build();
+        stage.Line.text = "放課後の教室には、まだ";
+        win.Run(host, 0.3);
+        Assert.Equal((640, 1136), (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()));
+        var shown = Grab(win);
+        var canvas = Screenshot.Take(win.Renderer)!.Rgba;
+        var worst = 0;
+        for (var i = 0; i < canvas.Length; i += 4)
+            for (var c = 0; c < 3; c++) worst = Math.Max(worst, Math.Abs(canvas[i + c] - shown[i + c]));
+        Assert.Equal(0, worst);
+    }
+
     private static int MaxDifference(byte[] a, byte[] b)
     {
         var max = 0;

@@ -180,6 +180,40 @@ public class RealWindowTests
         Assert.Equal((300, 533), SizeAfter("alt+Return", (300, 533)));
     }
 
+    private sealed class UpdateCounter : Component
+    {
+        public int Updates;
+        public bool SawSpace;
+        protected internal override void Update()
+        {
+            Updates++;
+            if (Game.Current!.Input.KeyWentDown(Key.Space)) SawSpace = true;
+        }
+    }
+
+    [SkippableFact]
+    public void A_screen_that_waits_rests_and_a_key_pressed_meanwhile_still_reaches_it()
+    {
+        Needs.Display();
+        Needs.Program("xdotool", "xdotool");
+
+        var title = $"Koiyomi rest {Guid.NewGuid():N}";
+        using var win = new GameWindow(new WindowOptions { Title = title, Width = 300, Height = 533 });
+        using var host = win.CreateHost();
+        var counter = Game.Scenes.Persistent.AddRoot(new Node("counter")).AddComponent<UpdateCounter>();
+        win.Run(host, 1.5);
+        counter.Updates = 0;
+        win.Run(host, 2.0);
+        // Stepped some 15 times a second while nothing happens, not 60.
+        Assert.InRange(counter.Updates, 10, 45);
+
+        var id = XdoTool("search", "--name", title).Trim().Split('\n')[0];
+        Assert.False(string.IsNullOrEmpty(id), "the window was not found by its title");
+        XdoTool("key", "--window", id, "space");
+        for (var waited = 0.0; waited < 4.0 && !counter.SawSpace; waited += 0.1) win.Run(host, 0.1);
+        Assert.True(counter.SawSpace, "the key pressed while the screen rested did not reach it");
+    }
+
     private static string XdoTool(params string[] args)
     {
         var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
