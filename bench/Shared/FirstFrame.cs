@@ -12,7 +12,14 @@ namespace Koiyomi.Bench;
 internal static partial class FirstFrame
 {
     /// <summary>The game built beside this bench (its launcher, else its assembly through dotnet).</summary>
-    public static string DefaultGame => Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "koiyomi.exe" : "koiyomi");
+    public static string DefaultGame
+    {
+        get
+        {
+            var launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "koiyomi.exe" : "koiyomi");
+            return File.Exists(launcher) ? launcher : Path.Combine(AppContext.BaseDirectory, "koiyomi.dll");
+        }
+    }
 
     /// <summary>
     /// Milliseconds from the start of the game's process to its first presented frame, as the game counts them, and
