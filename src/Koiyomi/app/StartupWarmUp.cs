@@ -5,9 +5,9 @@ namespace Koiyomi;
 
 /// <summary>
 /// While the window opens (about a tenth of a second spent in the window and graphics libraries), a second thread
-/// starts the picture library, whose start reads the folders of system fonts, and decodes a small picture with it,
-/// so that the first screen's pictures do not wait for that on the main thread (there it made the first scene take
-/// about 70 ms instead of 20).
+/// reads the local time zone and starts the picture library (whose start reads the folders of system fonts) by
+/// decoding a small picture, so that the log's first line and the first screen's pictures do not wait for that on
+/// the main thread (there the picture library made the first scene take about 70 ms instead of 20).
 /// </summary>
 internal static class StartupWarmUp
 {
@@ -22,6 +22,7 @@ internal static class StartupWarmUp
     {
         try
         {
+            _ = DateTime.Now;
             using var pixel = new SKBitmap(1, 1);
             using var png = pixel.Encode(SKEncodedImageFormat.Png, 100);
             _ = Texture.Decode(png.ToArray())?.Pixels;
