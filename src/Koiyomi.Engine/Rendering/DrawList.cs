@@ -225,6 +225,23 @@ public readonly record struct DrawItem(DrawItemKind Kind, Texture? Texture, int 
     public int Hash() => HashCode.Combine(Kind, Texture == null ? 0 : RuntimeHelpers.GetHashCode(Texture), TextureVersion, Src,
         HashCode.Combine(BL, BR, TR, TL), Tint, Clip);
 
+    /// <summary>
+    /// Whether this quad paints every pixel of the box opaquely: an upright opaque picture at full strength over all
+    /// of it, so that whatever was there before is hidden.
+    /// </summary>
+    public bool Covers(PixelRect box)
+    {
+        if (Kind != DrawItemKind.Quad || Texture is not { IsOpaque: true } || Tint.A < 1f) return false;
+        if (BL.X != TL.X || BR.X != TR.X || BL.Y != BR.Y || TL.Y != TR.Y) return false;
+        var inner = PixelRect.FromEdges(
+            (int)MathF.Ceiling(MathF.Min(BL.X, BR.X) + Canvas.Width / 2f), (int)MathF.Ceiling(Canvas.Height / 2f - MathF.Max(BL.Y, TL.Y)),
+            (int)MathF.Floor(MathF.Max(BL.X, BR.X) + Canvas.Width / 2f), (int)MathF.Floor(Canvas.Height / 2f - MathF.Min(BL.Y, TL.Y)));
+        var clip = Clip;
+        var clipInner = PixelRect.FromEdges((int)MathF.Ceiling(clip.X + Canvas.Width / 2f), (int)MathF.Ceiling(Canvas.Height / 2f - clip.Top),
+            (int)MathF.Floor(clip.Right + Canvas.Width / 2f), (int)MathF.Floor(Canvas.Height / 2f - clip.Y));
+        return inner.Within(clipInner).Contains(box);
+    }
+
     internal static PixelRect PixelBox(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, RectF clip)
     {
         float x0 = MathF.Min(MathF.Min(bl.X, br.X), MathF.Min(tr.X, tl.X)), x1 = MathF.Max(MathF.Max(bl.X, br.X), MathF.Max(tr.X, tl.X));
@@ -261,6 +278,8 @@ public readonly record struct PixelRect(int X, int Y, int W, int H)
 
     public PixelRect Within(PixelRect o) =>
         FromEdges(Math.Max(X, o.X), Math.Max(Y, o.Y), Math.Min(Right, o.Right), Math.Min(Bottom, o.Bottom));
+
+    public bool Contains(PixelRect o) => o.X >= X && o.Y >= Y && o.Right <= Right && o.Bottom <= Bottom;
 
     public bool Overlaps(PixelRect o) => !IsEmpty && !o.IsEmpty && X < o.Right && o.X < Right && Y < o.Bottom && o.Y < Bottom;
 }

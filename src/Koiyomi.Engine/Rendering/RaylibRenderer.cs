@@ -326,8 +326,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
         _bound = box;
         _clips.Clear();
         ApplyClip();
-        Raylib.ClearBackground(ToRl(frame.ClearColor));
         var items = frame.Items;
+        // Under an opaque background that fills the box, clearing it first would only be painted over.
+        var first = FirstPieceIn(frame, box);
+        if (first < 0 || first == piece || !items[first].Covers(box)) Raylib.ClearBackground(ToRl(frame.ClearColor));
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -359,6 +361,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
         }
         _clips.Clear();
         _bound = PixelRect.Canvas;
+    }
+
+    private static int FirstPieceIn(DrawList frame, PixelRect box)
+    {
+        var items = frame.Items;
+        for (var i = 0; i < items.Count; i += Math.Max(1, items[i].Span))
+            if (items[i].Box.Overlaps(box)) return i;
+        return -1;
     }
 
     /// <summary>

@@ -39,8 +39,8 @@ public sealed class Texture : IDisposable
     /// <param name="why">Why there is no texture: no picture, or one too large to take.</param>
     public static Texture? DecodeOnDemand(byte[] data, string name, out string? why)
     {
-        if (Measure(data, out why) is not var (w, h)) return null;
-        return new Texture(w, h, name, data);
+        if (Measure(data, out why, out var opaque) is not var (w, h)) return null;
+        return new Texture(w, h, name, data) { IsOpaque = opaque };
     }
 
     /// <summary>A picture may have at most this many pixels on a side, and this many in all (128 MB of pixels).</summary>
@@ -51,14 +51,18 @@ public sealed class Texture : IDisposable
     /// The picture's size from its header, or none with the reason: no picture, or larger than any canvas
     /// needs. A few bytes can describe a picture of gigabytes, so the size is checked before anything is decoded.
     /// </summary>
-    public static (int width, int height)? Measure(byte[] data, out string? why)
+    public static (int width, int height)? Measure(byte[] data, out string? why) => Measure(data, out why, out _);
+
+    private static (int width, int height)? Measure(byte[] data, out string? why, out bool opaque)
     {
         why = null;
+        opaque = false;
         try
         {
             using var codec = SKCodec.Create(new SKMemoryStream(data));
             if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) { why = "it is not a PNG or JPEG picture"; return null; }
             var (w, h) = (codec.Info.Width, codec.Info.Height);
+            opaque = codec.Info.AlphaType == SKAlphaType.Opaque;
             if (w > MaxSide || h > MaxSide || (long)w * h > MaxPixels)
             {
                 why = $"it is {w} × {h} pixels, larger than a picture may be ({MaxSide} a side, {MaxPixels >> 20} M pixels in all)";
@@ -72,6 +76,9 @@ public sealed class Texture : IDisposable
             return null;
         }
     }
+
+    /// <summary>Every pixel is opaque, as its file says (a JPEG, a PNG without alpha): what lies under it never shows.</summary>
+    public bool IsOpaque { get; init; }
 
     /// <summary>False while the pixels of an on-demand texture have not been made yet.</summary>
     public bool IsDecoded => Volatile.Read(ref _encoded) == null;
@@ -194,7 +201,7 @@ public sealed class Texture : IDisposable
             using var rgba = bmp.ColorType == SKColorType.Rgba8888 && bmp.AlphaType == SKAlphaType.Unpremul
                 ? bmp.Copy()
                 : ConvertToRgba(bmp);
-            return new Texture(rgba.Width, rgba.Height, rgba.Bytes, name);
+            return new Texture(rgba.Width, rgba.Height, rgba.Bytes, name) { IsOpaque = bmp.AlphaType == SKAlphaType.Opaque };
         }
         catch (Exception)
         {

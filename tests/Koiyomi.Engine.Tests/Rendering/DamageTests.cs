@@ -108,6 +108,34 @@ public class DamageTests
         Assert.False(damage.Boxes.Any(b => b.Overlaps(Px(-100, -100, 50, 50))));
     }
 
+    public static TheoryData<string, bool> CoverCases() => new()
+    {
+        { "an opaque picture over the whole box", true },
+        { "a picture that may be transparent", false },
+        { "drawn partly transparent", false },
+        { "turned", false },
+        { "smaller than the box", false },
+        { "clipped short of the box", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoverCases))]
+    public void Only_an_opaque_upright_picture_over_all_of_a_box_hides_what_was_there(string how, bool covers)
+    {
+        var opaque = new Texture(4, 4, new byte[64], "photo") { IsOpaque = true };
+        var (x0, y0, x1, y1) = (-320f, -568f, 320f, 568f);
+        var list = new DrawList();
+        list.BeginFrame(Color.Black);
+        if (how == "clipped short of the box") list.PushClip(new RectF(-320, -568, 640, 600));
+        var tex = how == "a picture that may be transparent" ? Picture : opaque;
+        var tint = how == "drawn partly transparent" ? Color.White.WithAlpha(0.99f) : Color.White;
+        if (how == "smaller than the box") x1 = 100;
+        var skew = how == "turned" ? 5f : 0f;
+        list.DrawQuad(tex, new RectF(0, 0, 4, 4), new Vector2(x0, y0), new Vector2(x1, y0 + skew), new Vector2(x1, y1), new Vector2(x0, y1), tint);
+        list.EndFrame();
+        Assert.Equal(covers, list.Items[0].Covers(new PixelRect(100, 100, 400, 200)));
+    }
+
     [Fact]
     public void Many_scattered_changes_become_a_few_boxes_and_most_of_the_canvas_the_whole()
     {

@@ -19,7 +19,7 @@ public class ChangedPartsTests
             var i = (y * w + x) * 4;
             px[i] = (byte)(x * 255 / (w - 1)); px[i + 1] = (byte)(y * 7 % 256); px[i + 2] = (byte)(255 - x * 255 / (w - 1)); px[i + 3] = 255;
         }
-        return new Texture(w, h, px, "stripes") { KeepPixels = true };
+        return new Texture(w, h, px, "stripes") { KeepPixels = true, IsOpaque = true };
     }
 
     private sealed class Stage
@@ -100,38 +100,60 @@ public class ChangedPartsTests
         }
     }
 
+    /// <summary>A window on the stage whose screen pixels are read back; needs a display and ImageMagick's import.</summary>
+    private sealed class Watched : IDisposable
+    {
+        public readonly GameWindow Win;
+        public readonly GameHost Host;
+        public readonly Stage Stage;
+
+        public Watched(string title, int width, int height, string line = "")
+        {
+            Needs.Display();
+            Needs.Program("import", "imagemagick");
+            Win = new GameWindow(new WindowOptions { Title = title, Width = width, Height = height });
+            Host = Win.CreateHost();
+            Stage = Build();
+            Stage.Line.text = line;
+            Win.Run(Host, 0.3);
+        }
+
+        public byte[] Shown() => Grab(Win);
+
+        /// <summary>What the window shows once a whole frame is shown again.</summary>
+        public byte[] ShownWhole()
+        {
+            Win.Renderer.InvalidateWindow();
+            Host.Dirty = true;
+            Win.Run(Host, 0.1);
+            return Grab(Win);
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            Win.Dispose();
+        }
+    }
+
     [SkippableFact]
     public void The_window_shows_after_changed_parts_what_a_whole_frame_shows()
     {
-        Needs.Display();
-        Needs.Program("import", "imagemagick");
-        using var win = new GameWindow(new WindowOptions { Title = "Koiyomi changed parts window test", Width = 450, Height = 800 });
-        using var host = win.CreateHost();
-        var stage = Build();
-        win.Run(host, 0.3);
-        foreach (var (what, change) in Changes.Take(4))
+        using var w = new Watched("Koiyomi changed parts window test", 450, 800);
+        foreach (var (_, change) in Changes.Take(4))
         {
-            change(stage);
-            win.Run(host, 0.1);
+            change(w.Stage);
+            w.Win.Run(w.Host, 0.1);
         }
-        var inParts = Grab(win);
-        win.Renderer.InvalidateWindow();
-        host.Dirty = true;
-        win.Run(host, 0.1);
-        var whole = Grab(win);
-        Assert.True(inParts.SequenceEqual(whole), "the window differs from a whole frame");
+        var inParts = w.Shown();
+        Assert.True(inParts.SequenceEqual(w.ShownWhole()), "the window differs from a whole frame");
     }
 
     [SkippableFact]
     public void A_fade_mixed_in_the_window_shows_the_frames_it_stands_for_and_ends_on_the_exact_picture()
     {
-        Needs.Display();
-        Needs.Program("import", "imagemagick");
-        using var win = new GameWindow(new WindowOptions { Title = "Koiyomi fade test", Width = 450, Height = 800 });
-        using var host = win.CreateHost();
-        var stage = Build();
-        stage.Line.text = "放課後の教室には、まだ";
-        win.Run(host, 0.3);
+        using var w = new Watched("Koiyomi fade test", 450, 800, "放課後の教室には、まだ");
+        var (win, host, stage) = (w.Win, w.Host, w.Stage);
         // The figure fades out over a few frames, as one picture; the rest of the stage stays as it is.
         foreach (var a in new[] { 0.8f, 0.7f, 0.55f, 0.4f })
         {
@@ -140,14 +162,11 @@ public class ChangedPartsTests
             win.Run(host, 0.05);
         }
         Assert.InRange(win.Renderer.FramesMixed, 3, 4);
-        var mixed = Grab(win);
+        var mixed = w.Shown();
         // The canvas is brought up to date for a capture in the middle of the fade.
         var canvasDuring = Screenshot.Take(win.Renderer)!;
-        win.Renderer.InvalidateWindow();
         win.Renderer.MixFades = false;
-        host.Dirty = true;
-        win.Run(host, 0.1);
-        var drawn = Grab(win);
+        var drawn = w.ShownWhole();
         Assert.True(mixed.Length == drawn.Length && MaxDifference(mixed, drawn) <= 2, $"the mixed fade differs from the drawn one by {MaxDifference(mixed, drawn)}");
         Assert.True(canvasDuring.Rgba.AsSpan().SequenceEqual(Screenshot.Take(win.Renderer)!.Rgba), "the canvas captured during the fade is not the frame");
 
@@ -161,26 +180,17 @@ public class ChangedPartsTests
         }
         stage.Line.text = "放課後の教室";
         win.Run(host, 0.1);
-        var after = Grab(win);
-        win.Renderer.InvalidateWindow();
-        host.Dirty = true;
-        win.Run(host, 0.1);
-        Assert.True(after.AsSpan().SequenceEqual(Grab(win)), "after the fade the window differs from a whole frame");
+        var after = w.Shown();
+        Assert.True(after.AsSpan().SequenceEqual(w.ShownWhole()), "after the fade the window differs from a whole frame");
     }
 
     [SkippableFact]
     public void At_a_window_pixel_a_canvas_pixel_the_window_shows_the_canvas_exactly()
     {
-        Needs.Display();
-        Needs.Program("import", "imagemagick");
-        using var win = new GameWindow(new WindowOptions { Title = "Koiyomi one to one test", Width = 640, Height = 1136 });
-        using var host = win.CreateHost();
-        var stage = Build();
-        stage.Line.text = "放課後の教室には、まだ";
-        win.Run(host, 0.3);
+        using var w = new Watched("Koiyomi one to one test", 640, 1136, "放課後の教室には、まだ");
         Assert.Equal((640, 1136), (Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight()));
-        var shown = Grab(win);
-        var canvas = Screenshot.Take(win.Renderer)!.Rgba;
+        var shown = w.Shown();
+        var canvas = Screenshot.Take(w.Win.Renderer)!.Rgba;
         var worst = 0;
         for (var i = 0; i < canvas.Length; i += 4)
             for (var c = 0; c < 3; c++) worst = Math.Max(worst, Math.Abs(canvas[i + c] - shown[i + c]));
