@@ -3,8 +3,9 @@ using System.Diagnostics;
 using Koiyomi.Bench;
 using Koiyomi.Engine;
 
-// Audio figures. "cpu [seconds]": what a waiting window costs with the audio device open and nothing playing, and
-// with music playing, for Raylib's device and the PulseAudio one (whole process, all threads). "memory": what a long
+// Audio figures. "cpu [seconds]": what a waiting window costs with the audio device open and nothing playing, with
+// music playing and with music faded out to volume 0, for Raylib's device and the PulseAudio one (whole process,
+// all threads). "memory": what a long
 // music piece costs, streamed from its file against decoded whole, and what mixing it costs per second of sound.
 var mode = args.Length > 0 ? args[0] : "all";
 var seconds = args.Length > 1 && double.TryParse(args[1], out var s) ? s : 5.0;
@@ -45,6 +46,10 @@ static void Cpu(string piece, double seconds)
         music.Play();
         window.Run(host, 1.0);
         Measure($"{name,-10} music playing  ", () => window.Run(host, seconds));
+        // A story's fade-out leaves the piece playing on at volume 0.
+        music.Volume = 0;
+        window.Run(host, 0.5);
+        Measure($"{name,-10} music faded out", () => window.Run(host, seconds));
         music.Stop();
     }
 }

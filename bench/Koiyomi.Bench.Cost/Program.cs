@@ -33,10 +33,11 @@ Console.WriteLine($"window {Raylib_cs.Raylib.GetScreenWidth()}x{Raylib_cs.Raylib
                   $"{(GCSettings.IsServerGC ? "server" : "workstation")} GC, {GCSettings.LatencyMode}; " +
                   $"invariant globalisation {(AppContext.TryGetSwitch("System.Globalization.Invariant", out var inv) && inv ? "on" : "off")}; game {game}");
 
-foreach (var difference in RuntimeSettings.DifferencesFrom(Path.Combine(AppContext.BaseDirectory, "koiyomi.runtimeconfig.json")))
+foreach (var difference in RuntimeSettings.DifferencesFrom(Path.Combine(Path.GetDirectoryName(game)!, "koiyomi.runtimeconfig.json")))
     Console.WriteLine($"  (the game runs with another setting than this bench: {difference}; the figures are not quite the game's)");
 
 var folder = TalkStage.ScenarioFolder(("BENCH_COST.txt", CostScene.Scenario(rounds + 1)));
+AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(folder, recursive: true);
 var stage = new TalkStage(window, host);
 // A fresh saved data: the text feeds at the speed a new player has.
 stage.Enter("BENCH_COST.txt");
@@ -93,8 +94,6 @@ for (var round = 0; round <= rounds; round++)
     foreach (var (name, figure) in taken) figures[name].Add(figure);
     starts.AddRange(started);
 }
-Directory.Delete(folder, recursive: true);
-
 Console.WriteLine();
 Console.WriteLine($"{"figure",-42} {"median",10} {"spread",16} {"target",10}");
 foreach (var f in CostScene.Figures)

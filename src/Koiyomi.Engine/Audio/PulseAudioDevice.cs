@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 
 namespace Koiyomi.Engine;
 
@@ -11,21 +10,24 @@ namespace Koiyomi.Engine;
 /// plays silence; the next sound starts behind the silence a streaming device would have had queued, so it is heard
 /// no later than on a device that never stopped, and without a click.
 /// </summary>
-internal sealed unsafe class PulseAudioDevice : IAudioDevice
+internal sealed class PulseAudioDevice : IAudioDevice
 {
     public const int OutputRate = 48_000;
     /// <summary>
-    /// Frames mixed and written at a time: 50 ms, so the writer and the client library wake about 20 times a second
-    /// while sound plays (each wake costs more than the mixing; 10 ms chunks cost five times as much).
+    /// Frames mixed and written at a time: 50 ms, so the writer wakes about 20 times a second while sound plays (each
+    /// wake costs more than the mixing; 10 ms chunks cost five times as much).
     /// </summary>
     public const int ChunkFrames = 2400;
     /// <summary>Chunks the server holds ahead of what is heard; more costs latency, fewer risks gaps on a busy machine.</summary>
     private const int ChunksAhead = 3;
+    /// <summary>How often silent voices are moved on while the writer rests: their end is noticed this late at most.</summary>
+    private const int SilentStepMilliseconds = 100;
 
     private readonly AudioMixer _mixer;
     private readonly PulseStream _stream;
     private readonly Thread _writer;
-    private readonly ManualResetEventSlim _wake = new();
+    // Without spinning: the writer waits often and long, and a spin on every wait costs more than the mixing.
+    private readonly ManualResetEventSlim _wake = new(false, spinCount: 0);
     private readonly float[] _chunk = new float[ChunkFrames * 2];
     private volatile bool _closing;
     private volatile bool _failed;
@@ -88,7 +90,7 @@ internal sealed unsafe class PulseAudioDevice : IAudioDevice
                     // Nothing can be heard: the silent voices move on by the clock, and the server runs dry.
                     _streaming = false;
                     var rest = Stopwatch.GetTimestamp();
-                    _wake.Wait(ChunkFrames * 1000 / OutputRate);
+                    _wake.Wait(SilentStepMilliseconds);
                     _mixer.AdvanceBy(Stopwatch.GetElapsedTime(rest).TotalSeconds);
                     continue;
                 }

@@ -25,7 +25,8 @@ internal sealed unsafe class PulseStream : IDisposable
         var p = new PulseStream { _loop = pa_mainloop_new() };
         if (p._loop == 0) return null;
         p._context = pa_context_new(pa_mainloop_get_api(p._loop), appName);
-        if (p._context == 0 || pa_context_connect(p._context, null, 0, null) < 0 || !p.WaitFor(() => pa_context_get_state(p._context), ContextReady, ContextFailed))
+        // A game does not start a sound server of its own where none runs; Raylib's device is tried next.
+        if (p._context == 0 || pa_context_connect(p._context, null, ContextNoAutospawn, null) < 0 || !p.WaitFor(() => pa_context_get_state(p._context), ContextReady, ContextFailed))
         {
             p.Dispose();
             return null;
@@ -86,7 +87,7 @@ internal sealed unsafe class PulseStream : IDisposable
     }
 
     private const int FormatFloat32Le = 5;
-    private const int ContextReady = 4, ContextFailed = 5;
+    private const int ContextNoAutospawn = 1, ContextReady = 4, ContextFailed = 5;
     private const int StreamReady = 2, StreamFailed = 3;
     private const int StreamAdjustLatency = 0x2000;
     private const int SeekRelative = 0;
