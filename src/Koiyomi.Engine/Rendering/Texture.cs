@@ -6,6 +6,8 @@ namespace Koiyomi.Engine;
 public sealed class Texture : IDisposable
 {
     private byte[]? _rgba;
+    // A white picture kept as its alpha alone (a glyph atlas): a quarter of the memory, made RGBA only to upload.
+    private byte[]? _coverage;
     private IGpuTexture? _gpu;
     // The renderer whose context holds _gpu: a handle from a closed window means nothing to the next one.
     private IRenderer? _gpuOwner;
@@ -18,6 +20,18 @@ public sealed class Texture : IDisposable
     {
         Width = width; Height = height; _rgba = rgba; Name = name;
     }
+
+    private Texture(int width, int height, string name) { Width = width; Height = height; Name = name; }
+
+    /// <summary>
+    /// A white picture whose alpha is given, one byte a pixel, and kept as such: the array is the picture's own, so
+    /// changes to it show once marked with <see cref="MarkDirty(int, int, int, int)"/>.
+    /// </summary>
+    /// <param name="regionsFillNewRoom">See <see cref="RegionsFillNewRoom"/>.</param>
+    public static Texture Coverage(int width, int height, byte[] alpha, string name = "", bool regionsFillNewRoom = false) =>
+        new(width, height, name) { _coverage = alpha, KeepPixels = true, RegionsFillNewRoom = regionsFillNewRoom };
+
+    private bool HasPixels => _rgba != null || _coverage != null;
 
     // Encoded picture whose pixels are made on first need: a headless run that never draws or reads a
     // background never pays for decoding it.
@@ -105,7 +119,8 @@ public sealed class Texture : IDisposable
     public int Width { get; }
     public int Height { get; }
     /// <summary>Pixel data, RGBA rows from the top (kept for updates, dropped once uploaded when not needed).</summary>
-    public byte[]? Pixels { get { EnsureDecoded(); return _rgba; } }
+    /// <remarks>For a <see cref="Coverage"/> picture, an RGBA copy made when asked.</remarks>
+    public byte[]? Pixels { get { EnsureDecoded(); return _coverage is { } a ? Expand(a, 0, 0, Width, Height, new byte[Width * Height * 4]) : _rgba; } }
     /// <summary>Keep the CPU copy after upload (glyph atlases that grow).</summary>
     public bool KeepPixels { get; set; }
     public bool IsDisposed { get; private set; }
@@ -118,20 +133,20 @@ public sealed class Texture : IDisposable
         {
             // Uploaded by a renderer that is gone; its context took the handle with it.
             _gpu = null;
-            if (_rgba == null) return null;
+            if (!HasPixels) return null;
         }
-        if (_gpu == null && _rgba != null)
+        if (_gpu == null && HasPixels)
         {
-            _gpu = r.Upload(Width, Height, _rgba);
+            WithWholeRgba(rgba => _gpu = r.Upload(Width, Height, rgba));
             _gpuOwner = r;
             if (!KeepPixels) _rgba = null;
         }
-        else if (_dirty && _gpu != null && _rgba != null)
+        else if (_dirty && _gpu != null && HasPixels)
         {
             if (_dirtyRegion is (int x0, int y0, int x1, int y1) && (x1 - x0) * (y1 - y0) < Width * Height)
                 r.Update(_gpu, x0, y0, x1 - x0, y1 - y0, CopyRegion(x0, y0, x1 - x0, y1 - y0));
             else
-                r.Update(_gpu, 0, 0, Width, Height, _rgba);
+                WithWholeRgba(rgba => r.Update(_gpu, 0, 0, Width, Height, rgba));
         }
         _dirty = false;
         _dirtyRegion = null;
@@ -177,10 +192,34 @@ public sealed class Texture : IDisposable
         Game.MarkDirty();
     }
 
+    /// <summary>
+    /// Hands the whole picture as RGBA to an upload; a coverage picture makes a copy for it that is not kept (whole
+    /// uploads of an atlas are rare: when it is made, grows or starts over).
+    /// </summary>
+    private void WithWholeRgba(Action<byte[]> use) =>
+        use(_coverage is { } a ? Expand(a, 0, 0, Width, Height, new byte[Width * Height * 4]) : _rgba!);
+
+    /// <summary>A rectangle of a coverage picture as white RGBA rows.</summary>
+    private byte[] Expand(byte[] alpha, int x, int y, int w, int h, byte[] into)
+    {
+        for (var row = 0; row < h; row++)
+        {
+            var src = (y + row) * Width + x;
+            var dst = row * w * 4;
+            for (var col = 0; col < w; col++, dst += 4)
+            {
+                into[dst] = 255; into[dst + 1] = 255; into[dst + 2] = 255;
+                into[dst + 3] = alpha[src + col];
+            }
+        }
+        return into;
+    }
+
     private byte[] CopyRegion(int x, int y, int w, int h)
     {
         var size = w * h * 4;
         if (_regionScratch.Length < size) _regionScratch = new byte[size];
+        if (_coverage is { } a) return Expand(a, x, y, w, h, _regionScratch);
         for (var row = 0; row < h; row++)
             Buffer.BlockCopy(_rgba!, ((y + row) * Width + x) * 4, _regionScratch, row * w * 4, w * 4);
         return _regionScratch;
@@ -227,6 +266,7 @@ public sealed class Texture : IDisposable
         _gpu = null;
         _gpuOwner = null;
         _rgba = null;
+        _coverage = null;
         _encoded = null;
         GC.SuppressFinalize(this);
     }

@@ -70,7 +70,7 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
         Descent = m.Descent;
         LineGap = Math.Max(0, m.Leading);
         Width = Height = Math.Clamp(startSize, 16, MaxSize);
-        _pixels = new byte[Width * Height * 4];
+        _pixels = new byte[Width * Height];
         Texture = NewTexture();
     }
 
@@ -162,12 +162,7 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
         var stride = bmp.RowBytes;
         for (var row = 0; row < h; row++)
         {
-            var dst = ((y + row) * Width + x) * 4;
-            for (var col = 0; col < w; col++, dst += 4)
-            {
-                _pixels[dst] = 255; _pixels[dst + 1] = 255; _pixels[dst + 2] = 255;
-                _pixels[dst + 3] = alpha[row * stride + col];
-            }
+            alpha.Slice(row * stride, w).CopyTo(_pixels.AsSpan((y + row) * Width + x, w));
         }
         g.HasImage = true;
         g.Source = new RectF(x, y, w, h);
@@ -232,9 +227,9 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
         else if (nw < MaxSize) nw *= 2;
         else if (nh < MaxSize) nh *= 2;
         else return false;
-        var next = new byte[nw * nh * 4];
+        var next = new byte[nw * nh];
         for (var row = 0; row < Height; row++)
-            Buffer.BlockCopy(_pixels, row * Width * 4, next, row * nw * 4, Width * 4);
+            Buffer.BlockCopy(_pixels, row * Width, next, row * nw, Width);
         _pixels = next;
         Width = nw; Height = nh;
         var old = Texture;
@@ -253,7 +248,7 @@ public sealed class GlyphAtlas : IGlyphMetrics, IDisposable
         Texture.MarkDirty();
     }
 
-    private Texture NewTexture() => new(Width, Height, _pixels, $"glyphs {Face.Name} {PixelSize}px") { KeepPixels = true, RegionsFillNewRoom = true };
+    private Texture NewTexture() => Texture.Coverage(Width, Height, _pixels, $"glyphs {Face.Name} {PixelSize}px", regionsFillNewRoom: true);
 
     public void Dispose()
     {
