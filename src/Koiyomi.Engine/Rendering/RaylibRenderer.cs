@@ -273,6 +273,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
     /// <summary>The window no longer shows the canvas (resized, uncovered): the next frame shows it whole.</summary>
     public void InvalidateWindow() => _windowKept = false;
 
+    /// <summary>Seconds between whole windows shown while frames change only parts of it.</summary>
+    public const double WholeWindowEvery = 2.0;
+    private double _wholeShownAt;
+
     /// <summary>Whether changed parts of the window may be shown on their own; off, every frame shows the whole window.</summary>
     public bool ShowChangedPartsOnly { get; set; } = true;
 
@@ -379,7 +383,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
     {
         var (winW, winH) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var copy = ShowChangedPartsOnly && WindowCopy.Available && WindowCopy.Fits(winW, winH);
-        var partsOnly = copy && _windowKept && changed is { IsWhole: false };
+        // Without a compositor, a window that was covered for a moment loses those pixels and the window library
+        // does not say so: the whole window is shown now and then, so that such a loss heals while frames go on.
+        var healDue = Raylib.GetTime() - _wholeShownAt > WholeWindowEvery;
+        var partsOnly = copy && _windowKept && changed is { IsWhole: false } && !(healDue && !changed.IsEmpty);
         if (partsOnly && changed!.IsEmpty) { Raylib.PollInputEvents(); return; }
         var lb = Letterbox;
         Raylib.BeginDrawing();
@@ -392,6 +399,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
             DrawCanvasInWindow(lb);
             Raylib.EndDrawing();
             _windowKept = true;
+            _wholeShownAt = Raylib.GetTime();
             return;
         }
         var shown = new List<PixelRect>(changed!.Boxes.Count);

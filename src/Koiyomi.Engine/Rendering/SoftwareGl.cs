@@ -16,11 +16,17 @@ internal static class SoftwareGl
     [DllImport("libc", SetLastError = true)]
     private static extern int setenv(string name, string value, int overwrite);
 
-    /// <summary>Called before the window's GL context is made, which is when the driver reads it.</summary>
-    public static void Configure()
+    /// <summary>
+    /// Set as this library loads, before the program starts threads of its own: changing the environment while
+    /// another thread reads it is not safe in the C library. The driver reads it when the first window opens.
+    /// </summary>
+#pragma warning disable CA2255 // a library's initialiser is the point here: it runs before any code of the program does
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Configure()
     {
         if (!OperatingSystem.IsLinux()) return;
         try { setenv("LP_NUM_THREADS", Threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
+#pragma warning restore CA2255
 }
