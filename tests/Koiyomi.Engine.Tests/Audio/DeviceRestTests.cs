@@ -40,39 +40,29 @@ public class DeviceRestTests(Xunit.Abstractions.ITestOutputHelper output)
     public void While_every_source_is_silent_the_device_rests_and_the_sources_move_on_by_the_clock()
     {
         SinkRecorder.NeedSoundServer();
-        using var sink = new SinkRecorder.PrivateSink();
-        using var host = new GameHost(new RealClock(), new NullRenderer(), new ScriptedInput());
-        var service = AudioService.Install(host, useDevice: true, m => PulseAudioDevice.TryOpen(m, sink.Name));
-        var device = Assert.IsType<PulseAudioDevice>(service.Device);
-        var rec = SinkRecorder.OfSink(sink);
-        double restedFor, movedOn;
-        long chunks;
-        try
-        {
-            RunUntil(host, () => rec.RecordedSeconds > 0.3, 10);
-            var music = NewSource(Beep(10), loop: true);
-            music.Play();
-            SinkRecorder.RunRealTime(host, 0.5);
-            Assert.True(device.Streaming);
+        using var rig = new Rig();
+        var (host, device, rec) = (rig.Host, rig.Device, rig.Recorder);
+        rig.WaitUntilRecording();
+        var music = NewSource(Beep(10), loop: true);
+        music.Play();
+        SinkRecorder.RunRealTime(host, 0.5);
+        Assert.True(device.Streaming);
 
-            // Faded out, the music plays on at volume 0.
-            music.Volume = 0;
-            RunUntil(host, () => !device.Streaming, 2);
-            Assert.False(device.Streaming, "the device streams on although nothing can be heard");
-            (chunks, var at, var clock) = (device.ChunksWritten, music.Time, Stopwatch.StartNew());
-            SinkRecorder.RunRealTime(host, 1.0);
-            Assert.Equal(chunks, device.ChunksWritten);
-            Assert.True(music.IsPlaying);
-            (restedFor, movedOn) = (clock.Elapsed.TotalSeconds, music.Time - at);
+        // Faded out, the music plays on at volume 0.
+        music.Volume = 0;
+        RunUntil(host, () => !device.Streaming, 2);
+        Assert.False(device.Streaming, "the device streams on although nothing can be heard");
+        var (chunks, at, clock) = (device.ChunksWritten, music.Time, Stopwatch.StartNew());
+        SinkRecorder.RunRealTime(host, 1.0);
+        Assert.Equal(chunks, device.ChunksWritten);
+        Assert.True(music.IsPlaying);
+        var (restedFor, movedOn) = (clock.Elapsed.TotalSeconds, music.Time - at);
 
-            music.Volume = 1;
-            RunUntil(host, () => device.ChunksWritten > chunks, 1);
-            Assert.True(device.Streaming, "the device did not wake when the music could be heard again");
-            SinkRecorder.RunRealTime(host, 0.5);
-            var recorded = rec.RecordedSeconds;
-            RunUntil(host, () => rec.RecordedSeconds > recorded + 0.3, 3);
-        }
-        finally { rec.Dispose(); }
+        music.Volume = 1;
+        RunUntil(host, () => device.ChunksWritten > chunks, 1);
+        Assert.True(device.Streaming, "the device did not wake when the music could be heard again");
+        SinkRecorder.RunRealTime(host, 0.5);
+        rig.LetTheRecorderCatchUp();
 
         Assert.InRange(movedOn, restedFor - 0.15, restedFor + 0.15);
         // Heard, then silent while it rested, then heard again.
@@ -81,6 +71,43 @@ public class DeviceRestTests(Xunit.Abstractions.ITestOutputHelper output)
         var gap = levels.FindIndex(first, r => r < 0.001);
         Assert.True(first >= 0 && gap > first, $"levels per 0.1 s: {string.Join(" ", levels.Select(r => r.ToString("0.000")))}");
         Assert.Contains(levels.Skip(gap + 9), r => r > 0.1);
+    }
+
+    /// <summary>A host whose audio plays on a null sink of the test's own, and a recorder of that sink.</summary>
+    private sealed class Rig : IDisposable
+    {
+        public readonly SinkRecorder.PrivateSink Sink = new();
+        public readonly GameHost Host = new(new RealClock(), new NullRenderer(), new ScriptedInput());
+        public readonly PulseAudioDevice Device;
+        public readonly SinkRecorder Recorder;
+
+        public Rig()
+        {
+            var service = AudioService.Install(Host, useDevice: true, m => PulseAudioDevice.TryOpen(m, Sink.Name));
+            Device = Assert.IsType<PulseAudioDevice>(service.Device);
+            Recorder = SinkRecorder.OfSink(Sink);
+        }
+
+        /// <summary>Until the recorder is live, with some silence first.</summary>
+        public void WaitUntilRecording()
+        {
+            RunUntil(Host, () => Recorder.RecordedSeconds > 0.3, 10);
+            Assert.True(Recorder.RecordedBytes > 0, "the recorder delivered nothing");
+        }
+
+        /// <summary>The recorder hears the sink a little late: until it has what was played.</summary>
+        public void LetTheRecorderCatchUp()
+        {
+            var recorded = Recorder.RecordedSeconds;
+            RunUntil(Host, () => Recorder.RecordedSeconds > recorded + 0.3, 3);
+        }
+
+        public void Dispose()
+        {
+            Recorder.Dispose();
+            Host.Dispose();
+            Sink.Dispose();
+        }
     }
 
     private static void RunUntil(GameHost host, Func<bool> done, double atMost)
@@ -100,44 +127,33 @@ public class DeviceRestTests(Xunit.Abstractions.ITestOutputHelper output)
     public void After_a_rest_the_device_is_stopped_and_the_next_sound_is_heard_without_delay_or_click()
     {
         SinkRecorder.NeedSoundServer();
-        using var sink = new SinkRecorder.PrivateSink();
-        using var host = new GameHost(new RealClock(), new NullRenderer(), new ScriptedInput());
-        var service = AudioService.Install(host, useDevice: true, m => PulseAudioDevice.TryOpen(m, sink.Name));
-        var device = Assert.IsType<PulseAudioDevice>(service.Device);
-        var rec = SinkRecorder.OfSink(sink);
-        long restChunks;
-        double apart;
-        try
-        {
-            RunUntil(host, () => rec.RecordedSeconds > 0.3, 10);
-            Assert.True(rec.RecordedBytes > 0, "the recorder delivered nothing");
+        using var rig = new Rig();
+        var (host, device, rec) = (rig.Host, rig.Device, rig.Recorder);
+        rig.WaitUntilRecording();
 
-            // A source too quiet to show on the recording keeps the device streaming, so the first beep is mixed
-            // behind a full buffer.
-            var keeper = NewSource(Beep(10), loop: true);
-            keeper.Volume = 0.001f;
-            keeper.Play();
-            SinkRecorder.RunRealTime(host, 0.5);
-            Assert.True(device.Streaming);
-            var clock = Stopwatch.StartNew();
-            NewSource(Beep(0.3)).Play();
-            var first = clock.Elapsed.TotalSeconds;
-            SinkRecorder.RunRealTime(host, 0.5);
-            keeper.Stop();
+        // A source too quiet to show on the recording keeps the device streaming, so the first beep is mixed
+        // behind a full buffer.
+        var keeper = NewSource(Beep(10), loop: true);
+        keeper.Volume = 0.001f;
+        keeper.Play();
+        SinkRecorder.RunRealTime(host, 0.5);
+        Assert.True(device.Streaming);
+        var clock = Stopwatch.StartNew();
+        NewSource(Beep(0.3)).Play();
+        var first = clock.Elapsed.TotalSeconds;
+        SinkRecorder.RunRealTime(host, 0.5);
+        keeper.Stop();
 
-            RunUntil(host, () => !device.Streaming, 2);
-            Assert.False(device.Streaming, "the device streams on with nothing to play");
-            restChunks = device.ChunksWritten;
-            SinkRecorder.RunRealTime(host, 1.5);
-            Assert.Equal(restChunks, device.ChunksWritten);
+        RunUntil(host, () => !device.Streaming, 2);
+        Assert.False(device.Streaming, "the device streams on with nothing to play");
+        var restChunks = device.ChunksWritten;
+        SinkRecorder.RunRealTime(host, 1.5);
+        Assert.Equal(restChunks, device.ChunksWritten);
 
-            NewSource(Beep(0.3)).Play();
-            apart = clock.Elapsed.TotalSeconds - first;
-            SinkRecorder.RunRealTime(host, 0.6);
-            var recorded = rec.RecordedSeconds;
-            RunUntil(host, () => rec.RecordedSeconds > recorded + 0.3, 3);
-        }
-        finally { rec.Dispose(); }
+        NewSource(Beep(0.3)).Play();
+        var apart = clock.Elapsed.TotalSeconds - first;
+        SinkRecorder.RunRealTime(host, 0.6);
+        rig.LetTheRecorderCatchUp();
 
         var s = rec.Stop().Samples.ToArray();
         var o1 = Onset(s, 0);
