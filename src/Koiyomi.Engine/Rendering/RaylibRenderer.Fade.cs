@@ -103,8 +103,24 @@ public sealed unsafe partial class RaylibRenderer
         return true;
     }
 
-    /// <summary>Any other frame ends a fade: the pictures it mixed are of no more use.</summary>
-    private void EndFade() => _fadePiece = -1;
+    /// <summary>Any other frame ends a fade: the pictures it mixed are of no more use, and are let go (6 MiB).</summary>
+    private void EndFade()
+    {
+        _fadePiece = -1;
+        ReleaseFadePictures();
+    }
+
+    private void ReleaseFadePictures()
+    {
+        if (_without == null && _with == null) return;
+        foreach (var picture in new[] { _without, _with })
+        {
+            if (picture is not { } p) continue;
+            _filters.Remove(p.Texture.Id);
+            Raylib.UnloadRenderTexture(p);
+        }
+        _without = _with = null;
+    }
 
     /// <summary>Draws the canvas from the last frame when a fade left it behind.</summary>
     private void CatchUpCanvas()
@@ -113,8 +129,8 @@ public sealed unsafe partial class RaylibRenderer
         _canvasBehind = false;
         DrawInto(_target, _lastFrame, new[] { PixelRect.Canvas });
         _canvasKept = true;
-        // The next frame is compared with the last one as usual; the fade's own pictures are only valid for it.
-        _fadePiece = -1;
+        // The next frame is compared with the last one as usual; the fade's own pictures were only valid for it.
+        EndFade();
     }
 
     private static RenderTexture2D? NewTarget()
@@ -144,8 +160,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void DisposeFade()
     {
-        if (_without is { } a) Raylib.UnloadRenderTexture(a);
-        if (_with is { } b) Raylib.UnloadRenderTexture(b);
+        ReleaseFadePictures();
         if (_mix is { } m) Raylib.UnloadShader(m);
     }
 }
