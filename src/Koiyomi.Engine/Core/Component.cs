@@ -24,6 +24,18 @@ public abstract class Component
     /// <summary>Called on a copy made by <see cref="Node.Instantiate"/> after its references were remapped.</summary>
     protected internal virtual void OnCloned(Component original) { }
 
+    /// <summary>
+    /// Whether the loop must visit this component each frame: it has an Update of its own, or a Start not yet run.
+    /// Most components (pictures, texts, buttons) have neither, and a waiting screen holds hundreds of them.
+    /// </summary>
+    internal bool WantsFrames => !Started || UpdatesOwnType.GetOrAdd(GetType(), HasOwnUpdate);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdatesOwnType = new();
+
+    private static bool HasOwnUpdate(Type t) =>
+        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
+            Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 
     public RoutineHandle StartRoutine(IEnumerator routine) => Game.Routines.Start(Node, routine);

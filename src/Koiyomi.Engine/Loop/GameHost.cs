@@ -90,7 +90,8 @@ public sealed class GameHost : IDisposable
                 var n = _walk.Pop();
                 if (n.IsDestroyed || !n.ActiveSelf) continue;
                 var comps = n.Components;
-                for (var i = 0; i < comps.Count; i++) _updateList.Add(comps[i]);
+                for (var i = 0; i < comps.Count; i++)
+                    if (comps[i].WantsFrames) _updateList.Add(comps[i]);
                 var children = n.Children;
                 for (var i = children.Count - 1; i >= 0; i--) _walk.Push(children[i]);
             }
