@@ -31,8 +31,8 @@ internal sealed unsafe class PulseStream : IDisposable
             p.Dispose();
             return null;
         }
-        var spec = new SampleSpec { Format = FormatFloat32Le, Rate = (uint)rate, Channels = 2 };
-        p._stream = pa_stream_new(p._context, "game", &spec, null);
+        var format = new SampleFormat { Format = FormatFloat32Le, Rate = (uint)rate, Channels = 2 };
+        p._stream = pa_stream_new(p._context, "game", &format, null);
         // After a gap the server starts again as soon as one chunk is there, not when its buffer is full.
         var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = aheadBytes, PreBuf = chunkBytes, MinReq = chunkBytes, FragSize = uint.MaxValue };
         if (p._stream == 0 || pa_stream_connect_playback(p._stream, sink, &attr, StreamAdjustLatency, null, 0) < 0
@@ -93,7 +93,7 @@ internal sealed unsafe class PulseStream : IDisposable
     private const int SeekRelative = 0;
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct SampleSpec { public int Format; public uint Rate; public byte Channels; }
+    private struct SampleFormat { public int Format; public uint Rate; public byte Channels; }
 
     [StructLayout(LayoutKind.Sequential)]
     private struct BufferAttr { public uint MaxLength, TLength, PreBuf, MinReq, FragSize; }
@@ -109,7 +109,7 @@ internal sealed unsafe class PulseStream : IDisposable
     [DllImport(Library)] private static extern int pa_context_errno(nint context);
     [DllImport(Library)] private static extern void pa_context_disconnect(nint context);
     [DllImport(Library)] private static extern void pa_context_unref(nint context);
-    [DllImport(Library)] private static extern nint pa_stream_new(nint context, string name, SampleSpec* spec, void* channelMap);
+    [DllImport(Library)] private static extern nint pa_stream_new(nint context, string name, SampleFormat* format, void* channelMap);
     [DllImport(Library)] private static extern int pa_stream_connect_playback(nint stream, string? device, BufferAttr* attr, int flags, void* volume, nint syncStream);
     [DllImport(Library)] private static extern int pa_stream_get_state(nint stream);
     [DllImport(Library)] private static extern nuint pa_stream_writable_size(nint stream);

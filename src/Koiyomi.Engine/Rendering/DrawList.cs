@@ -11,6 +11,8 @@ namespace Koiyomi.Engine;
 public sealed class DrawList : IRenderer, ILayerRenderer
 {
     private readonly List<DrawItem> _items = new();
+    // Where each piece begins (quads, and the beginning of each layer), found once the frame is written.
+    private readonly List<int> _pieces = new();
     private readonly Stack<RectF> _clips = new();
     private int _openLayer = -1;
 
@@ -19,7 +21,6 @@ public sealed class DrawList : IRenderer, ILayerRenderer
 
     public Color ClearColor { get; private set; }
     public IReadOnlyList<DrawItem> Items => _items;
-    public int Count => _items.Count;
 
     public bool IsHeadless => false;
     public IGpuTexture? Upload(int width, int height, byte[] rgba) => null;
@@ -28,6 +29,7 @@ public sealed class DrawList : IRenderer, ILayerRenderer
     public void BeginFrame(Color clear)
     {
         _items.Clear();
+        _pieces.Clear();
         _clips.Clear();
         _openLayer = -1;
         ClearColor = clear;
@@ -37,6 +39,7 @@ public sealed class DrawList : IRenderer, ILayerRenderer
     {
         if (_openLayer >= 0) EndLayer(1f);
         _clips.Clear();
+        for (var i = 0; i < _items.Count; i += Math.Max(1, _items[i].Span)) _pieces.Add(i);
     }
 
     private RectF Clip => _clips.Count > 0 ? _clips.Peek() : DrawItem.WholeCanvas;
@@ -140,10 +143,7 @@ public sealed class DrawList : IRenderer, ILayerRenderer
     }
 
     /// <summary>The first item of each piece: quads, and the beginning of each layer.</summary>
-    private IEnumerable<int> Pieces()
-    {
-        for (var i = 0; i < _items.Count; i += Math.Max(1, _items[i].Span)) yield return i;
-    }
+    public IReadOnlyList<int> Pieces => _pieces;
 
     /// <summary>
     /// The canvas boxes (canvas pixels from the top-left) where this frame can differ from the one drawn from
@@ -164,8 +164,8 @@ public sealed class DrawList : IRenderer, ILayerRenderer
         var damage = new DamageRegion();
         if (before == null || before.ClearColor != ClearColor) { damage.AddWholeCanvas(); return damage; }
 
-        var old = before.Pieces().ToList();
-        var fresh = Pieces().ToList();
+        var old = before._pieces;
+        var fresh = _pieces;
         // Most frames change a few pieces: skip the common beginning and end first.
         int head = 0;
         while (head < old.Count && head < fresh.Count && SameAs(fresh[head], before, old[head])) head++;
@@ -233,12 +233,10 @@ public readonly record struct DrawItem(DrawItemKind Kind, Texture? Texture, int 
     {
         if (Kind != DrawItemKind.Quad || Texture is not { IsOpaque: true } || Tint.A < 1f) return false;
         if (BL.X != TL.X || BR.X != TR.X || BL.Y != BR.Y || TL.Y != TR.Y) return false;
-        var inner = PixelRect.FromEdges(
-            (int)MathF.Ceiling(MathF.Min(BL.X, BR.X) + Canvas.Width / 2f), (int)MathF.Ceiling(Canvas.Height / 2f - MathF.Max(BL.Y, TL.Y)),
-            (int)MathF.Floor(MathF.Max(BL.X, BR.X) + Canvas.Width / 2f), (int)MathF.Floor(Canvas.Height / 2f - MathF.Min(BL.Y, TL.Y)));
-        var clip = Clip;
-        var clipInner = PixelRect.FromEdges((int)MathF.Ceiling(clip.X + Canvas.Width / 2f), (int)MathF.Ceiling(Canvas.Height / 2f - clip.Top),
-            (int)MathF.Floor(clip.Right + Canvas.Width / 2f), (int)MathF.Floor(Canvas.Height / 2f - clip.Y));
+        // Mirrored pictures have their corners the other way round.
+        float x0 = MathF.Min(BL.X, BR.X), y0 = MathF.Min(BL.Y, TL.Y);
+        var inner = PixelRect.Inside(new RectF(x0, y0, MathF.Max(BL.X, BR.X) - x0, MathF.Max(BL.Y, TL.Y) - y0));
+        var clipInner = PixelRect.Inside(Clip);
         return inner.Within(clipInner).Contains(box);
     }
 
@@ -253,12 +251,7 @@ public readonly record struct DrawItem(DrawItemKind Kind, Texture? Texture, int 
     internal static PixelRect BoxOf(RectF r, RectF clip)
     {
         var c = RaylibRenderer.Intersect(RaylibRenderer.Intersect(r, clip), WholeCanvas);
-        if (c.W <= 0 || c.H <= 0) return default;
-        var x0 = (int)MathF.Floor(c.X + Canvas.Width / 2f) - 1;
-        var y0 = (int)MathF.Floor(Canvas.Height / 2f - c.Top) - 1;
-        var x1 = (int)MathF.Ceiling(c.Right + Canvas.Width / 2f) + 1;
-        var y1 = (int)MathF.Ceiling(Canvas.Height / 2f - c.Y) + 1;
-        return PixelRect.FromEdges(x0, y0, x1, y1).Within(PixelRect.Canvas);
+        return c.W <= 0 || c.H <= 0 ? default : PixelRect.Around(c).Grown(1).Within(PixelRect.Canvas);
     }
 }
 
@@ -272,6 +265,18 @@ public readonly record struct PixelRect(int X, int Y, int W, int H)
     public bool IsEmpty => W <= 0 || H <= 0;
 
     public static PixelRect FromEdges(int x0, int y0, int x1, int y1) => new(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+
+    /// <summary>The canvas pixels a rectangle in canvas units (y up, origin at the centre) touches.</summary>
+    public static PixelRect Around(RectF r) => FromEdges(
+        (int)MathF.Floor(r.X + Engine.Canvas.Width / 2f), (int)MathF.Floor(Engine.Canvas.Height / 2f - r.Top),
+        (int)MathF.Ceiling(r.Right + Engine.Canvas.Width / 2f), (int)MathF.Ceiling(Engine.Canvas.Height / 2f - r.Y));
+
+    /// <summary>The canvas pixels wholly inside a rectangle in canvas units.</summary>
+    public static PixelRect Inside(RectF r) => FromEdges(
+        (int)MathF.Ceiling(r.X + Engine.Canvas.Width / 2f), (int)MathF.Ceiling(Engine.Canvas.Height / 2f - r.Top),
+        (int)MathF.Floor(r.Right + Engine.Canvas.Width / 2f), (int)MathF.Floor(Engine.Canvas.Height / 2f - r.Y));
+
+    public PixelRect Grown(int by) => FromEdges(X - by, Y - by, Right + by, Bottom + by);
 
     public PixelRect Union(PixelRect o) =>
         IsEmpty ? o : o.IsEmpty ? this : FromEdges(Math.Min(X, o.X), Math.Min(Y, o.Y), Math.Max(Right, o.Right), Math.Max(Bottom, o.Bottom));

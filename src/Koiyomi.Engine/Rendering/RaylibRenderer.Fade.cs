@@ -1,6 +1,4 @@
-using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Koiyomi.Engine;
 
@@ -66,40 +64,18 @@ public sealed unsafe partial class RaylibRenderer
         // The canvas is not drawn meanwhile: it is brought up to date when the fade ends or a capture asks.
         _canvasKept = false;
         _canvasBehind = true;
-        PixelsLastFrame = damage.Area;
         FramesMixed++;
-
-        var (winW, winH) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var lb = Letterbox;
-        var copy = ShowChangedPartsOnly && WindowCopy.Available && WindowCopy.Fits(winW, winH);
-        Raylib.BeginDrawing();
-        Scissor(null);
-        var shown = new List<PixelRect>();
-        if (!copy) Raylib.ClearBackground(ToRl(BarColor));
-        foreach (var box in copy ? damage.Boxes : new[] { PixelRect.Canvas })
+        var amount = frame.OpacityOf(piece);
+        ShowInWindow(PartsCanBeShown() ? damage.Boxes : null, lb =>
         {
-            var w = WindowPixels(lb, box);
-            if (w.IsEmpty) continue;
-            Scissor(w);
-            FilterFor(_without!.Value.Texture, lb);
-            FilterFor(_with!.Value.Texture, lb);
             var mix = _mix!.Value;
+            FilterFor(_with!.Value.Texture, lb);
             Raylib.BeginShaderMode(mix);
             Raylib.SetShaderValueTexture(mix, _mixWith, _with!.Value.Texture);
-            Raylib.SetShaderValue(mix, _mixAmount, frame.OpacityOf(piece), ShaderUniformDataType.Float);
-            Raylib.DrawTexturePro(_without!.Value.Texture, new Rectangle(0, 0, Canvas.Width, -Canvas.Height),
-                new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0f, RlColor.White);
+            Raylib.SetShaderValue(mix, _mixAmount, amount, ShaderUniformDataType.Float);
+            DrawCanvasSized(_without!.Value.Texture, lb);
             Raylib.EndShaderMode();
-            shown.Add(w);
-        }
-        Scissor(null);
-        if (copy)
-        {
-            Rlgl.DrawRenderBatchActive();
-            foreach (var w in shown) WindowCopy.Show(w, winW, winH);
-            Raylib.PollInputEvents();
-        }
-        else Raylib.EndDrawing();
+        });
         return true;
     }
 

@@ -234,7 +234,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
     private void ApplyClip()
     {
         var box = _bound;
-        if (_clips.Count > 0) box = box.Within(CanvasPixels(_clips.Peek()));
+        if (_clips.Count > 0) box = box.Within(PixelRect.Around(_clips.Peek()));
         Scissor(box == PixelRect.Canvas ? null : box);
     }
 
@@ -246,11 +246,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
         if (box is { } b) Raylib.BeginScissorMode(b.X, b.Y, b.W, b.H);
         else Raylib.EndScissorMode();
     }
-
-    /// <summary>The canvas pixels (from the top-left) a canvas rectangle touches.</summary>
-    private static PixelRect CanvasPixels(RectF r) => PixelRect.FromEdges(
-        (int)MathF.Floor(r.X + Canvas.Width / 2f), (int)MathF.Floor(Canvas.Height / 2f - r.Top),
-        (int)MathF.Ceiling(r.Right + Canvas.Width / 2f), (int)MathF.Ceiling(Canvas.Height / 2f - r.Y));
 
     public void EndFrame()
     {
@@ -286,10 +281,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
     /// <summary>Frames may be given as changes to the last one: the canvas holds it, or a fade can bring it up to date.</summary>
     public bool KeepsCanvas => (_canvasKept || _canvasBehind) && DrawChangedPartsOnly;
 
-    /// <summary>The pieces drawn and the canvas pixels drawn again in the last frame.</summary>
-    public int QuadsLastFrame => QuadsThisFrame;
-    public long PixelsLastFrame { get; private set; }
-
     public void DrawFrame(DrawList frame, DamageRegion damage, int fadingPiece = -1)
     {
         GpuRelease.Drain(this);
@@ -299,7 +290,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
         EndFade();
         _canvasBehind = false;
         if (!(_canvasKept && DrawChangedPartsOnly) && !damage.IsWhole) { damage = new DamageRegion(); damage.AddWholeCanvas(); }
-        PixelsLastFrame = damage.Area;
         if (!damage.IsEmpty)
         {
             DrawInto(_target, frame, damage.Boxes);
@@ -369,9 +359,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
 
     private static int FirstPieceIn(DrawList frame, PixelRect box)
     {
-        var items = frame.Items;
-        for (var i = 0; i < items.Count; i += Math.Max(1, items[i].Span))
-            if (items[i].Box.Overlaps(box)) return i;
+        foreach (var i in frame.Pieces)
+            if (frame.Items[i].Box.Overlaps(box)) return i;
         return -1;
     }
 
@@ -381,34 +370,46 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
     /// </summary>
     private void ShowWindow(DamageRegion? changed)
     {
-        var (winW, winH) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        var copy = ShowChangedPartsOnly && WindowCopy.Available && WindowCopy.Fits(winW, winH);
         // Without a compositor, a window that was covered for a moment loses those pixels and the window library
         // does not say so: the whole window is shown now and then, so that such a loss heals while frames go on.
         var healDue = Raylib.GetTime() - _wholeShownAt > WholeWindowEvery;
-        var partsOnly = copy && _windowKept && changed is { IsWhole: false } && !(healDue && !changed.IsEmpty);
+        var partsOnly = PartsCanBeShown() && changed is { IsWhole: false } && !(healDue && !changed.IsEmpty);
         if (partsOnly && changed!.IsEmpty) { Raylib.PollInputEvents(); return; }
+        ShowInWindow(partsOnly ? changed!.Boxes : null, lb => DrawCanvasSized(_target.Texture, lb));
+    }
+
+    /// <summary>Whether the window shows the canvas as it was and can be sent parts of it on their own now.</summary>
+    private bool PartsCanBeShown() =>
+        _windowKept && ShowChangedPartsOnly && WindowCopy.Available && WindowCopy.Fits(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+
+    /// <summary>
+    /// Draws into the window and shows it: within the given canvas boxes only, each sent on its own while the back
+    /// buffer keeps the rest; or, with no boxes, the whole window between its bars, swapped in as the window library
+    /// does it (what the back buffer holds afterwards does not matter, since a later frame draws there only the parts
+    /// it shows).
+    /// </summary>
+    private void ShowInWindow(IReadOnlyList<PixelRect>? boxes, Action<Letterbox> draw)
+    {
+        var (winW, winH) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var lb = Letterbox;
         Raylib.BeginDrawing();
         Scissor(null);
-        if (!partsOnly)
+        if (boxes == null)
         {
-            // A whole frame is swapped in, as the window library does it; what the back buffer holds afterwards does
-            // not matter, since a later frame draws there only the parts it shows.
             Raylib.ClearBackground(ToRl(BarColor));
-            DrawCanvasInWindow(lb);
+            draw(lb);
             Raylib.EndDrawing();
             _windowKept = true;
             _wholeShownAt = Raylib.GetTime();
             return;
         }
-        var shown = new List<PixelRect>(changed!.Boxes.Count);
-        foreach (var box in changed.Boxes)
+        var shown = new List<PixelRect>(boxes.Count);
+        foreach (var box in boxes)
         {
             var w = WindowPixels(lb, box);
             if (w.IsEmpty) continue;
             Scissor(w);
-            DrawCanvasInWindow(lb);
+            draw(lb);
             shown.Add(w);
         }
         Scissor(null);
@@ -417,14 +418,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
         Raylib.PollInputEvents();
     }
 
-    private void DrawCanvasInWindow(Letterbox lb)
+    /// <summary>Draws a canvas-sized render texture over the canvas's place in the window.</summary>
+    private void DrawCanvasSized(Texture2D texture, Letterbox lb)
     {
         if (!_presented) return;
-        FilterFor(_target.Texture, lb);
+        FilterFor(texture, lb);
         // Render textures are stored bottom-up: a negative source height turns them upright.
-        var srcRect = new Rectangle(0, 0, Canvas.Width, -Canvas.Height);
-        var dest = new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height);
-        Raylib.DrawTexturePro(_target.Texture, srcRect, dest, Vector2.Zero, 0f, RlColor.White);
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, Canvas.Width, -Canvas.Height),
+            new Rectangle(lb.OffsetX, lb.OffsetY, lb.Width, lb.Height), Vector2.Zero, 0f, RlColor.White);
     }
 
     private readonly Dictionary<uint, TextureFilter> _filters = new();
@@ -451,13 +452,6 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
             (int)MathF.Floor(lb.OffsetX + box.X * lb.Scale) - 1, (int)MathF.Floor(lb.OffsetY + box.Y * lb.Scale) - 1,
             (int)MathF.Ceiling(lb.OffsetX + box.Right * lb.Scale) + 1, (int)MathF.Ceiling(lb.OffsetY + box.Bottom * lb.Scale) + 1)
             .Within(canvasArea);
-    }
-
-    /// <summary>Shows the last drawn canvas letterboxed in the window (also after a resize, without redrawing).</summary>
-    public void Present()
-    {
-        _windowKept = false;
-        ShowWindow(null);
     }
 
     public (int width, int height, byte[] rgba)? Capture()
