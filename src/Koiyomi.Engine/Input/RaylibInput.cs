@@ -79,11 +79,13 @@ public sealed class RaylibInput : IInput
         _queued.UnionWith(_early);
         _early.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _queued.Add((KeyboardKey)k);
+        // Plain loops: this runs every frame, and a lambda capturing the queue would be a new object per key.
         foreach (var (key, codes) in KeyMap)
-        {
-            if (codes.Any(c => Raylib.IsKeyDown(c))) _down.Add(key);
-            if (codes.Any(c => Raylib.IsKeyPressed(c) || _queued.Contains(c))) _went.Add(key);
-        }
+            foreach (var c in codes)
+            {
+                if (Raylib.IsKeyDown(c)) _down.Add(key);
+                if (Raylib.IsKeyPressed(c) || _queued.Contains(c)) _went.Add(key);
+            }
         var alt = _down.Contains(Key.AltLeft) || _down.Contains(Key.AltRight) || _went.Contains(Key.AltLeft) || _went.Contains(Key.AltRight);
         FullscreenToggleRequested = _went.Contains(Key.F11) || (alt && _went.Contains(Key.Enter));
         if (alt) _went.Remove(Key.Enter);

@@ -34,15 +34,21 @@ public static class SafeFile
         try
         {
             using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
-            // The file may grow after the check; what is read stays within the limit all the same.
-            var buffer = new MemoryStream((int)Math.Min(f.Length, limit));
-            var chunk = new byte[81920];
+            // Read straight into an array of the size the file has: one copy of the bytes, not three.
+            var bytes = new byte[(int)Math.Min(f.Length, limit)];
+            var got = 0;
             int n;
-            while ((n = f.Read(chunk)) > 0)
-            {
-                if (buffer.Length + n > limit) { why = $"it grew beyond {limit} bytes while it was read"; return null; }
-                buffer.Write(chunk, 0, n);
-            }
+            while (got < bytes.Length && (n = f.Read(bytes, got, bytes.Length - got)) > 0) got += n;
+            if (got < bytes.Length) return bytes[..got]; // it shrank while it was read
+            // The file may grow after the check; what is read stays within the limit all the same.
+            Span<byte> probe = stackalloc byte[1];
+            if (f.Read(probe) == 0) return bytes;
+            var buffer = new MemoryStream();
+            buffer.Write(bytes);
+            buffer.Write(probe);
+            var chunk = new byte[81920];
+            while (buffer.Length <= limit && (n = f.Read(chunk)) > 0) buffer.Write(chunk, 0, n);
+            if (buffer.Length > limit) { why = $"it grew beyond {limit} bytes while it was read"; return null; }
             return buffer.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -16,7 +16,15 @@ public sealed class DamageRegion
     public IReadOnlyList<PixelRect> Boxes => _boxes;
     public bool IsEmpty => _boxes.Count == 0;
     public bool IsWhole { get; private set; }
-    public long Area => _boxes.Sum(b => b.Area);
+    public long Area
+    {
+        get
+        {
+            long area = 0;
+            foreach (var b in _boxes) area += b.Area;
+            return area;
+        }
+    }
 
     public void AddWholeCanvas()
     {

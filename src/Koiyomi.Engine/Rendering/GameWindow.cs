@@ -190,6 +190,8 @@ public sealed unsafe class GameWindow : IDisposable
             {
                 drew = host.Step();
                 _quietFrames = drew ? 0 : _quietFrames + 1;
+                // The screen has settled: what loading it left behind can go back to the system.
+                if (_quietFrames == QuietFrames) ProcessMemory.TidyIfGrown();
             }
             if (drew) FramesDrawn++; else FramesIdle++;
             if (drew && FramesDrawn == 1) Raise(FirstFrameShown, "first frame");

@@ -109,14 +109,6 @@ public sealed unsafe partial class RaylibRenderer
         EndFade();
     }
 
-    private static RenderTexture2D? NewTarget()
-    {
-        var t = Raylib.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
-        if (t.Id == 0) return null;
-        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
-        return t;
-    }
-
     private bool MixReady()
     {
         if (_mix != null) return true;

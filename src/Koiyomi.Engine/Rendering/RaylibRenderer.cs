@@ -37,9 +37,36 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
 
     public RaylibRenderer()
     {
-        _target = Raylib.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _target = NewTarget() ?? default;
         _drawTarget = _target;
+    }
+
+    /// <summary>
+    /// A canvas-sized picture to draw into, or none when the driver refuses one. It has colour alone: flat pictures
+    /// are never depth-tested, and the depth buffer a render texture usually comes with would cost as much again.
+    /// </summary>
+    private static RenderTexture2D? NewTarget()
+    {
+        int w = (int)Canvas.Width, h = (int)Canvas.Height;
+        var id = Rlgl.LoadFramebuffer();
+        if (id == 0) return null;
+        Rlgl.EnableFramebuffer(id);
+        var colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(id, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = colour != 0 && Rlgl.FramebufferComplete(id);
+        Rlgl.DisableFramebuffer();
+        var target = new RenderTexture2D
+        {
+            Id = id,
+            Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (!complete)
+        {
+            Raylib.UnloadRenderTexture(target);
+            return null;
+        }
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return target;
     }
 
     public bool IsHeadless => false;
@@ -115,14 +142,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
         {
             if (_layer != null) return true;
             if (_layerRefused) return false;
-            var layer = Raylib.LoadRenderTexture((int)Canvas.Width, (int)Canvas.Height);
-            if (layer.Id == 0)
+            if (NewTarget() is not { } layer)
             {
                 _layerRefused = true;
                 Log.Error("no offscreen layer could be made; groups are drawn part by part");
                 return false;
             }
-            Raylib.SetTextureFilter(layer.Texture, TextureFilter.Bilinear);
             _layer = layer;
             return true;
         }

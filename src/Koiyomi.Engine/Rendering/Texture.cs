@@ -139,7 +139,11 @@ public sealed class Texture : IDisposable
         {
             WithWholeRgba(rgba => _gpu = r.Upload(Width, Height, rgba));
             _gpuOwner = r;
-            if (!KeepPixels) _rgba = null;
+            if (!KeepPixels && _rgba != null)
+            {
+                ProcessMemory.LetGo(_rgba.Length);
+                _rgba = null;
+            }
         }
         else if (_dirty && _gpu != null && HasPixels)
         {
@@ -235,27 +239,26 @@ public sealed class Texture : IDisposable
         if (Measure(data, out why) == null) return null;
         try
         {
-            using var bmp = SKBitmap.Decode(data);
-            if (bmp == null) { why = "its data couldn't be decoded"; return null; }
-            using var rgba = bmp.ColorType == SKColorType.Rgba8888 && bmp.AlphaType == SKAlphaType.Unpremul
-                ? bmp.Copy()
-                : ConvertToRgba(bmp);
-            return new Texture(rgba.Width, rgba.Height, rgba.Bytes, name) { IsOpaque = bmp.AlphaType == SKAlphaType.Opaque };
+            // Decoded straight into the array the texture keeps, as unpremultiplied RGBA: no native bitmap and no
+            // converted copy of it, which left the C heap holding a picture's worth of pages per decode.
+            using var codec = SKCodec.Create(new SKMemoryStream(data));
+            if (codec == null) { why = "its data couldn't be decoded"; return null; }
+            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
+            SKCodecResult result;
+            unsafe
+            {
+                fixed (byte* p = pixels) result = codec.GetPixels(info, (IntPtr)p);
+            }
+            // A cut-off file still shows what it has, the rest left transparent.
+            if (result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput)) { why = "its data couldn't be decoded"; return null; }
+            return new Texture(info.Width, info.Height, pixels, name) { IsOpaque = codec.Info.AlphaType == SKAlphaType.Opaque };
         }
         catch (Exception)
         {
             why = "its data couldn't be decoded";
             return null;
         }
-    }
-
-    private static SKBitmap ConvertToRgba(SKBitmap src)
-    {
-        var dst = new SKBitmap(new SKImageInfo(src.Width, src.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        using var canvas = new SKCanvas(dst);
-        canvas.Clear(SKColors.Transparent);
-        canvas.DrawBitmap(src, 0, 0);
-        return dst;
     }
 
     public void Dispose()

@@ -32,9 +32,10 @@ public static class ScenarioText
     {
         public const int LongLine = 256;
         private readonly Regex _quick = new(pattern, RegexOptions.CultureInvariant);
-        private readonly Regex _linear = new(pattern, RegexOptions.CultureInvariant | RegexOptions.NonBacktracking);
+        // Built when a long line first comes: the linear engine's tables cost about a megabyte and a few ms a pattern.
+        private readonly Lazy<Regex> _linear = new(() => new Regex(pattern, RegexOptions.CultureInvariant | RegexOptions.NonBacktracking));
 
-        public Match Match(string text) => (text.Length > LongLine ? _linear : _quick).Match(text);
+        public Match Match(string text) => (text.Length > LongLine ? _linear.Value : _quick).Match(text);
     }
 
     /// <summary>The blocks of a file, cut at every empty line; empty pieces are kept (each costs a tap).</summary>
