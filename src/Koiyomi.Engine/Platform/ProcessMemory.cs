@@ -28,7 +28,7 @@ public static class ProcessMemory
     /// <returns>Whether it tidied.</returns>
     public static bool TidyIfGrown()
     {
-        if (_allocatedAtTidy >= 0 && GC.GetTotalAllocatedBytes() - _allocatedAtTidy + Volatile.Read(ref _letGo) < TidyAfter) return false;
+        if (_allocatedAtTidy >= 0 && GC.GetTotalAllocatedBytes(precise: true) - _allocatedAtTidy + Volatile.Read(ref _letGo) < TidyAfter) return false;
         Tidy();
         return true;
     }
@@ -41,7 +41,7 @@ public static class ProcessMemory
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var trimmed = TrimNativeHeap();
-        _allocatedAtTidy = GC.GetTotalAllocatedBytes();
+        _allocatedAtTidy = GC.GetTotalAllocatedBytes(precise: true);
         Interlocked.Exchange(ref _letGo, 0);
         Log.Debug($"Memory tidied in {watch.Elapsed.TotalMilliseconds:0.0} ms: managed heap {Mib(heapBefore):0.0} → {Mib(GC.GetTotalMemory(false)):0.0} MiB" +
                   (trimmed ? ", C heap trimmed" : ""));
