@@ -28,7 +28,10 @@ public abstract class Component
     /// Whether the loop must visit this component each frame: it has an Update of its own, or a Start not yet run.
     /// Most components (pictures, texts, buttons) have neither, and a waiting screen holds hundreds of them.
     /// </summary>
-    internal bool WantsFrames => !Started || UpdatesOwnType.GetOrAdd(GetType(), HasOwnUpdate);
+    internal bool WantsFrames => !Started || (_ownUpdate ??= UpdatesOwnType.GetOrAdd(GetType(), HasOwnUpdate));
+
+    // Asked of every component of a waiting screen several times a second: looked up once.
+    private bool? _ownUpdate;
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdatesOwnType = new();
 

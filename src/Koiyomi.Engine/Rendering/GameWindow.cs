@@ -191,7 +191,11 @@ public sealed unsafe class GameWindow : IDisposable
                 drew = host.Step();
                 _quietFrames = drew ? 0 : _quietFrames + 1;
                 // The screen has settled: what loading it left behind can go back to the system.
-                if (_quietFrames == QuietFrames) ProcessMemory.TidyIfGrown();
+                if (_quietFrames == QuietFrames)
+                {
+                    Renderer.ReleaseLayer();
+                    ProcessMemory.TidyIfGrown();
+                }
             }
             if (drew) FramesDrawn++; else FramesIdle++;
             if (drew && FramesDrawn == 1) Raise(FirstFrameShown, "first frame");
@@ -204,7 +208,7 @@ public sealed unsafe class GameWindow : IDisposable
             // window is minimised or closed and can no longer be asked.
             if (!_fullScreen && !_minimized && ++_placeTick % 30 == 0) _windowed = ReadWindowed();
 
-            // Resting, the window is asked for input every other frame: a click still lands within 33 ms.
+            // Resting, the window is asked for input every third frame: a click still lands within 50 ms.
             next += Resting ? frame * RestPoll : frame;
             var wait = next - clock.Elapsed.TotalSeconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
@@ -221,9 +225,10 @@ public sealed unsafe class GameWindow : IDisposable
 
     /// <summary>After this many frames with nothing drawn (a second), a waiting screen is stepped less often.</summary>
     public const int QuietFrames = 60;
-    /// <summary>While resting, the window is polled every this many frames (30 a second)...</summary>
-    public const int RestPoll = 2;
-    /// <summary>... and the host stepped on every this many polls (15 a second), and at once on any input.</summary>
+    /// <summary>While resting, the window is polled every this many frames (20 a second): each poll is a wake-up and a
+    /// round trip to the display, most of what a waiting screen costs...</summary>
+    public const int RestPoll = 3;
+    /// <summary>... and the host stepped on every this many polls (10 a second), and at once on any input.</summary>
     public const int RestStride = 2;
 
     private bool Resting => _quietFrames >= QuietFrames;
@@ -232,7 +237,7 @@ public sealed unsafe class GameWindow : IDisposable
     /// Whether the host is stepped this frame. A screen that waits for the player changes nothing frame after frame,
     /// yet stepping it (updating every component, reading every key) costs more than anything else it does then; so
     /// after a quiet second it is stepped a few times a second, and at once when the player does anything, something
-    /// is posted to it or it asks to be drawn. Timers it runs may then end up to 66 ms later.
+    /// is posted to it or it asks to be drawn. Timers it runs may then end up to 100 ms later.
     /// </summary>
     private bool StepsNow(GameHost host)
     {

@@ -48,6 +48,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
     private static RenderTexture2D? NewTarget()
     {
         int w = (int)Canvas.Width, h = (int)Canvas.Height;
+        // Made in the middle of a frame too (the first group to compose): what is queued belongs to the target bound now.
+        Rlgl.DrawRenderBatchActive();
         var id = Rlgl.LoadFramebuffer();
         if (id == 0) return null;
         Rlgl.EnableFramebuffer(id);
@@ -135,27 +137,38 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
 
     private bool _layerRefused;
 
-    /// <summary>Whether groups can be composed offscreen; makes the layer when first asked.</summary>
-    public bool LayersAvailable
+    /// <summary>Whether groups can be composed offscreen: true until the driver has refused a layer.</summary>
+    public bool LayersAvailable => _layer != null || !_layerRefused;
+
+    /// <summary>The layer, made when a group is first composed (a figure fading) and kept until the screen rests.</summary>
+    private bool LayerReady()
     {
-        get
+        if (_layer != null) return true;
+        if (_layerRefused) return false;
+        if (NewTarget() is not { } layer)
         {
-            if (_layer != null) return true;
-            if (_layerRefused) return false;
-            if (NewTarget() is not { } layer)
-            {
-                _layerRefused = true;
-                Log.Error("no offscreen layer could be made; groups are drawn part by part");
-                return false;
-            }
-            _layer = layer;
-            return true;
+            _layerRefused = true;
+            Log.Error("no offscreen layer could be made; groups are drawn part by part");
+            return false;
         }
+        _layer = layer;
+        return true;
+    }
+
+    /// <summary>
+    /// Lets the layer go (a canvas's worth of memory) while nothing is composed; the next group to compose makes it
+    /// again. A still screen composes nothing: its figures are drawn once into the canvas.
+    /// </summary>
+    public void ReleaseLayer()
+    {
+        if (_inLayer || _layer is not { } layer) return;
+        Raylib.UnloadRenderTexture(layer);
+        _layer = null;
     }
 
     public bool BeginLayer(RectF area)
     {
-        if (_inLayer || area.W <= 0 || area.H <= 0 || !LayersAvailable) return false;
+        if (_inLayer || area.W <= 0 || area.H <= 0 || !LayerReady()) return false;
         _inLayer = true;
         _layerArea = area;
         Raylib.EndBlendMode();

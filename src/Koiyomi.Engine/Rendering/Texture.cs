@@ -36,11 +36,13 @@ public sealed class Texture : IDisposable
     // Encoded picture whose pixels are made on first need: a headless run that never draws or reads a
     // background never pays for decoding it.
     private byte[]? _encoded;
+    // Or the file it is read from again then, so that pictures a screen may never show cost no memory meanwhile.
+    private string? _encodedFile;
     private readonly object _decodeGate = new();
 
-    private Texture(int width, int height, string name, byte[] encoded)
+    private Texture(int width, int height, string name, byte[]? encoded, string? encodedFile = null)
     {
-        Width = width; Height = height; Name = name; _encoded = encoded;
+        Width = width; Height = height; Name = name; _encoded = encoded; _encodedFile = encodedFile;
     }
 
     /// <summary>
@@ -55,6 +57,16 @@ public sealed class Texture : IDisposable
     {
         if (Measure(data, out why, out var opaque) is not var (w, h)) return null;
         return new Texture(w, h, name, data) { IsOpaque = opaque };
+    }
+
+    /// <summary>
+    /// A texture of a picture file whose bytes, <paramref name="data"/>, were just read: its size is taken from them
+    /// now, and the file is read again when the pixels are first needed. None when the bytes are no picture.
+    /// </summary>
+    public static Texture? DecodeFileOnDemand(byte[] data, string path, string name, out string? why)
+    {
+        if (Measure(data, out why, out var opaque) is not var (w, h)) return null;
+        return new Texture(w, h, name, null, path) { IsOpaque = opaque };
     }
 
     /// <summary>A picture may have at most this many pixels on a side, and this many in all (128 MB of pixels).</summary>
@@ -95,23 +107,24 @@ public sealed class Texture : IDisposable
     public bool IsOpaque { get; init; }
 
     /// <summary>False while the pixels of an on-demand texture have not been made yet.</summary>
-    public bool IsDecoded => Volatile.Read(ref _encoded) == null;
+    public bool IsDecoded => Volatile.Read(ref _encoded) == null && Volatile.Read(ref _encodedFile) == null;
 
     private void EnsureDecoded()
     {
-        if (Volatile.Read(ref _encoded) == null) return;
+        if (IsDecoded) return;
         lock (_decodeGate)
         {
-            var encoded = _encoded;
-            if (encoded == null) return;
-            var full = Decode(encoded, Name);
+            if (IsDecoded) return;
+            var encoded = _encoded ?? SafeFile.ReadBytes(_encodedFile!, SafeFile.BinaryLimit, out _);
+            var full = encoded == null ? null : Decode(encoded, Name);
             if (full == null || full.Width != Width || full.Height != Height)
             {
-                Log.Error($"Picture {Name}: its data couldn't be decoded; it shows as empty.");
+                Log.Error($"Picture {Name}: its data couldn't be {(encoded == null ? "read again" : "decoded")}; it shows as empty.");
                 _rgba = new byte[Width * Height * 4];
             }
             else _rgba = full._rgba;
             Volatile.Write(ref _encoded, null);
+            Volatile.Write(ref _encodedFile, null);
         }
     }
 
@@ -271,6 +284,7 @@ public sealed class Texture : IDisposable
         _rgba = null;
         _coverage = null;
         _encoded = null;
+        _encodedFile = null;
         GC.SuppressFinalize(this);
     }
 

@@ -21,9 +21,9 @@ public static class ContentPicture
                 Log.Debug($"The picture {candidate} couldn't be read: {why}.");
                 return null;
             }
-            // Decoded when first drawn or read, as bundle pictures are: a headless story run never draws the
-            // avatar backgrounds and thumbnails that start-up reads.
-            if (Texture.DecodeOnDemand(bytes, Path.GetFileNameWithoutExtension(path), out var bad) is { } tex) return Sprite.Whole(tex);
+            // Read again and decoded when first drawn: a story never draws the avatar backgrounds and thumbnails
+            // that start-up reads, and a screen that does decodes only the ones it shows.
+            if (Texture.DecodeFileOnDemand(bytes, path, Path.GetFileNameWithoutExtension(path), out var bad) is { } tex) return Sprite.Whole(tex);
             Log.Debug($"The picture {candidate} is not shown: {bad}.");
             return null;
         }

@@ -42,4 +42,26 @@ public class DecodeTests
         Assert.Equal(new byte[] { 0, 0, 0, 255 }, pixels[..4]);
         Assert.Equal(new byte[4], pixels[^4..]);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_file_picture_is_read_again_when_first_needed(bool goneMeanwhile)
+    {
+        var dir = Directory.CreateTempSubdirectory("koiyomi-picture-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, "p.png");
+            var png = Png(2, (10, 20, 30, 255), (40, 50, 60, 128));
+            File.WriteAllBytes(path, png);
+            var texture = Texture.DecodeFileOnDemand(png, path, "p", out var why)!;
+            Assert.Null(why);
+            Assert.Equal((2, 1, false), (texture.Width, texture.Height, texture.IsDecoded));
+            if (goneMeanwhile) File.Delete(path);
+            // A picture that can no longer be read shows as empty rather than failing its screen.
+            Assert.Equal(goneMeanwhile ? new byte[8] : new byte[] { 10, 20, 30, 255, 40, 50, 60, 128 }, texture.Pixels);
+            Assert.True(texture.IsDecoded);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
 }

@@ -204,8 +204,8 @@ public class RealWindowTests
         win.Run(host, 1.5);
         counter.Updates = 0;
         win.Run(host, 2.0);
-        // Stepped some 15 times a second while nothing happens, not 60.
-        Assert.InRange(counter.Updates, 10, 45);
+        // Stepped some 10 times a second while nothing happens, not 60.
+        Assert.InRange(counter.Updates, 8, 40);
 
         var id = XdoTool("search", "--name", title).Trim().Split('\n')[0];
         Assert.False(string.IsNullOrEmpty(id), "the window was not found by its title");
