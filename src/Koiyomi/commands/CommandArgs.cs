@@ -66,7 +66,7 @@ public sealed class KeyTable<T> where T : class
 /// The argument syntax of command lines: items cut at ",", each cut at "=" into key and value, nothing trimmed.
 /// Never throws: a value that does not convert skips its item with one debug-log line and parsing goes on.
 /// </summary>
-public static class CommandArgs
+public static partial class CommandArgs
 {
     /// <summary>The items of an argument text; empty pieces are kept, and an empty text is one empty item.</summary>
     public static string[] Cut(string? argumentText) => (argumentText ?? "").Split(',');
@@ -135,8 +135,10 @@ public static class CommandArgs
 
     // --- the FADE_OUT colour ------------------------------------------------------------------------
 
-    private static readonly Regex ColourPattern = new(@"(\{\()(?<Command>.+?)(\)\})", RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
-    private static readonly Regex FadeOutArgsPattern = new(@"(.*:FADE_OUT\()(?<Command>.+?)(\))", RegexOptions.CultureInvariant, TimeSpan.FromSeconds(1));
+    [GeneratedRegex(@"(\{\()(?<Command>.+?)(\)\})", RegexOptions.CultureInvariant, matchTimeoutMilliseconds: 1000)]
+    private static partial Regex ColourPattern();
+    [GeneratedRegex(@"(.*:FADE_OUT\()(?<Command>.+?)(\))", RegexOptions.CultureInvariant, matchTimeoutMilliseconds: 1000)]
+    private static partial Regex FadeOutArgsPattern();
 
     /// <summary>
     /// Reads a FADE_OUT line: the colour written "color={(r,g,b)}" anywhere in it, then the items left once the colour
@@ -147,7 +149,7 @@ public static class CommandArgs
         line ??= "";
         Color? colour = null;
         var rest = line;
-        var m = SafeMatch(ColourPattern, line);
+        var m = SafeMatch(ColourPattern(), line);
         if (m == null)
         {
             Log.Debug($"FADE_OUT: no colour in '{line}'");
@@ -162,7 +164,7 @@ public static class CommandArgs
                 Log.Debug($"FADE_OUT: bad colour in '{inner}'");
             rest = line.Replace(inner, "").Replace("color={()},", "");
         }
-        var a = SafeMatch(FadeOutArgsPattern, rest);
+        var a = SafeMatch(FadeOutArgsPattern(), rest);
         return (colour, Cut(a?.Groups["Command"].Value ?? ""));
     }
 

@@ -9,7 +9,7 @@ public enum LineKind { None, Command, Comment, Name, Label, Talk }
 /// The text grammar of scenario files: blocks, lines, command names and arguments, name lines.
 /// Pure functions that never throw, shared by the loader, the block player and the tools.
 /// </summary>
-public static class ScenarioText
+public static partial class ScenarioText
 {
     public const string BlockSeparator = "\n\n";
 
@@ -18,24 +18,30 @@ public static class ScenarioText
     public const string FirstName = "はるひこ";
     public const string FamilyName = "みずの";
 
-    private static readonly Pattern CommandNamePattern = new(@"(.*:)(?<Command>.+?)(\()");
-    private static readonly Pattern ArgumentPattern = new(@"(\()(?<CommandLine>.+?)(\))");
-    private static readonly Pattern NamePattern = new(@"(【)(?<Command>.+?)(】)");
-    private static readonly Pattern FileNameCommaPattern = new(@"(filename=)(?<Command>.+?)(,)");
-    private static readonly Pattern FileNameParenPattern = new(@"(filename=)(?<Command>.+?)(\))");
+    // Generated at build time: no pattern is parsed while a story loads, and matching runs as compiled code.
+    [GeneratedRegex(@"(.*:)(?<Command>.+?)(\()", RegexOptions.CultureInvariant)] private static partial Regex CommandNameQuick();
+    [GeneratedRegex(@"(\()(?<CommandLine>.+?)(\))", RegexOptions.CultureInvariant)] private static partial Regex ArgumentQuick();
+    [GeneratedRegex(@"(【)(?<Command>.+?)(】)", RegexOptions.CultureInvariant)] private static partial Regex NameQuick();
+    [GeneratedRegex(@"(filename=)(?<Command>.+?)(,)", RegexOptions.CultureInvariant)] private static partial Regex FileNameCommaQuick();
+    [GeneratedRegex(@"(filename=)(?<Command>.+?)(\))", RegexOptions.CultureInvariant)] private static partial Regex FileNameParenQuick();
+
+    private static readonly Pattern CommandNamePattern = new(CommandNameQuick());
+    private static readonly Pattern ArgumentPattern = new(ArgumentQuick());
+    private static readonly Pattern NamePattern = new(NameQuick());
+    private static readonly Pattern FileNameCommaPattern = new(FileNameCommaQuick());
+    private static readonly Pattern FileNameParenPattern = new(FileNameParenQuick());
 
     /// <summary>
     /// One pattern, matched by the quick backtracking engine on ordinary lines and by the linear-time engine on very
     /// long ones, where backtracking could stall the story on a broken file. Both give the same matches.
     /// </summary>
-    private sealed class Pattern(string pattern)
+    private sealed class Pattern(Regex quick)
     {
         public const int LongLine = 256;
-        private readonly Regex _quick = new(pattern, RegexOptions.CultureInvariant);
         // Built when a long line first comes: the linear engine's tables cost about a megabyte and a few ms a pattern.
-        private readonly Lazy<Regex> _linear = new(() => new Regex(pattern, RegexOptions.CultureInvariant | RegexOptions.NonBacktracking));
+        private readonly Lazy<Regex> _linear = new(() => new Regex(quick.ToString(), quick.Options | RegexOptions.NonBacktracking));
 
-        public Match Match(string text) => (text.Length > LongLine ? _linear.Value : _quick).Match(text);
+        public Match Match(string text) => (text.Length > LongLine ? _linear.Value : quick).Match(text);
     }
 
     /// <summary>The blocks of a file, cut at every empty line; empty pieces are kept (each costs a tap).</summary>

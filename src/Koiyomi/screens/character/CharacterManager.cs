@@ -7,7 +7,7 @@ namespace Koiyomi;
 /// The manager of the character scene: the person in front of the roulette, the profile pictures and name
 /// plates, and the person table's words for the profile. Ends with its scene.
 /// </summary>
-public class CharacterManager : SceneSingleton<CharacterManager>
+public partial class CharacterManager : SceneSingleton<CharacterManager>
 {
     /// <summary>The four main persons, numbered as <see cref="Enums.Character"/>.</summary>
     public enum Chara { Zenji = 0, Kouki = 1, Rensuke = 2, Yuzu = 3 }
@@ -27,12 +27,13 @@ public class CharacterManager : SceneSingleton<CharacterManager>
     public Person[] m_Persons = Enumerable.Repeat(new Person("", "", "", Palette.Rose), 4).ToArray();
 
     /// <summary>The sample voices are named after the person and a number ("Yuzu_2").</summary>
-    private static readonly Regex SampleVoice = new(@"^(Zenji|Kouki|Rensuke|Yuzu)_\d+$", RegexOptions.CultureInvariant);
+    [GeneratedRegex(@"^(Zenji|Kouki|Rensuke|Yuzu)_\d+$", RegexOptions.CultureInvariant)]
+    private static partial Regex SampleVoice();
 
     protected override void Awake() => ReadPersons();
 
     // The sample voices come with the scene: its voice player takes them from the fixed voice table.
-    protected override void Start() => VoiceManager.Instance?.SupplyFixedVoices(SampleVoice.IsMatch);
+    protected override void Start() => VoiceManager.Instance?.SupplyFixedVoices(SampleVoice().IsMatch);
 
     private void ReadPersons()
     {
