@@ -1,3 +1,4 @@
+using System.Diagnostics;
 namespace Koiyomi.Engine;
 
 /// <summary>The playback state of one source: which clip, where in it, how loud.</summary>
@@ -78,6 +79,7 @@ internal sealed class AudioMixer
     {
         lock (_gate)
         {
+            SettleRest();
             FadeOut(v);
             v.Reader?.Dispose();
             v.Reader = clip.IsStreamed ? clip.OpenReader() : null;
@@ -95,6 +97,7 @@ internal sealed class AudioMixer
     {
         lock (_gate)
         {
+            SettleRest();
             FadeOut(v);
             v.Finish();
             _active.Remove(v);
@@ -112,14 +115,15 @@ internal sealed class AudioMixer
         v.Reader = null;
     }
 
-    public bool IsPlaying(AudioVoice v) { lock (_gate) return v.Playing; }
+    public bool IsPlaying(AudioVoice v) { lock (_gate) { SettleRest(); return v.Playing; } }
 
-    public double PositionOf(AudioVoice v) { lock (_gate) return v.Position; }
+    public double PositionOf(AudioVoice v) { lock (_gate) { SettleRest(); return v.Position; } }
 
     public void Seek(AudioVoice v, double frame)
     {
         lock (_gate)
         {
+            SettleRest();
             var frames = v.Clip?.Frames ?? 0;
             v.Position = Math.Clamp(frame, 0, Math.Max(0, frames - 1));
         }
@@ -148,14 +152,56 @@ internal sealed class AudioMixer
         }
     }
 
-    /// <summary>Moves every voice on by <paramref name="seconds"/> without producing sound, as a resting device does.</summary>
-    public void AdvanceBy(double seconds)
+    // While a device rests in silence, the voices move on by the clock from this moment (a Stopwatch timestamp; 0
+    // while it does not rest). They are brought up to date whenever they are asked about or changed, so a device may
+    // sleep for as long as nothing can end.
+    private long _restSince;
+
+    /// <summary>A device stops mixing because nothing can be heard: from now on the voices move on by the clock.</summary>
+    public void BeginSilentRest()
+    {
+        lock (_gate) if (_restSince == 0) _restSince = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>The device mixes again: the voices are where the clock has taken them.</summary>
+    public void EndSilentRest()
     {
         lock (_gate)
         {
-            for (var i = _active.Count - 1; i >= 0; i--)
-                if (!Move(_active[i], seconds * _active[i].Clip!.SampleRate)) _active.RemoveAt(i);
+            SettleRest();
+            _restSince = 0;
         }
+    }
+
+    /// <summary>
+    /// How long a resting device may sleep before a silent voice that does not loop reaches its end (and must be
+    /// seen to stop); none when every voice loops.
+    /// </summary>
+    public TimeSpan? UntilAVoiceEnds()
+    {
+        lock (_gate)
+        {
+            SettleRest();
+            double? least = null;
+            foreach (var v in _active)
+            {
+                if (v.Loop || v.Clip is not { SampleRate: > 0 } clip) continue;
+                var left = Math.Max(0, (clip.Frames - v.Position) / clip.SampleRate);
+                least = least is { } l ? Math.Min(l, left) : left;
+            }
+            return least is { } s ? TimeSpan.FromSeconds(s) : null;
+        }
+    }
+
+    /// <summary>Moves the voices on by the time rested since last asked; called under the lock.</summary>
+    private void SettleRest()
+    {
+        if (_restSince == 0) return;
+        var now = Stopwatch.GetTimestamp();
+        var seconds = Stopwatch.GetElapsedTime(_restSince, now).TotalSeconds;
+        _restSince = now;
+        for (var i = _active.Count - 1; i >= 0; i--)
+            if (!Move(_active[i], seconds * _active[i].Clip!.SampleRate)) _active.RemoveAt(i);
     }
 
     /// <summary>Adds every playing voice into an interleaved stereo buffer at the given rate.</summary>

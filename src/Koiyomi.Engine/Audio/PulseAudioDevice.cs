@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Koiyomi.Engine;
 
@@ -20,8 +19,8 @@ internal sealed class PulseAudioDevice : IAudioDevice
     public const int ChunkFrames = 2400;
     /// <summary>Chunks the server holds ahead of what is heard; more costs latency, fewer risks gaps on a busy machine.</summary>
     private const int ChunksAhead = 3;
-    /// <summary>How often silent voices are moved on while the writer rests: their end is noticed this late at most.</summary>
-    private const int SilentStepMilliseconds = 100;
+    /// <summary>A silent voice's end is looked at this long after it is due, so that it has surely passed.</summary>
+    private static readonly TimeSpan EndNoticedAfter = TimeSpan.FromMilliseconds(10);
 
     private readonly AudioMixer _mixer;
     private readonly PulseStream _stream;
@@ -87,11 +86,13 @@ internal sealed class PulseAudioDevice : IAudioDevice
                 }
                 if (!_mixer.Audible)
                 {
-                    // Nothing can be heard: the silent voices move on by the clock, and the server runs dry.
+                    // Nothing can be heard: the silent voices move on by the clock, and the server runs dry. The
+                    // writer sleeps until a voice is given a volume or starts, or one that does not loop ends.
                     _streaming = false;
-                    var rest = Stopwatch.GetTimestamp();
-                    _wake.Wait(SilentStepMilliseconds);
-                    _mixer.AdvanceBy(Stopwatch.GetElapsedTime(rest).TotalSeconds);
+                    _mixer.BeginSilentRest();
+                    var wait = _mixer.UntilAVoiceEnds() is { } end ? end + EndNoticedAfter : Timeout.InfiniteTimeSpan;
+                    _wake.Wait(wait);
+                    _mixer.EndSilentRest();
                     continue;
                 }
                 if (!_streaming)
