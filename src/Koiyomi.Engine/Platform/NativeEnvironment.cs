@@ -9,6 +9,14 @@ namespace Koiyomi.Engine;
 /// </summary>
 internal static class NativeEnvironment
 {
+    /// <summary>
+    /// Threads of Mesa's software rasteriser, the GL of machines without a GPU (virtual machines, remote desktops,
+    /// CI). A reader's frames are small changes: spread over every core, each one wakes as many threads as there are
+    /// cores and spends more on waking them than on drawing. Measured against 1, 2 and all 15 cores, 4 costs least
+    /// while whole frames still take under a frame's time. Other drivers do not read it.
+    /// </summary>
+    public const int SoftwareGlThreads = 4;
+
     [DllImport("libc", EntryPoint = "setenv", SetLastError = true)]
     private static extern int SetEnv(string name, string value, int overwrite);
 
@@ -24,8 +32,7 @@ internal static class NativeEnvironment
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void Configure()
     {
-        // Mesa's software rasteriser (machines without a GPU): see SoftwareGl.
-        SetDefault("LP_NUM_THREADS", SoftwareGl.Threads.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        SetDefault("LP_NUM_THREADS", SoftwareGlThreads.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // The window reads keys, never typed text. X11's input method would otherwise parse the locale's compose table
         // (thousands of lines, 15 to 20 ms) while the window opens, for key sequences nothing here takes.
         SetDefault("XCOMPOSEFILE", "/dev/null");

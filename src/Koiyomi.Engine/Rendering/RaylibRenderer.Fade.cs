@@ -90,11 +90,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (_without == null && _with == null) return;
         foreach (var picture in new[] { _without, _with })
-        {
-            if (picture is not { } p) continue;
-            _filters.Remove(p.Texture.Id);
-            Raylib.UnloadRenderTexture(p);
-        }
+            if (picture is { } p) UnloadTarget(p);
         _without = _with = null;
     }
 

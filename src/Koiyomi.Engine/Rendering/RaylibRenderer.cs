@@ -162,8 +162,15 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
     public void ReleaseLayer()
     {
         if (_inLayer || _layer is not { } layer) return;
-        Raylib.UnloadRenderTexture(layer);
+        UnloadTarget(layer);
         _layer = null;
+    }
+
+    /// <summary>Frees a target made by <see cref="NewTarget"/>; its texture's name may be given to the next one, so the filter set for it is forgotten.</summary>
+    private void UnloadTarget(RenderTexture2D target)
+    {
+        _filters.Remove(target.Texture.Id);
+        Raylib.UnloadRenderTexture(target);
     }
 
     public bool BeginLayer(RectF area)
@@ -519,8 +526,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, ILayerRenderer, I
         GpuRelease.Drain(this);
         GpuRelease.Forget(this);
         if (!Raylib.IsWindowReady()) return;
-        Raylib.UnloadRenderTexture(_target);
-        if (_layer is { } layer) Raylib.UnloadRenderTexture(layer);
+        UnloadTarget(_target);
+        if (_layer is { } layer) UnloadTarget(layer);
         DisposeFade();
     }
 }

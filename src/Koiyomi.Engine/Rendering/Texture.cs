@@ -81,26 +81,30 @@ public sealed class Texture : IDisposable
 
     private static (int width, int height)? Measure(byte[] data, out string? why, out bool opaque)
     {
+        using var codec = OpenCodec(data, out why);
+        opaque = codec?.Info.AlphaType == SKAlphaType.Opaque;
+        return codec == null ? null : (codec.Info.Width, codec.Info.Height);
+    }
+
+    /// <summary>A decoder of the bytes once their header names a picture of a size that may be taken; none with the reason.</summary>
+    private static SKCodec? OpenCodec(byte[] data, out string? why)
+    {
         why = null;
-        opaque = false;
+        SKCodec? codec = null;
         try
         {
-            using var codec = SKCodec.Create(new SKMemoryStream(data));
-            if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) { why = "it is not a PNG or JPEG picture"; return null; }
-            var (w, h) = (codec.Info.Width, codec.Info.Height);
-            opaque = codec.Info.AlphaType == SKAlphaType.Opaque;
-            if (w > MaxSide || h > MaxSide || (long)w * h > MaxPixels)
-            {
-                why = $"it is {w} × {h} pixels, larger than a picture may be ({MaxSide} a side, {MaxPixels >> 20} M pixels in all)";
-                return null;
-            }
-            return (w, h);
+            codec = SKCodec.Create(new SKMemoryStream(data));
+            if (codec == null || codec.Info.Width <= 0 || codec.Info.Height <= 0) why = "it is not a PNG or JPEG picture";
+            else if (codec.Info.Width > MaxSide || codec.Info.Height > MaxSide || (long)codec.Info.Width * codec.Info.Height > MaxPixels)
+                why = $"it is {codec.Info.Width} × {codec.Info.Height} pixels, larger than a picture may be ({MaxSide} a side, {MaxPixels >> 20} M pixels in all)";
         }
         catch (Exception)
         {
             why = "it is not a PNG or JPEG picture";
-            return null;
         }
+        if (why == null) return codec;
+        codec?.Dispose();
+        return null;
     }
 
     /// <summary>Every pixel is opaque, as its file says (a JPEG, a PNG without alpha): what lies under it never shows.</summary>
@@ -249,13 +253,12 @@ public sealed class Texture : IDisposable
     /// <param name="why">Why there is no texture: no picture, or one too large to take.</param>
     public static Texture? Decode(byte[] data, string name, out string? why)
     {
-        if (Measure(data, out why) == null) return null;
+        using var codec = OpenCodec(data, out why);
+        if (codec == null) return null;
         try
         {
             // Decoded straight into the array the texture keeps, as unpremultiplied RGBA: no native bitmap and no
             // converted copy of it, which left the C heap holding a picture's worth of pages per decode.
-            using var codec = SKCodec.Create(new SKMemoryStream(data));
-            if (codec == null) { why = "its data couldn't be decoded"; return null; }
             var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             var pixels = GC.AllocateUninitializedArray<byte>(info.BytesSize);
             SKCodecResult result;
