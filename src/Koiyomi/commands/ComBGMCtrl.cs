@@ -22,7 +22,7 @@ public sealed class ComBGMCtrl : StageCommand
         CommandArgs.Apply(CommandName, m_Lines, m_Data, CommandKeys.BGM);
         // The music is chosen by name only; "filename" and "fadeTime" are kept and steer nothing.
         var name = m_Data.m_Name ?? "";
-        StageTrace.Emit(TraceKind.Bgm, name);
+        StoryEvents.Raise(new MusicStarted(name));
         m_Sound.PlayBGMFadeIN(name, FadeSeconds);
         yield return new WaitForSeconds(FadeSeconds);
         m_isFinish = true;
@@ -32,7 +32,7 @@ public sealed class ComBGMCtrl : StageCommand
     {
         var scratch = new Classes.BGM { m_Name = "" };
         CommandArgs.Apply("BGM_STOP", m_Lines, scratch, CommandKeys.BGM_STOP);
-        StageTrace.Emit(TraceKind.BgmStop);
+        StoryEvents.Raise(new MusicStopped());
         m_Sound.BGMFadeOut(scratch.m_Name ?? "", FadeSeconds);
         yield return new WaitForSeconds(FadeSeconds);
         m_isFinish = true;

@@ -106,8 +106,7 @@ public sealed class ComCHARACtrl : StageCommand
             if (d.m_Alpha != d.m_EndAlpha) ctr.Fade(d.m_EndAlpha, w);
 
             figure.AnchoredPosition += new Vector2(d.m_PosX, d.m_PosY);
-            StageTrace.Emit(TraceKind.Chara, figure.Name, d.m_FileName, ctr.FaceShown ? d.m_Face : "none",
-                StageTrace.Int(figure.AnchoredPosition.X), StageTrace.Int(figure.AnchoredPosition.Y), StageTrace.Int(figure.Depth));
+            StoryEvents.Raise(new FigureShown(figure.Name, d.m_FileName, ctr.FaceShown ? d.m_Face : null, figure.AnchoredPosition, figure.Depth));
 
             if (d.m_PosX != d.m_EndX || d.m_PosY != d.m_EndY)
                 Tweens.MoveLocal(figure, new Vector3(d.m_EndX, d.m_EndY, 0), w);

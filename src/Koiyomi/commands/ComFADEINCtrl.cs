@@ -18,7 +18,7 @@ public sealed class ComFADEINCtrl : StageCommand
     private IEnumerator ie_commandON()
     {
         CommandArgs.Apply(CommandName, m_Lines, m_Data, CommandKeys.FADEIN);
-        StageTrace.Emit(TraceKind.FadeIn);
+        StoryEvents.Raise(new FadedIn());
         if (m_Fade != null && StageWidgets.ColourOf(m_Fade) is { } img) Tweens.Fade(img, 0f, Duration);
         yield return new WaitForSeconds(Duration);
         m_Fade?.SetActive(false);

@@ -29,7 +29,7 @@ public sealed class ComFADEOUTCtrl : StageCommand
         CommandArgs.Apply(CommandName, items, m_Data, CommandKeys.FADEOUT);
         var col = m_Data.m_Color with { A = 0 };
         m_Data.m_Color = col;
-        StageTrace.Emit(TraceKind.FadeOut, StageTrace.Int(col.R), StageTrace.Int(col.G), StageTrace.Int(col.B));
+        StoryEvents.Raise(new FadedOut(col));
 
         if (m_Fade != null)
         {

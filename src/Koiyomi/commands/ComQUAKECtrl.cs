@@ -58,7 +58,7 @@ public sealed class ComQUAKECtrl : StageCommand
         if (d.m_StepX == 0) d.m_StepX = 10;
 
         if (target == null) targetName = "none";
-        StageTrace.Emit(TraceKind.Quake, targetName, StageTrace.Num(seconds));
+        StoryEvents.Raise(new Quaked(targetName, seconds));
         if (target != null && !target.IsDestroyed)
         {
             _home.TryAdd(target, target.AnchoredPosition);

@@ -30,7 +30,7 @@ public sealed class ComVoiceCtrl : StageCommand
             yield break;
         }
         var played = m_Sound.PlayVoice(m_VoiceName, 1.0f);
-        StageTrace.Emit(TraceKind.Voice, m_VoiceName, played ? "played" : "missing");
+        StoryEvents.Raise(new VoicePlayed(m_VoiceName, played));
         yield return new WaitForSeconds(0);
     }
 }

@@ -144,12 +144,12 @@ public partial class CommandManager
 
     // --- commands the dispatcher carries out -------------------------------------------------------
 
-    public void BG_DELETE(string commandLine) => DeleteByName(commandLine, TraceKind.BgDelete);
-    public void CHARA_DELETE(string commandLine) => DeleteByName(commandLine, TraceKind.CharaDelete);
-    public void IMAGE_DELETE(string commandLine) => DeleteByName(commandLine, TraceKind.ImageDelete);
+    public void BG_DELETE(string commandLine) => DeleteByName(commandLine, COM_NAME.BG_DELETE);
+    public void CHARA_DELETE(string commandLine) => DeleteByName(commandLine, COM_NAME.CHARA_DELETE);
+    public void IMAGE_DELETE(string commandLine) => DeleteByName(commandLine, COM_NAME.IMAGE_DELETE);
 
     /// <summary>Removes the object named by the value of the one key=value item; the key is not checked.</summary>
-    private void DeleteByName(string commandLine, TraceKind traceKind)
+    private void DeleteByName(string commandLine, COM_NAME command)
     {
         m_isCommand = false;
         var pieces = commandLine.TrimEnd().Split('=');
@@ -158,7 +158,7 @@ public partial class CommandManager
             var target = Game.Scenes.Find(pieces[1]);
             if (target != null)
             {
-                PlayTrace.Emit(traceKind, pieces[1]);
+                StoryEvents.Raise(new ObjectDeleted(command, pieces[1]));
                 target.Destroy();
             }
         }
@@ -179,7 +179,7 @@ public partial class CommandManager
         foreach (var n in Game.Scenes.FindAllWithTag("IMAGE")) n.Destroy();
         var figures = Game.Scenes.FindAllWithTag("CHARA");
         foreach (var n in figures) n.Destroy();
-        PlayTrace.Emit(TraceKind.CharaClear);
+        StoryEvents.Raise(new FiguresCleared());
         m_isCommand = true;
     }
 
@@ -196,7 +196,7 @@ public partial class CommandManager
     public void END()
     {
         StageCalls.CharaClear(m_Commands[(int)COM_NAME.CHARA]);
-        PlayTrace.Emit(TraceKind.CharaClear);
+        StoryEvents.Raise(new FiguresCleared());
         m_isCommand = true;
     }
 }

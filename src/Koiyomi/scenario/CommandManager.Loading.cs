@@ -47,7 +47,7 @@ public partial class CommandManager
             if (data != null)
             {
                 data.BackOldScene();
-                PlayTrace.Emit(TraceKind.Scene, data.m_NowScene.ToString());
+                StoryEvents.Raise(new SceneChanged(data.m_NowScene));
             }
             yield break;
         }

@@ -147,7 +147,7 @@ public partial class CommandManager : SceneSingleton<CommandManager>
     /// <summary>Starts a scene change for the story and tells a recording run about it.</summary>
     private static void ChangeSceneTo(Enums.Scenes scene)
     {
-        PlayTrace.Emit(TraceKind.Scene, scene.ToString());
+        StoryEvents.Raise(new SceneChanged(scene));
         Data?.ChangeScene(scene);
     }
 }

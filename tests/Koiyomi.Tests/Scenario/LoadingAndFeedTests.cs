@@ -13,7 +13,7 @@ public class LoadingAndFeedTests
         using var rig = new TalkRig("【ゆず】\nはじめまして\n\n二つ目");
         rig.Black.SetActive(true);
         rig.Load();
-        Assert.Equal(StartTime(rig) + TalkRig.Frame + 1.0 + TalkRig.Frame, rig.TimeOf(TraceKind.Block), 6);
+        Assert.Equal(StartTime(rig) + TalkRig.Frame + 1.0 + TalkRig.Frame, rig.TimeOf<BlockStarted>(), 6);
         Assert.True(Log.Memory.Contains("Load Finish:01"));
         Assert.False(rig.Black.ActiveSelf);
         Assert.Equal(2, rig.Cm.m_CommandLines.Length);
@@ -35,8 +35,8 @@ public class LoadingAndFeedTests
         using var rig = new TalkRig(null!, d => { d.m_SinarioName = "MISSING.txt"; d.m_OldScene = Enums.Scenes.StoryScene; });
         rig.Load();
         Assert.True(Log.Memory.Contains("ERROR."));
-        Assert.Equal(new[] { "StoryScene" }, rig.OfKind(TraceKind.Scene).Select(e => e.Fields[0]));
-        Assert.False(rig.Has(TraceKind.Block));
+        Assert.Equal(new[] { "StoryScene" }, rig.OfKind<SceneChanged>().Select(e => e.Event.Scene.ToString()));
+        Assert.False(rig.Has<BlockStarted>());
     }
 
     [Theory]
@@ -51,9 +51,9 @@ public class LoadingAndFeedTests
     {
         using var rig = new TalkRig("0123456789", d => d.m_FeedSpeed = 0f);
         rig.Load();
-        var start = rig.TimeOf(TraceKind.Block);
-        Assert.True(rig.RunUntil(() => rig.Has(TraceKind.Talk)));
-        Assert.Equal(start + 1.1, rig.TimeOf(TraceKind.Talk), 6);
+        var start = rig.TimeOf<BlockStarted>();
+        Assert.True(rig.RunUntil(() => rig.Has<TalkShown>()));
+        Assert.Equal(start + 1.1, rig.TimeOf<TalkShown>(), 6);
         Assert.Equal("0123456789", rig.ShownTalk);
     }
 
@@ -92,8 +92,8 @@ public class LoadingAndFeedTests
         rig.Cm.SkipON();
         rig.Load();
         Assert.Equal("0123456789", rig.ShownTalk);
-        Assert.True(rig.RunUntil(() => rig.Has(TraceKind.Talk), 1));
-        Assert.Equal(rig.TimeOf(TraceKind.Block) + TalkRig.Frame, rig.TimeOf(TraceKind.Talk), 6);
+        Assert.True(rig.RunUntil(() => rig.Has<TalkShown>(), 1));
+        Assert.Equal(rig.TimeOf<BlockStarted>() + TalkRig.Frame, rig.TimeOf<TalkShown>(), 6);
     }
 
     [Fact]
