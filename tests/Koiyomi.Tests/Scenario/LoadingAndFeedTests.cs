@@ -21,6 +21,22 @@ public class LoadingAndFeedTests
     }
 
     [Fact]
+    public void Loading_reads_the_file_once_for_its_blocks_and_for_the_figures_it_opens_ahead()
+    {
+        var reads = new List<string>();
+        using var rig = new TalkRig("*:CHARA(name=z,filename=FGR_ZEN_A_001,face=FAC_01)\n一\n\n*:BG(filename=IMG_BG_001_b)\n二", _ =>
+        {
+            var read = ScenarioReader;
+            ScenarioReader = path => { reads.Add(Path.GetFileName(path)); return read(path); };
+        });
+        rig.Load();
+        Assert.Equal(new[] { "TEST.txt" }, reads);
+        Assert.Same(rig.Cm.Script!.Blocks, rig.Cm.m_CommandLines);
+        Assert.Equal(new[] { "FGR_ZEN_A_001" }, rig.Cm.m_FACENames);
+        Assert.Equal(new[] { "IMG_BG_001_b" }, rig.Cm.m_BGNames);
+    }
+
+    [Fact]
     public void Taps_during_loading_change_nothing()
     {
         using var rig = new TalkRig("一つ目\n\n二つ目");
