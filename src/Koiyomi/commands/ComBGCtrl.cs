@@ -15,6 +15,13 @@ public sealed class ComBGCtrl : StageCommand
 
     protected override string CommandName => "BG";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Bg = stage.BgTemplate;
+        m_BgLayer = stage.BgLayer;
+        m_Pictures = stage.Pictures;
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
 
     private IEnumerator ie_commandON()

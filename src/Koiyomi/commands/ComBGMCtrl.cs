@@ -13,6 +13,11 @@ public sealed class ComBGMCtrl : StageCommand
 
     protected override string CommandName => "BGM";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Sound = stage.Sound;
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
 
     public void BGM_STOP(string commandLine) => Launch(commandLine, false, ie_bgm_stop());

@@ -25,6 +25,13 @@ public sealed class ComCHARACtrl : StageCommand
 
     protected override string CommandName => "CHARA";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Chara = stage.CharaTemplate;
+        m_CharaLayer = stage.CharaLayer;
+        m_Pictures = stage.Pictures;
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
 
     /// <summary>Removes every figure.</summary>

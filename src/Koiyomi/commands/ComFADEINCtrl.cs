@@ -13,6 +13,11 @@ public sealed class ComFADEINCtrl : StageCommand
 
     protected override string CommandName => "FADE_IN";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Fade = stage.FadeCover;
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
 
     private IEnumerator ie_commandON()

@@ -24,6 +24,11 @@ public sealed class ComQUAKECtrl : StageCommand
 
     protected override string CommandName => "QUAKE";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        Wire(window.WholeStage ?? stage.Root, stage.BgLayer, window.Layer ?? window.Window);
+    }
+
     public void Wire(Node root, Node bgLayer, Node talkLayer)
     {
         m_RootLayer = root; m_BGLayer = bgLayer; m_TALKLayer = talkLayer;

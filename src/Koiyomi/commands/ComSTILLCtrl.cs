@@ -22,6 +22,13 @@ public sealed class ComSTILLCtrl : StageCommand
 
     protected override string CommandName => "STILL";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Still = stage.StillFrame;
+        m_Pictures = stage.Pictures;
+        m_BgLayerGroup = stage.BgLayer.GetComponent<CanvasGroup>();
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
 
     /// <summary>Hides the frame; the record keeps the last state.</summary>

@@ -11,6 +11,11 @@ public sealed class ComVoiceCtrl : StageCommand
 
     protected override string CommandName => "VOICE";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Sound = stage.Sound;
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, true, ie_commandON());
 
     private IEnumerator ie_commandON()

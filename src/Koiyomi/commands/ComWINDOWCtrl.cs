@@ -28,6 +28,11 @@ public sealed class ComWINDOWCtrl : StageCommand
 
     protected override string CommandName => "WINDOW_VIEW";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        Wire(window.Window, window.Images, window.Texts);
+    }
+
     public void Wire(Node window, Node[] images, Node[] texts)
     {
         m_TalkWindow = window;
