@@ -114,13 +114,13 @@ public partial class CommandManager
     /// The text of a scenario file, or none when it cannot be read. Only a plain file name is accepted, so a
     /// name can never reach outside the scenario folder.
     /// </summary>
-    public static string? ReadScenario(string folder, string fileName)
-    {
-        if (string.IsNullOrEmpty(fileName) || fileName != Path.GetFileName(fileName) || fileName is "." or ".."
-            || fileName.Contains('/') || fileName.Contains('\\'))
-            return null;
-        return ScenarioReader(folder + fileName);
-    }
+    public static string? ReadScenario(string folder, string fileName) =>
+        IsPlainFileName(fileName) ? ScenarioReader(folder + fileName) : null;
+
+    /// <summary>A name of a file in the folder itself: no path, so it can never reach outside.</summary>
+    public static bool IsPlainFileName(string? fileName) =>
+        !string.IsNullOrEmpty(fileName) && fileName == Path.GetFileName(fileName) && fileName is not ("." or "..")
+        && !fileName.Contains('/') && !fileName.Contains('\\');
 
     /// <summary>The loading's lists take what the scan found, and the log tells the names it noted.</summary>
     private void TakeResources(ScenarioScript script)
