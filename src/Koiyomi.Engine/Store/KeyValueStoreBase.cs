@@ -55,11 +55,21 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     public string GetString(string key, string defaultValue = "") =>
         Lookup(key) is { Kind: StoredKind.Text } v ? v.Text : defaultValue;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        Lookup(key) is { Kind: StoredKind.Int } v && int.TryParse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => TryGetInt(key, out var i) ? i : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        Lookup(key) is { Kind: StoredKind.Float } v && float.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => TryGetFloat(key, out var f) ? f : defaultValue;
+
+    public bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        return Lookup(key) is { Kind: StoredKind.Int } v && int.TryParse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    public bool TryGetFloat(string key, out float value)
+    {
+        value = 0f;
+        return Lookup(key) is { Kind: StoredKind.Float } v && float.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
 
     public void SetString(string key, string value) => _pending[key] = StoredValue.Of(value ?? "");
     public void SetInt(string key, int value) => _pending[key] = StoredValue.Of(value);
