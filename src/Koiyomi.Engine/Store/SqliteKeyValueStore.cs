@@ -42,6 +42,12 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     /// <summary>The keys of rows that couldn't be read and were skipped (they stay in the file).</summary>
     public override IReadOnlyCollection<string> UnreadableKeys => _skipped;
     private readonly List<string> _skipped = new();
+    // The rows behind them (key, or none for a keyless row) not yet copied aside; a save that would replace or
+    // delete one copies it to the table of unreadable rows first, so a later version still finds its value.
+    private readonly Dictionary<long, string?> _unreadRows = new();
+
+    /// <summary>Where rows this version couldn't read are kept once a save replaces or deletes them in "kv".</summary>
+    public const string UnreadableTable = "kv_unreadable";
 
     protected override string? WhyNotWritable => _whyNotWritable;
 
@@ -261,6 +267,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
                 if (problem != null)
                 {
                     _skipped.Add(name);
+                    _unreadRows[r.GetInt64(0)] = key;
                     Log.Error($"The saved value '{LogText.OneLine(name, 80)}' couldn't be read ({problem}); it was skipped and is kept in the file.");
                     continue;
                 }
@@ -344,6 +351,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     {
         var db = _db ?? throw new InvalidOperationException("the store has no file");
         using var tx = db.BeginTransaction();
+        var keptAside = KeepUnreadableRows(db, tx, changes);
         if (changes.ClearAll)
         {
             using var clear = db.CreateCommand();
@@ -375,6 +383,29 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
             }
         }
         tx.Commit();
+        foreach (var row in keptAside) _unreadRows.Remove(row);
+    }
+
+    /// <summary>Copies the unreadable rows this batch would replace or delete to their own table, inside the batch's transaction.</summary>
+    private List<long> KeepUnreadableRows(SqliteConnection db, SqliteTransaction tx, StoreChanges changes)
+    {
+        var rows = _unreadRows.Where(r => changes.ClearAll || (r.Value != null && changes.Writes.ContainsKey(r.Value))).Select(r => r.Key).ToList();
+        if (rows.Count == 0) return rows;
+        using var create = db.CreateCommand();
+        create.Transaction = tx;
+        // Columns without types keep whatever the row held (NULL, a blob, a number too big for its kind).
+        create.CommandText = $"CREATE TABLE IF NOT EXISTS {UnreadableTable} (key, kind, value)";
+        create.ExecuteNonQuery();
+        using var copy = db.CreateCommand();
+        copy.Transaction = tx;
+        copy.CommandText = $"INSERT INTO {UnreadableTable} (key, kind, value) SELECT key, kind, value FROM kv WHERE rowid = $r";
+        var pr = copy.Parameters.Add("$r", SqliteType.Integer);
+        foreach (var row in rows)
+        {
+            pr.Value = row;
+            copy.ExecuteNonQuery();
+        }
+        return rows;
     }
 
     public override void Dispose()

@@ -88,4 +88,51 @@ public sealed class KeyValueStoreTests : IDisposable
         using var again = new SqliteKeyValueStore(DbPath + "");
         Assert.Equal(5, again.GetInt("n"));
     }
+
+    [Fact]
+    public void A_row_it_cannot_read_is_kept_in_the_file_when_a_save_replaces_or_clears_it()
+    {
+        using (var s = new SqliteKeyValueStore(DbPath)) { s.SetInt("N", 1); s.Save(); }
+        Sql("INSERT INTO kv (key, kind, value) VALUES ('VIBE', 7, 'a later kind'), ('LATER', 0, x'00ff')");
+        string[] Kept() => Rows($"SELECT key || ' ' || kind || ' ' || quote(value) FROM {SqliteKeyValueStore.UnreadableTable} ORDER BY rowid");
+
+        using (var s = new SqliteKeyValueStore(DbPath))
+        {
+            Assert.False(s.HasKey("VIBE"));
+            s.SetString("VIBE", "True");
+            Assert.True(s.Save());
+            s.SetString("VIBE", "False");   // the row is aside by now: a second save copies nothing more
+            Assert.True(s.Save());
+        }
+        Assert.Equal(new[] { "VIBE 7 'a later kind'" }, Kept());
+        using (var s = new SqliteKeyValueStore(DbPath))
+        {
+            Assert.Equal("False", s.GetString("VIBE"));
+            s.DeleteAll();
+            Assert.True(s.Save());
+        }
+        Assert.Equal(new[] { "VIBE 7 'a later kind'", "LATER 0 X'00FF'" }, Kept());
+        Assert.Empty(Rows("SELECT key FROM kv"));
+    }
+
+    private void Sql(string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        db.Open();
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        c.ExecuteNonQuery();
+    }
+
+    private string[] Rows(string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False;Mode=ReadOnly");
+        db.Open();
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        using var r = c.ExecuteReader();
+        var rows = new List<string>();
+        while (r.Read()) rows.Add(r.GetString(0));
+        return rows.ToArray();
+    }
 }
