@@ -115,6 +115,51 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Empty(Rows("SELECT key FROM kv"));
     }
 
+    // what lies beside the store as its journal, whether it is the store's own (and replayed)
+    public static TheoryData<string, bool> Journals => new()
+    {
+        { "its own log, left by a crash", true },
+        { "a log of nonsense", false },
+        { "a rollback journal", false },
+        { "a pipe", false },
+        { "a link to another file", false },
+    };
+
+    [Theory, MemberData(nameof(Journals))]
+    public async Task Only_the_stores_own_journal_is_replayed(string what, bool own)
+    {
+        var crashed = Path.Combine(_dir, "crashed");
+        Directory.CreateDirectory(crashed);
+        var db = Path.Combine(crashed, "save.db");
+        using (var s = new SqliteKeyValueStore(DbPath)) { s.SetInt("N", 1); s.Save(); }
+        using (var s = new SqliteKeyValueStore(DbPath))
+        {
+            s.SetInt("N", 2); s.Save();
+            // The file and its log as a kill would leave them: the second save is in the log only.
+            File.Copy(DbPath, db);
+            File.Copy(DbPath + "-wal", db + "-wal");
+        }
+        var outside = Path.Combine(_dir, "outside");
+        File.WriteAllText(outside, "someone else's");
+        if (what != "its own log, left by a crash") File.Delete(db + "-wal");
+        switch (what)
+        {
+            case "a log of nonsense": File.WriteAllBytes(db + "-wal", new byte[4096]); break;
+            case "a rollback journal": File.WriteAllBytes(db + "-journal", new byte[4096]); break;
+            case "a pipe": Files.HostileFiles.Fifo(db + "-wal"); break;
+            case "a link to another file": File.CreateSymbolicLink(db + "-wal", outside); break;
+        }
+        Log.Memory.Clear();
+        var open = Task.Run(() => new SqliteKeyValueStore(db));
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))) == open, "the store did not open");
+        using var store = await open;
+        Assert.Equal(StoreHealth.Saving, store.Health);
+        Assert.Equal(own ? 0 : 1, store.JournalsSetAside.Count);
+        Assert.Equal(own ? 0 : 1, Log.Memory.Texts(LogLevel.Error).Length);
+        Assert.Equal(own ? 2 : 1, store.GetInt("N"));
+        Assert.Equal("someone else's", File.ReadAllText(outside));
+    }
+
     private void Sql(string sql)
     {
         using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");

@@ -125,6 +125,47 @@ public static class StoreConditions
                 ? Saves(s) : "the damaged file was not kept aside",
             Reopened(8),
             Seed: lab => File.WriteAllText(lab.DbPath, "SQLite format 3\0" + new string('#', 2000))),
+
+        new("damaged store of an earlier version", "the damaged file, moved aside byte for byte; a fresh store saves", StoreHealth.Saving,
+            lab => { },
+            (lab, s) => s.MovedAsideTo is { } aside && lab.Hash(aside) == lab.HashBefore ? Saves(s) : "the damaged file was changed before it was moved aside",
+            Reopened(8),
+            Seed: lab => lab.SeedDamagedEarlierStore()),
+
+        new("a pipe in its place", "nothing read, nothing waited for; the pipe left as it is; progress kept in memory", StoreHealth.Unavailable,
+            lab => { },
+            (lab, s) => Saves(s) == null ? "a save into a pipe was reported as done" : null,
+            lab => lab.Hash(lab.DbPath) == "Other" ? null : "the pipe was replaced",
+            Seed: lab => Files.HostileFiles.Fifo(lab.DbPath)),
+
+        new("a link to another file in its place", "the other file, byte for byte; progress kept in memory", StoreHealth.Unavailable,
+            lab => { },
+            (lab, s) => Saves(s) == null ? "a save through the link was reported as done" : null,
+            lab => lab.Hash(lab.DbPath) == lab.HashBefore ? null : "the file behind the link changed",
+            Seed: lab =>
+            {
+                lab.Seed();
+                File.Move(lab.DbPath, Path.Combine(lab.Dir, "elsewhere.db"));
+                File.CreateSymbolicLink(lab.DbPath, Path.Combine(lab.Dir, "elsewhere.db"));
+            }),
+
+        new("another program's journal beside it", "the progress; the journal moved aside byte for byte, never merged", StoreHealth.Saving,
+            lab => File.WriteAllBytes(lab.DbPath + "-wal", lab.ForeignWal("CREATE TABLE photos (id INTEGER PRIMARY KEY, name TEXT); INSERT INTO photos (name) VALUES ('beach');")),
+            (lab, s) => Progress(s, 7) ?? (s.JournalsSetAside is [var aside] && File.Exists(aside) ? Saves(s) : "the journal was not moved aside"),
+            Reopened(8)),
+
+        new("another Koiyomi store's journal beside it", "the progress; the journal moved aside, never merged", StoreHealth.Saving,
+            lab =>
+            {
+                // Another player's store, mid-save: its journal carries its own number.
+                var other = Path.Combine(lab.Dir, "theirs");
+                Directory.CreateDirectory(other);
+                using var theirs = new SqliteKeyValueStore(Path.Combine(other, "save.db"));
+                theirs.SetInt("N", 99); theirs.SetString("TEXT", "theirs"); theirs.Save();
+                File.Copy(Path.Combine(other, "save.db-wal"), lab.DbPath + "-wal");
+            },
+            (lab, s) => Progress(s, 7) ?? (s.JournalsSetAside.Count == 1 ? Saves(s) : "the journal was not moved aside"),
+            Reopened(8)),
     };
 
     private static SqliteKeyValueStore ReadBack(StoreLab lab) => new(lab.DbPath, TimeSpan.Zero);
