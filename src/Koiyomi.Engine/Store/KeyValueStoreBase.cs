@@ -102,11 +102,11 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         catch (Exception e)
         {
             // One line for a run of failures, not one per try; the writes stay pending for the next save.
-            if (Health != StoreHealth.SaveFailing) Log.Error($"The saved data couldn't be written: {LogText.OneLine(e.Message)}");
-            Health = StoreHealth.SaveFailing;
+            if (!IsSaveFailure(Health)) Log.Error($"The saved data couldn't be written: {LogText.OneLine(e.Message)}");
+            Health = WhySaveFailed(e);
             return false;
         }
-        if (Health == StoreHealth.SaveFailing)
+        if (IsSaveFailure(Health))
         {
             Log.Debug("The saved data is written again.");
             Health = StoreHealth.Saving;
@@ -120,6 +120,12 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         _pendingClear = false;
         return true;
     }
+
+    /// <summary>The states in which saves are tried and fail; a save that works again ends them.</summary>
+    public static bool IsSaveFailure(StoreHealth h) => h is StoreHealth.SaveFailing or StoreHealth.DiskFull or StoreHealth.Busy;
+
+    /// <summary>What a failed commit says about the store, so that the player is told the true cause.</summary>
+    protected virtual StoreHealth WhySaveFailed(Exception e) => StoreHealth.SaveFailing;
 
     /// <summary>Makes the batch durable, all of it or none of it; throws when it cannot.</summary>
     protected abstract void Commit(StoreChanges changes);

@@ -104,8 +104,8 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
             catch (SqliteException e)
             {
                 // Read-only file, folder or file system, a full disk, or an I/O fault: the file is kept as it is.
-                var full = e.SqliteErrorCode == 13 || DiskFull();
-                OpenForReading(full ? StoreHealth.SaveFailing : StoreHealth.ReadOnly, full ? "the disk is full" : $"it can't be written ({Reason(e)})");
+                var full = IsFull(e) || DiskFull();
+                OpenForReading(full ? StoreHealth.DiskFull : StoreHealth.ReadOnly, full ? "the disk is full" : $"it can't be written ({Reason(e)})");
                 return;
             }
         }
@@ -316,7 +316,7 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     private void WarnWhenDiskFull()
     {
         if (!DiskFull()) return;
-        Health = StoreHealth.SaveFailing;
+        Health = StoreHealth.DiskFull;
         Log.Error($"The disk of {Path} is full: the saved data was read, but saving will fail until there is room.");
     }
 
@@ -328,6 +328,16 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     }
 
     private static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xff) is 5 or 6;
+    private static bool IsFull(SqliteException e) => (e.SqliteErrorCode & 0xff) == 13;
+
+    protected override StoreHealth WhySaveFailed(Exception e) => e switch
+    {
+        SqliteException s when IsBusy(s) => StoreHealth.Busy,
+        SqliteException s when IsFull(s) => StoreHealth.DiskFull,
+        // A full disk can also surface as a plain I/O fault.
+        _ when DiskFull() => StoreHealth.DiskFull,
+        _ => StoreHealth.SaveFailing,
+    };
     private static bool IsDamaged(SqliteException e) => (e.SqliteErrorCode & 0xff) is 11 or 26;
     private static string Reason(SqliteException e) => LogText.OneLine(e.Message, 200);
 

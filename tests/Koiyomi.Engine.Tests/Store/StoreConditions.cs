@@ -74,7 +74,7 @@ public static class StoreConditions
         new("read-only file system", "the progress, read only; the file untouched", StoreHealth.ReadOnly,
             lab => lab.RemountReadOnly(), ReadNotSaved, Reopened(7), NeedsMount: true),
 
-        new("full disk at start", "the progress; the file untouched; saving fails", StoreHealth.SaveFailing,
+        new("full disk at start", "the progress; the file untouched; saving fails", StoreHealth.DiskFull,
             lab => lab.FillDisk(), ReadNotSaved, Reopened(7), NeedsMount: true),
 
         new("full disk at save", "the saved progress; the failed save stays pending and lands once there is room", StoreHealth.Saving,
@@ -83,12 +83,35 @@ public static class StoreConditions
             {
                 lab.FillDisk();
                 if (Saves(s) == null) return "a save on a full disk was reported as done";
-                if (s.Health != StoreHealth.SaveFailing) return $"after a failed save the store says {s.Health}";
+                if (s.Health != StoreHealth.DiskFull) return $"after a failed save the store says {s.Health}";
                 if (Progress(ReadBack(lab), 7) is { } lost) return "the failed save damaged the file: " + lost;
                 lab.FreeDisk();
                 return s.Save() && s.Health == StoreHealth.Saving ? null : "the pending save did not land once there was room";
             },
             Reopened(8), NeedsMount: true),
+
+        new("locked at save", "the saved progress; the save refused while another program writes lands once it lets go", StoreHealth.Saving,
+            lab => { },
+            (lab, s) =>
+            {
+                using (lab.HoldWriteLock())
+                {
+                    if (Saves(s) == null) return "a save into a locked file was reported as done";
+                    if (s.Health != StoreHealth.Busy) return $"after a save refused by a lock the store says {s.Health}";
+                }
+                return s.Save() && s.Health == StoreHealth.Saving ? null : "the pending save did not land once the lock was gone";
+            },
+            Reopened(8)),
+
+        new("its table gone at save", "what was saved before; the failed save says the file can't be written", StoreHealth.Saving,
+            lab => { },
+            (lab, s) =>
+            {
+                lab.Sql("DROP TABLE kv", create: false);
+                if (Saves(s) == null) return "a save without its table was reported as done";
+                return s.Health == StoreHealth.SaveFailing ? null : $"after a save into a broken file the store says {s.Health}";
+            },
+            lab => null),
 
         new("another program's database", "the other program's file, byte for byte; progress kept in memory", StoreHealth.NotOurs,
             lab => { },

@@ -160,6 +160,21 @@ public sealed class StoreLab : IDisposable
         return held;
     }
 
+    /// <summary>Another program writes to the file and keeps its write lock until released.</summary>
+    public IDisposable HoldWriteLock()
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
+        db.Open();
+        using (var c = db.CreateCommand())
+        {
+            c.CommandText = "BEGIN IMMEDIATE; INSERT OR REPLACE INTO kv (key, kind, value) VALUES ('OTHER', 0, 'x');";
+            c.ExecuteNonQuery();
+        }
+        var held = new Held(db);
+        _undo.Add(held.Dispose);
+        return held;
+    }
+
     private sealed class Held(SqliteConnection db) : IDisposable
     {
         private bool _done;
