@@ -8,18 +8,6 @@ namespace Koiyomi;
 // The saved data: writing it to the store, reading it back, the default set, maintenance and lookups.
 public partial class DataManager
 {
-    /// <summary>The keys of the saved data, in the order they are written (the settings are declared in <see cref="Settings"/>).</summary>
-    public static class Keys
-    {
-        public const string CharaData = "CHARADATA";
-        public const string AvaterNo = "AVATERNO";
-        public const string VolVoice = "VOL_VOICE";
-        public const string VolBgm = "VOL_BGM";
-        public const string Vibe = "VIBE";
-        public const string Feed = "FEED";
-        public const string TutrialNo = "TUTRIALNO";
-    }
-
     /// <summary>The stories of every character, in their fixed order, with their episode counts.</summary>
     public static readonly (Enums.Event story, int episodes)[] StoryOrder =
     {

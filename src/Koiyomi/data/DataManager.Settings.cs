@@ -1,8 +1,23 @@
 namespace Koiyomi;
 
-// The remembered settings, each declared once; saving and loading walk this list.
+// The remembered settings, each declared once beside its field; saving and loading walk this list.
 public partial class DataManager
 {
+    /// <summary>The keys of the saved data, in the order they are written (the settings are declared in <see cref="Settings"/>).</summary>
+    public static class Keys
+    {
+        public const string CharaData = "CHARADATA";
+        public const string AvaterNo = "AVATERNO";
+        public const string VolVoice = "VOL_VOICE";
+        public const string VolBgm = "VOL_BGM";
+        public const string Vibe = "VIBE";
+        public const string Feed = "FEED";
+        public const string TutrialNo = "TUTRIALNO";
+    }
+
+    public bool m_isVibe = true;
+    public float m_FeedSpeed = 0.5f;
+
     /// <summary>The saved settings in the order they are written, after the progress ("CHARADATA").</summary>
     public static readonly IReadOnlyList<SavedSetting> Settings = new SavedSetting[]
     {
