@@ -43,6 +43,12 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         }
         try { SetAsideForeignJournals(); }
         catch (JournalInTheWayException) { return; }
+        if (_uncheckedJournal is { } unchecked_)
+        {
+            // Not knowing whose the journal is, the store neither merges it nor moves it: it reads the file alone.
+            OpenForReading(StoreHealth.Unavailable, $"the journal beside it couldn't be checked ({unchecked_})", withJournal: false);
+            return;
+        }
         Open(wait);
     }
 
@@ -161,9 +167,10 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     }
 
     /// <summary>After a failed writable open: reads what the file holds and keeps it as it is.</summary>
-    private void OpenForReading(StoreHealth health, string why)
+    private void OpenForReading(StoreHealth health, string why, bool withJournal = true)
     {
-        foreach (var immutable in new[] { false, true })
+        // Opened immutable, SQLite reads the file alone and leaves any journal beside it unread.
+        foreach (var immutable in withJournal ? new[] { false, true } : new[] { true })
         {
             SqliteConnection? db = null;
             try
@@ -384,9 +391,10 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
             if (SafeFile.KindOf(journal) == SafeFile.Kind.Missing) continue;
             string? why;
             try { why = WhyNotOwnJournal(journal, suffix); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                why = $"it couldn't be checked ({LogText.OneLine(e.Message, 160)})";
+                _uncheckedJournal = LogText.OneLine(e.Message, 160);
+                return;
             }
             if (why == null) continue;
             try
@@ -408,6 +416,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
     }
 
     private sealed class JournalInTheWayException : Exception;
+
+    // Why a journal beside the file couldn't be looked at (no room for the copy it is tried on, say), or none.
+    private string? _uncheckedJournal;
 
     /// <summary>None when the journal belongs to this store's file; else why not.</summary>
     private string? WhyNotOwnJournal(string journal, string suffix)
@@ -457,6 +468,8 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
             catch (Exception e) when (e is DamagedStoreException or ForeignStoreException) { return $"the file with it replayed is not whole ({e.Message})"; }
             return null;
         }
+        // No room or no way to make the copy says nothing about the journal itself.
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xff) is 10 or 13 or 14) { throw new IOException(Reason(e), e); }
         catch (SqliteException e) { return $"the file with it replayed can't be read ({Reason(e)})"; }
         finally
         {
