@@ -146,28 +146,18 @@ public sealed class StoreLab : IDisposable
     }
 
     /// <summary>Another program takes the file's exclusive lock (and keeps it until released or the lab ends).</summary>
-    public IDisposable HoldLock()
-    {
-        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
-        db.Open();
-        using (var c = db.CreateCommand())
-        {
-            c.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; INSERT OR REPLACE INTO kv (key, kind, value) VALUES ('OTHER', 0, 'x');";
-            c.ExecuteNonQuery();
-        }
-        var held = new Held(db);
-        _undo.Add(held.Dispose);
-        return held;
-    }
+    public IDisposable HoldLock() => Hold("PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE;");
 
     /// <summary>Another program writes to the file and keeps its write lock until released.</summary>
-    public IDisposable HoldWriteLock()
+    public IDisposable HoldWriteLock() => Hold("BEGIN IMMEDIATE;");
+
+    private IDisposable Hold(string begin)
     {
         var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
         db.Open();
         using (var c = db.CreateCommand())
         {
-            c.CommandText = "BEGIN IMMEDIATE; INSERT OR REPLACE INTO kv (key, kind, value) VALUES ('OTHER', 0, 'x');";
+            c.CommandText = begin + " INSERT OR REPLACE INTO kv (key, kind, value) VALUES ('OTHER', 0, 'x');";
             c.ExecuteNonQuery();
         }
         var held = new Held(db);

@@ -353,13 +353,13 @@ public class StartUpLoadTests
     }
 }
 
-/// <summary>Saved values outside their range load as the nearest valid value, and sums of points never wrap.</summary>
-public sealed class SavedRangeTests : IDisposable
+/// <summary>A game with its data and sound managers, whose volumes are saved settings too.</summary>
+public abstract class SettingsRig : IDisposable
 {
-    private readonly ShellHost _h = new();
-    private readonly DataManager _dm;
+    protected readonly ShellHost _h = new();
+    protected readonly DataManager _dm;
 
-    public SavedRangeTests()
+    protected SettingsRig()
     {
         _h.RegisterPlainScene("LogoScene", scene => scene.CreateRoot("SoundManager").AddComponent<SoundManager>());
         _h.Host.Scenes.LoadNow("LogoScene");
@@ -367,7 +367,11 @@ public sealed class SavedRangeTests : IDisposable
     }
 
     public void Dispose() => _h.Dispose();
+}
 
+/// <summary>Saved values outside their range load as the nearest valid value, and sums of points never wrap.</summary>
+public sealed class SavedRangeTests : SettingsRig
+{
     public static TheoryData<float, float> Units => new()
     {
         { float.NaN, 0f }, { float.PositiveInfinity, 1f }, { float.NegativeInfinity, 0f }, { -0.25f, 0f }, { 3f, 1f }, { 0.75f, 0.75f },
@@ -410,20 +414,8 @@ public sealed class SavedRangeTests : IDisposable
 }
 
 /// <summary>Every declared setting is saved and loaded through its declaration, and nothing undeclared is saved.</summary>
-public sealed class DeclaredSettingsTests : IDisposable
+public sealed class DeclaredSettingsTests : SettingsRig
 {
-    private readonly ShellHost _h = new();
-    private readonly DataManager _dm;
-
-    public DeclaredSettingsTests()
-    {
-        _h.RegisterPlainScene("LogoScene", scene => scene.CreateRoot("SoundManager").AddComponent<SoundManager>());
-        _h.Host.Scenes.LoadNow("LogoScene");
-        _dm = DataManager.Instance!;
-    }
-
-    public void Dispose() => _h.Dispose();
-
     // A value of the setting's kind that is not its default, and the default, as the store holds them.
     private static (StoredValue other, StoredValue fallback) Values(SavedSetting s) => s switch
     {
