@@ -210,6 +210,48 @@ public sealed class SavedDataTests : IDisposable
     }
 
     [Fact]
+    public void Damage_inside_one_record_never_costs_the_other_records_or_the_settings()
+    {
+        // Three records of distinct progress; each round damages one of them past its character number.
+        var progress = DataManager.DefaultCharaData();
+        for (var c = 0; c < 3; c++)
+        {
+            progress[c].m_Point = 100 * (c + 1);
+            progress[c].m_StoryDatas[0].m_StatusList[c] = 2;
+            progress[c].m_StoryDatas[3].m_StatusList[5] = 1;
+        }
+        var records = DataManager.BuildCharaDataText(progress).Split('\n');
+        var rnd = new Random(25);
+        const string Noise = "x,.9- ";
+        for (var round = 0; round < 400; round++)
+        {
+            var k = rnd.Next(3);
+            var damaged = records[k].ToCharArray().ToList();
+            for (var n = rnd.Next(1, 4); n > 0; n--)
+            {
+                var at = rnd.Next(2, damaged.Count);
+                switch (rnd.Next(3))
+                {
+                    case 0: damaged[at] = Noise[rnd.Next(Noise.Length)]; break;
+                    case 1: damaged.RemoveAt(at); break;
+                    default: damaged.Insert(at, Noise[rnd.Next(Noise.Length)]); break;
+                }
+            }
+            var text = string.Join("\n", records.Select((r, i) => i == k ? new string(damaged.ToArray()) : r));
+            SaveWith(text, avater: 4);
+            _dm.InitCharaData();
+            _dm.m_TutrialNo = 0;
+            _dm.LoadData();
+            for (var c = 0; c < 3; c++)
+            {
+                if (c == k) continue;
+                Assert.True(DataManager.BuildCharaDataText(new[] { _dm.m_CharacterDatas[c] }) == records[c], $"round {round}: record {c} was lost to damage in record {k}: {text}");
+            }
+            Assert.Equal((4, 6), (_dm.m_AvaterNo, _dm.m_TutrialNo));
+        }
+    }
+
+    [Fact]
     public void A_bad_status_keeps_its_value_and_the_statuses_around_it_load()
     {
         SaveWith($"0_0_False_5,2,x,2{string.Concat(Enumerable.Repeat(",1", 11))}");
