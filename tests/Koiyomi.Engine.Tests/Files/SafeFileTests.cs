@@ -100,6 +100,16 @@ public sealed class OwnFileTests : IDisposable
     }
 
     [Fact]
+    public void A_shot_is_not_written_through_a_link()
+    {
+        File.WriteAllText(Outside, "someone else's");
+        var link = Path.Combine(_dir, "shot.png");
+        File.CreateSymbolicLink(link, Outside);
+        Assert.False(new Screenshot(2, 2, new byte[16]).SavePng(link));
+        Assert.Equal("someone else's", File.ReadAllText(Outside));
+    }
+
+    [Fact]
     public void Appending_keeps_what_the_file_held()
     {
         var path = Path.Combine(_dir, "list");
