@@ -431,7 +431,9 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
         if (suffix == "-wal")
         {
             var wal = ReadHeader(journal, 32);
-            if (wal.Length < 32 || (BinaryPrimitives.ReadUInt32BigEndian(wal) & ~1u) != 0x377F0682) return "it is not a write-ahead log";
+            // A log shorter than its header is one being begun, with nothing in it SQLite would replay.
+            if (wal.Length < 32) return null;
+            if ((BinaryPrimitives.ReadUInt32BigEndian(wal) & ~1u) != 0x377F0682) return "it is not a write-ahead log";
             var walPage = BinaryPrimitives.ReadUInt32BigEndian(wal.AsSpan(8));
             if (header.Length >= 100 && walPage != PageSize(header)) return $"its pages are {walPage} bytes, the file's {PageSize(header)}";
         }
@@ -449,33 +451,58 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
             var copy = System.IO.Path.Combine(dir.FullName, "save.db");
             CopyOwn(Path, copy);
             CopyOwn(journal, copy + suffix);
-            using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
-            db.Open();
-            var id = Convert.ToInt64(Scalar(db, "PRAGMA application_id"), CultureInfo.InvariantCulture);
-            var number = Convert.ToInt64(Scalar(db, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-            var (fileId, fileNumber) = header.Length >= 100
-                ? (BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(68)), BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(60)))
-                : (0, 0);
-            // An unmarked store (a new one, or one of an earlier version) gets its marks in the journal itself.
-            var marking = fileId == 0 && fileNumber == 0 && id == ApplicationId;
-            if (!marking && (id != fileId || number != fileNumber))
-                return id != ApplicationId ? $"it holds another database (application id 0x{id:X8})" : "it holds another Koiyomi store";
+            string problem;
             try
             {
+                using var db = OpenCopy(copy);
+                var id = Convert.ToInt64(Scalar(db, "PRAGMA application_id"), CultureInfo.InvariantCulture);
+                var number = Convert.ToInt64(Scalar(db, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+                var (fileId, fileNumber) = header.Length >= 100
+                    ? (BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(68)), BinaryPrimitives.ReadInt32BigEndian(header.AsSpan(60)))
+                    : (0, 0);
+                // An unmarked store (a new one, or one of an earlier version) gets its marks in the journal itself.
+                var marking = fileId == 0 && fileNumber == 0 && id == ApplicationId;
+                if (!marking && (id != fileId || number != fileNumber))
+                    return id != ApplicationId ? $"it holds another database (application id 0x{id:X8})" : "it holds another Koiyomi store";
                 CheckOwner(db);
                 Check(db);
+                return null;
             }
-            catch (Exception e) when (e is DamagedStoreException or ForeignStoreException) { return $"the file with it replayed is not whole ({e.Message})"; }
-            return null;
+            catch (Exception e) when (e is DamagedStoreException or ForeignStoreException) { problem = $"the file with it replayed is not whole ({e.Message})"; }
+            catch (SqliteException e) when (!IsNoRoom(e)) { problem = $"the file with it replayed can't be read ({Reason(e)})"; }
+            // The journal is to blame only when the file is whole without it. A file damaged by itself (or copied in
+            // the middle of another run's write) keeps its journal: a damaged store is moved aside with it, whole.
+            return IsWholeAlone(copy + "-alone") ? problem : null;
         }
         // No room or no way to make the copy says nothing about the journal itself.
-        catch (SqliteException e) when ((e.SqliteErrorCode & 0xff) is 10 or 13 or 14) { throw new IOException(Reason(e), e); }
-        catch (SqliteException e) { return $"the file with it replayed can't be read ({Reason(e)})"; }
+        catch (SqliteException e) when (IsNoRoom(e)) { throw new IOException(Reason(e), e); }
         finally
         {
             SqliteConnection.ClearAllPools();
             try { dir.Delete(recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static bool IsNoRoom(SqliteException e) => (e.SqliteErrorCode & 0xff) is 10 or 13 or 14;
+
+    private static SqliteConnection OpenCopy(string copy)
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = copy, Mode = SqliteOpenMode.ReadWrite, Pooling = false }.ToString());
+        db.Open();
+        return db;
+    }
+
+    private bool IsWholeAlone(string copy)
+    {
+        CopyOwn(Path, copy);
+        try
+        {
+            using var db = OpenCopy(copy);
+            CheckOwner(db);
+            Check(db);
+            return true;
+        }
+        catch (Exception e) when (e is DamagedStoreException or ForeignStoreException or SqliteException) { return false; }
     }
 
     private static void CopyOwn(string from, string to)
