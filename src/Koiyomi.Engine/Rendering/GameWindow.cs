@@ -73,6 +73,7 @@ public sealed unsafe class GameWindow : IDisposable
         if (Options.Width <= 0 || Options.Height <= 0) FitToMonitor(w, h);
         if (Options.Icon is { } icon) SetIcon(icon.width, icon.height, icon.rgba);
         Renderer = new RaylibRenderer();
+        X11EventTap.Install();
         Input = new RaylibInput();
         _windowed = ReadWindowed();
         if (Options.Placement is { } p) Place(p);
@@ -202,16 +203,25 @@ public sealed unsafe class GameWindow : IDisposable
             if (Input.FullscreenToggleRequested) { ToggleFullScreen(); RedrawWindow(host); }
             WatchWindowState(host);
             // Drawing polls events on its own; a skipped frame must do it by hand, exactly once.
-            if (!drew) Raylib.PollInputEvents();
+            if (!drew) Input.PumpEvents();
             if (Raylib.IsWindowResized()) RedrawWindow(host);
             // Asking the window's place is a round trip to the display: twice a second is enough to know it when the
             // window is minimised or closed and can no longer be asked.
             if (!_fullScreen && !_minimized && ++_placeTick % 30 == 0) _windowed = ReadWindowed();
 
-            // Resting, the window is asked for input every third frame: a click still lands within 50 ms.
+            // Resting, the window is asked for input every third frame, or at once when the display sends anything.
             next += Resting ? frame * RestPoll : frame;
             var wait = next - clock.Elapsed.TotalSeconds;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            if (wait > 0 && Resting)
+            {
+                if (X11EventTap.WaitForEvents(TimeSpan.FromSeconds(wait)))
+                {
+                    // Woken: what woke it is read now, so that the next frame steps on it.
+                    Input.PumpEvents();
+                    next = clock.Elapsed.TotalSeconds;
+                }
+            }
+            else if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             else if (wait < -frame) next = clock.Elapsed.TotalSeconds; // fell behind: do not race to catch up
         }
         // A run that only ran out of time (a screenshot, a bench) is not the end of the game.
@@ -282,6 +292,7 @@ public sealed unsafe class GameWindow : IDisposable
         try
         {
             Renderer.Dispose();
+            X11EventTap.Uninstall();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
         finally { Release(); }

@@ -155,14 +155,13 @@ public class RealWindowTests
         using var win = new GameWindow(new WindowOptions { Title = title, Width = 300, Height = 533 });
         using var host = win.CreateHost();
         win.Run(host, 0.3);
-        var id = XdoTool("search", "--name", title).Trim().Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(id), "the window was not found by its title");
+        var id = XdoTool.WindowNamed(title);
         var screen = (Raylib_cs.Raylib.GetMonitorWidth(0), Raylib_cs.Raylib.GetMonitorHeight(0));
 
         (int, int) SizeAfter(string keys, (int, int) expected)
         {
             // Sent to the window itself, so that another test's window taking the focus cannot catch them.
-            XdoTool("key", "--window", id, keys);
+            XdoTool.Run("key", "--window", id, keys);
             // A busy machine (other test assemblies draw too) may take a while to hand the key over.
             var size = (0, 0);
             for (var waited = 0.0; waited < 4.0; waited += 0.2)
@@ -207,21 +206,10 @@ public class RealWindowTests
         // Stepped some 10 times a second while nothing happens, not 60.
         Assert.InRange(counter.Updates, 8, 40);
 
-        var id = XdoTool("search", "--name", title).Trim().Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(id), "the window was not found by its title");
-        XdoTool("key", "--window", id, "space");
+        var id = XdoTool.WindowNamed(title);
+        XdoTool.Run("key", "--window", id, "space");
         for (var waited = 0.0; waited < 4.0 && !counter.SawSpace; waited += 0.1) win.Run(host, 0.1);
         Assert.True(counter.SawSpace, "the key pressed while the screen rested did not reach it");
-    }
-
-    private static string XdoTool(params string[] args)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return text;
     }
 
     [Fact]
