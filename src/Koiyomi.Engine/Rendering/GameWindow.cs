@@ -199,12 +199,13 @@ public sealed unsafe class GameWindow : IDisposable
                 }
             }
             if (drew) FramesDrawn++; else FramesIdle++;
+            if (drew && _wholeFramesOwed > 0 && --_wholeFramesOwed > 0) ShowWholeNext(host);
             if (drew && FramesDrawn == 1) Raise(FirstFrameShown, "first frame");
             if (Input.FullscreenToggleRequested) { ToggleFullScreen(); RedrawWindow(host); }
             WatchWindowState(host);
             // Drawing polls events on its own; a skipped frame must do it by hand, exactly once.
             if (!drew) Input.PumpEvents();
-            if (Raylib.IsWindowResized()) RedrawWindow(host);
+            if (Raylib.IsWindowResized() || X11EventTap.WindowChanges != _windowChangesSeen) RedrawWindow(host);
             // Asking the window's place is a round trip to the display: twice a second is enough to know it when the
             // window is minimised or closed and can no longer be asked.
             if (!_fullScreen && !_minimized && ++_placeTick % 30 == 0) _windowed = ReadWindowed();
@@ -257,8 +258,24 @@ public sealed unsafe class GameWindow : IDisposable
         return true;
     }
 
-    /// <summary>The window lost its picture or changed its size: the next frame shows the whole canvas again.</summary>
+    /// <summary>Frames still to show the whole window after it lost its picture or changed its size.</summary>
+    private int _wholeFramesOwed;
+    /// <summary>The display's count of exposures and size changes when the window last took them up.</summary>
+    private int _windowChangesSeen;
+
+    /// <summary>
+    /// The window lost its picture or changed its size: the next two frames show the whole canvas again. Two, since
+    /// the graphics driver may take up the new size only as it shows the first, which it then shows at the old one:
+    /// the old top-left corner in a full screen, a large window mostly black.
+    /// </summary>
     private void RedrawWindow(GameHost host)
+    {
+        _windowChangesSeen = X11EventTap.WindowChanges;
+        _wholeFramesOwed = 2;
+        ShowWholeNext(host);
+    }
+
+    private void ShowWholeNext(GameHost host)
     {
         Renderer.InvalidateWindow();
         host.Dirty = true;
