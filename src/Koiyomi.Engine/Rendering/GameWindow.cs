@@ -310,6 +310,9 @@ public sealed unsafe class GameWindow : IDisposable
         {
             Renderer.Dispose();
             X11EventTap.Uninstall();
+            // The window library keeps full screen as a flag of its own past the window: the next window would
+            // start believing it is in full screen, and its first F11 would only leave it.
+            if (_fullScreen && Raylib.IsWindowReady()) ToggleFullScreen();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
         finally { Release(); }

@@ -179,6 +179,26 @@ public class RealWindowTests
         Assert.Equal((300, 533), SizeAfter("alt+Return", (300, 533)));
     }
 
+    [SkippableFact]
+    public void A_window_closed_in_full_screen_leaves_the_next_one_windowed()
+    {
+        Needs.Display();
+
+        var options = new WindowOptions { Title = "Koiyomi full screen twice", Width = 300, Height = 533 };
+        using (var first = new GameWindow(options))
+        {
+            using var host = first.CreateHost();
+            first.ToggleFullScreen();
+            first.Run(host, 0.3);
+        }
+        using var second = new GameWindow(options);
+        using var again = second.CreateHost();
+        second.ToggleFullScreen();
+        second.Run(again, 0.3);
+        Assert.Equal((Raylib_cs.Raylib.GetMonitorWidth(0), Raylib_cs.Raylib.GetMonitorHeight(0)),
+            (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+    }
+
     private sealed class UpdateCounter : Component
     {
         public int Updates;
