@@ -66,11 +66,11 @@ public class RealWindowTests
         Assert.Equal((640, 1136), (back!.Width, back.Height));
 
         var closing = 0;
-        win.Closing += () => closing++;
+        host.Closing += () => closing++;
         win.Run(host, maxSeconds: 0.25);
         Assert.Equal(0, closing);
         Assert.True(win.FramesIdle > 5);
-        host.QuitRequested = true;
+        host.Quit();
         win.Run(host);
         Assert.Equal(1, closing);
     }
