@@ -25,6 +25,7 @@ internal static unsafe class X11EventTap
     // Offsets in Xlib's XEvent on 64-bit systems: the button event's x, y and button; the configure event's size.
     private const int ButtonX = 64, ButtonY = 68, ButtonNumber = 84, ConfigureWidth = 56, ConfigureHeight = 60;
     private const int QueuedAlready = 0;
+    private const int MaxHeard = 512;
 
     [DllImport(X11)] private static extern IntPtr XESetWireToEvent(IntPtr display, int eventNumber, IntPtr proc);
     [DllImport(X11)] private static extern int XConnectionNumber(IntPtr display);
@@ -69,7 +70,7 @@ internal static unsafe class X11EventTap
                 _configureConversion = Hook(display, ConfigureNotify, &OnWindowChange);
                 _display = display;
             }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or InvalidOperationException)
             {
                 Log.Debug($"window: mouse events are read as state only ({e.Message})");
             }
@@ -86,8 +87,13 @@ internal static unsafe class X11EventTap
         }
     }
 
-    private static delegate* unmanaged<IntPtr, byte*, void*, int> Hook(IntPtr display, int eventNumber, delegate* unmanaged<IntPtr, byte*, void*, int> proc) =>
-        (delegate* unmanaged<IntPtr, byte*, void*, int>)XESetWireToEvent(display, eventNumber, (IntPtr)proc);
+    private static delegate* unmanaged<IntPtr, byte*, void*, int> Hook(IntPtr display, int eventNumber, delegate* unmanaged<IntPtr, byte*, void*, int> proc)
+    {
+        var previous = XESetWireToEvent(display, eventNumber, (IntPtr)proc);
+        // Hooked twice, the conversion to call would be this hook itself, for ever.
+        if (previous == (IntPtr)proc) throw new InvalidOperationException("the display's events are already heard");
+        return (delegate* unmanaged<IntPtr, byte*, void*, int>)previous;
+    }
 
     [UnmanagedCallersOnly]
     private static int OnButton(IntPtr display, byte* ev, void* wire)
@@ -100,7 +106,12 @@ internal static unsafe class X11EventTap
         var button = (int)*(uint*)(ev + ButtonNumber);
         // A wheel notch comes as a press and a release of one button: the press is the notch.
         if (type == ButtonRelease && button is TappedButton.WheelUp or TappedButton.WheelDown) return keep;
-        lock (Gate) Buttons.Enqueue(new TappedButton(button, type == ButtonPress, *(int*)(ev + ButtonX), *(int*)(ev + ButtonY)));
+        lock (Gate)
+        {
+            // A window whose input nobody reads (a loop stopped for a while) keeps the latest events, not all.
+            if (Buttons.Count >= MaxHeard) Buttons.Dequeue();
+            Buttons.Enqueue(new TappedButton(button, type == ButtonPress, *(int*)(ev + ButtonX), *(int*)(ev + ButtonY)));
+        }
         return keep;
     }
 
