@@ -88,6 +88,7 @@ public sealed class GameHost : IDisposable
             catch (Exception e) { Log.Error($"window {what} handler failed: {LogText.OneLine(e.Message)}"); }
         }
     }
+
     public IReadOnlyList<IFrameService> Services => _services;
 
     public T AddService<T>(T service) where T : IFrameService { _services.Add(service); return service; }

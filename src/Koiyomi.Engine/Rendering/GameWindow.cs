@@ -28,7 +28,6 @@ public sealed record WindowOptions
 /// </summary>
 public sealed unsafe class GameWindow : IDisposable
 {
-
     // The window library has one window per process: a second one opened meanwhile (hosts side by side on other
     // threads) waits until the first is closed instead of tearing the library's state.
     private static readonly SemaphoreSlim OneAtATime = new(1, 1);
