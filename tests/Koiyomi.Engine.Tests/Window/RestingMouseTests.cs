@@ -48,7 +48,9 @@ public class RestingMouseTests
 
         using (var sender = XdoTool.Start(xdotool.Select(a => a == "{id}" ? id : a).ToArray()))
             while (!sender.HasExited) win.Run(host, 0.02);
-        win.Run(host, 0.5);
+        // A busy machine may draw slowly: each click takes two frames.
+        for (var waited = 0.0; waited < 3 && (clicked < clicks || sum.Total != wheel); waited += 0.1) win.Run(host, 0.1);
+        win.Run(host, 0.2);
 
         Assert.True(clicks == clicked, $"{what}: {clicked} of {clicks} clicks arrived");
         Assert.True(wheel == sum.Total, $"{what}: the wheel moved {sum.Total}, not {wheel}");

@@ -57,23 +57,35 @@ public class WholeWindowTests
             XdoTool.Run(step.Select(a => a == "{id}" ? id : a).ToArray());
             win.Run(host, 0.6);
         }
-        win.Run(host, 0.8);
+        // The display may take a while to hand the change over on a busy machine; a stale picture stays for good.
+        string? wrong = null;
+        for (var waited = 0.0; waited < 4; waited += 0.4)
+        {
+            win.Run(host, 0.4);
+            if ((wrong = WhatIsWrong(id)) == null) break;
+        }
+        Assert.True(wrong == null, $"{what}: {wrong}");
         // ... and then the window rests again.
         var drawn = win.FramesDrawn;
         win.Run(host, 0.3);
         Assert.True(drawn == win.FramesDrawn, $"{what}: {win.FramesDrawn - drawn} frames drawn after the window settled");
+    }
 
+    /// <summary>What the window shows that is not the whole canvas at the window's size; none when it is.</summary>
+    private static string? WhatIsWrong(string id)
+    {
         var (w, h) = (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
         var shown = WindowPicture(id);
-        Assert.True((w, h) == (shown.Width, shown.Height), $"{what}: the window is {shown.Width}x{shown.Height}, the game thinks {w}x{h}");
+        if ((w, h) != (shown.Width, shown.Height)) return $"the window is {shown.Width}x{shown.Height}, the game thinks {w}x{h}";
         var lb = new Letterbox(w, h);
         foreach (var fx in new[] { 0.05f, 0.5f, 0.95f })
         foreach (var fy in new[] { 0.05f, 0.5f, 0.95f })
         {
             var at = lb.CanvasToWindow(new Vector2((fx - 0.5f) * Canvas.Width, (fy - 0.5f) * Canvas.Height));
             var c = shown.Pixel((int)at.X, (int)at.Y);
-            Assert.True(Near(Cream, c), $"{what}: the window shows {c} at {at.X:0},{at.Y:0} of {w}x{h}, not the canvas");
+            if (!Near(Cream, c)) return $"the window shows {c} at {at.X:0},{at.Y:0} of {w}x{h}, not the canvas";
         }
+        return null;
     }
 
     private static bool Near(Color a, Color b) =>
