@@ -22,8 +22,8 @@ internal static unsafe class X11EventTap
 {
     private const string X11 = "libX11.so.6";
     private const int ButtonPress = 4, ButtonRelease = 5, Expose = 12, ConfigureNotify = 22;
-    // Offsets in Xlib's XEvent on 64-bit systems: the button event's x, y and button; the configure event's size.
-    private const int ButtonX = 64, ButtonY = 68, ButtonNumber = 84, ConfigureWidth = 56, ConfigureHeight = 60;
+    // Offsets in Xlib's XEvent on 64-bit systems: the button event's x, y and button.
+    private const int ButtonX = 64, ButtonY = 68, ButtonNumber = 84;
     private const int QueuedAlready = 0;
     private const int MaxHeard = 512;
 
@@ -43,7 +43,6 @@ internal static unsafe class X11EventTap
     // Xlib's own conversions, called first so that the event reaches the window library unchanged.
     private static delegate* unmanaged<IntPtr, byte*, void*, int> _pressConversion, _releaseConversion, _exposeConversion, _configureConversion;
     private static int _windowChanges;
-    private static (int width, int height) _configuredSize;
 
     /// <summary>Whether the events are heard: the window is on X11 and the hook is in place.</summary>
     public static bool Active => _display != IntPtr.Zero;
@@ -121,11 +120,7 @@ internal static unsafe class X11EventTap
         var kind = *(byte*)wire & 0x7f;
         var keep = (kind == Expose ? _exposeConversion : _configureConversion)(display, ev, wire);
         if (keep == 0) return keep;
-        lock (Gate)
-        {
-            _windowChanges++;
-            if (kind == ConfigureNotify) _configuredSize = (*(int*)(ev + ConfigureWidth), *(int*)(ev + ConfigureHeight));
-        }
+        lock (Gate) _windowChanges++;
         return keep;
     }
 
@@ -140,9 +135,6 @@ internal static unsafe class X11EventTap
 
     /// <summary>How many times the server said the window was exposed or configured; counts up for good.</summary>
     public static int WindowChanges { get { lock (Gate) return _windowChanges; } }
-
-    /// <summary>The window's size in the server's last word on it; zero before any.</summary>
-    public static (int width, int height) ConfiguredSize { get { lock (Gate) return _configuredSize; } }
 
     /// <summary>
     /// Sleeps until the X server sends anything (the player moved, clicked, typed; the window changed) or the time is
