@@ -26,7 +26,7 @@ public static class CollectionLayout
     public const float ArrowX = 236, ArrowSize = 84, DecideY = -346, DecideW = 320, DecideH = 76, CloseY = -430;
 
     public static readonly Color Ink = Palette.Cocoa;
-    public static readonly Color Cover = Palette.Hex("#F3D6DCEE");
+    public static readonly Color Cover = Palette.Hex("#F3D6DCFF");
     public static readonly Color Shade = new(0.24f, 0.12f, 0.14f, 0.62f);
 }
 
@@ -157,7 +157,7 @@ public static class CollectionSceneBuilder
         var button = SceneKit.Panel(cell, "btnStill", 0, thumbY, frameSize, frameSize, Color.White, CollectionLayout.ThumbRadius);
         button.GetComponent<Image>()!.RaycastTarget = true;
         var picture = button.AddChild(new Node("imgStill")).Place(0, 0, CollectionLayout.ThumbSize, CollectionLayout.ThumbSize);
-        var image = Add(picture, new Image { RaycastTarget = false });
+        var image = Add(picture, new Image { RaycastTarget = false, PictureOnly = true });
 
         var caption = SceneText.Label(cell, "txtName", btnStillMinCtrl_cllc.LockedName, CollectionLayout.CaptionSize, CollectionLayout.Ink);
         caption.Place(0, -CollectionLayout.CellH / 2 + 12, CollectionLayout.CellW + 8, 26);
