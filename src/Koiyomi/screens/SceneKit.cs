@@ -27,6 +27,7 @@ public static class SceneKit
         noTouch.AddComponent<GraphicCaster>();
         var ctrl = new FadeLayerCtrl_com { m_FadeBlack = black, m_NoTouch = noTouch };
         layer.AddComponent(ctrl);
+        layer.AddComponent(new CoverWatchCtrl_com { m_Layer = ctrl });
         return ctrl;
     }
 
