@@ -11,6 +11,8 @@ public static class SupportLayout
     public const int EntrySize = 28;
     public const float InfoCardH = 880;
     public const int InfoTextSize = 23;
+    public const float LinkCardH = 560, LinkMessageY = 96, LinkAddressY = 10, LinkAddressH = 64, LinkHintY = -50;
+    public const float LinkCopyY = -122, LinkCopyW = 280, LinkCopyH = 60;
 }
 
 /// <summary>
@@ -51,8 +53,8 @@ public static class SupportSceneBuilder
             ("設定", back.TapBtnConfig, Palette.Rose),
             ("遊び方", back.TapBtnTutrial, Palette.Rose),
             ("権利表記", back.TapBtnCopyRight, Palette.Rose),
-            ("プライバシーポリシー", back.TapBtnPrivacyPolicy, Palette.DeepRose.WithAlpha(0.85f)),
-            ("公式サイト", back.TapBtnQuillo, Palette.DeepRose.WithAlpha(0.85f)),
+            (SceneBackCtrl_support.PrivacyPolicyTitle, back.TapBtnPrivacyPolicy, Palette.DeepRose.WithAlpha(0.85f)),
+            (SceneBackCtrl_support.HomePageTitle, back.TapBtnQuillo, Palette.DeepRose.WithAlpha(0.85f)),
         };
         for (var i = 0; i < entries.Length; i++)
         {
@@ -75,12 +77,38 @@ public static class SupportSceneBuilder
         var (copyrightCard, copyrightClose) = ConfigPanelBuilder.Card(copyright, "Copyright", "権利表記", "COPYRIGHT", SupportLayout.InfoCardH);
         InfoText(copyrightCard, CopyrightText, TextAnchor.MiddleCenter);
 
+        var (linkCard, linkClose) = LinkCard(root);
+
         var fade = SceneKit.AddFadeLayer(scene);
+        back.m_LinkCard = linkCard;
         back.m_LTutrial = tutorial;
         back.m_LConfig = config;
         back.m_LCopyright = copyright;
         back.m_LFade = fade.Node;
-        back.m_Closers = new Button?[] { tutorialClose, configPanel.Close, copyrightClose };
+        back.m_Closers = new Button?[] { tutorialClose, configPanel.Close, copyrightClose, linkClose };
+    }
+
+    /// <summary>The small card that shows a link's address when no browser opens it.</summary>
+    private static (LinkCard_support card, Button close) LinkCard(Node root)
+    {
+        var layer = SceneKit.HiddenLayer(root, "L_Link");
+        var (card, close) = ConfigPanelBuilder.Card(layer, "Link", "", "LINK", SupportLayout.LinkCardH);
+        var message = SceneText.Label(card, "txtMessage", LinkCard_support.CannotOpen, 22, ConfigLayout.Ink, bold: false);
+        message.Place(0, SupportLayout.LinkMessageY, ConfigLayout.CardW - 80, 72);
+        message.GetComponent<Text>()!.LineSpacing = 1.4f;
+        var field = SceneKit.Panel(card, "Address", 0, SupportLayout.LinkAddressY, ConfigLayout.CardW - 80, SupportLayout.LinkAddressH, Palette.Hex("#FBEAE6"), 18);
+        var address = SceneText.Label(field, "txtAddress", "", 22, Palette.DeepRose).Stretch(16, 0, 16, 0);
+        var hint = SceneText.Label(card, "txtHint", LinkCard_support.CopyHint, 18, ConfigLayout.Ink.WithAlpha(0.75f), bold: false);
+        hint.Place(0, SupportLayout.LinkHintY, ConfigLayout.CardW - 80, 28);
+
+        var ctrl = layer.AddComponent(new LinkCard_support
+        {
+            m_Layer = layer, m_txtTitle = card.FindChild("Title")!.GetComponent<Text>(),
+            m_txtAddress = address.GetComponent<Text>(), m_txtHint = hint.GetComponent<Text>(),
+        });
+        SceneKit.PillButton(card, "btnCopy", "アドレスをコピー", 0, SupportLayout.LinkCopyY, SupportLayout.LinkCopyW, SupportLayout.LinkCopyH,
+            Palette.DeepRose.WithAlpha(0.85f), ctrl.TapBtnCopy, 24);
+        return (ctrl, close);
     }
 
     private static void InfoText(Node card, string body, TextAnchor align = TextAnchor.UpperLeft)
