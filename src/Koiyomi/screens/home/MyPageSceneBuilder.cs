@@ -25,7 +25,7 @@ public static class MyPageLayout
     public const float CardY = -332, CardW = 188, CardH = 300, CardStep = 200, CardRadius = 26;
     public const float PlateH = 50, NewW = 74, NewH = 34;
 
-    public const float EventHeadY = -540, FirstBannerY = -650, BannerStep = 200, BannerW = 560, BannerH = 187;
+    public const float EventHeadY = -536, FirstBannerY = -672, BannerStep = 200, BannerW = 560, BannerH = 187;
     public const float FooterY = -1620;
 
     /// <summary>The prologue button's rectangle on the canvas, for the tutorial's mask.</summary>
@@ -98,6 +98,7 @@ public static class MyPageSceneBuilder
             SizeDelta = new Vector2(0, MyPageLayout.ContentH),
         });
         scroll.Content = content;
+        view.AddComponent(new ScrollMemory_mypage { m_Scroll = scroll, m_Content = content });
         return (scroll, content);
     }
 
