@@ -9,8 +9,8 @@ public static class SupportLayout
     public const float ListY = 40, ListW = 560, ListH = 640, ListRadius = 44;
     public const float EntryW = 480, EntryH = 88, EntryStep = 112, FirstEntryY = 232;
     public const int EntrySize = 28;
-    public const float InfoCardH = 880;
-    public const int InfoTextSize = 23;
+    public const float InfoCardH = 880, KeysCardH = 1010;
+    public const int InfoTextSize = 23, KeysTextSize = 19;
     public const float LinkCardH = 560, LinkMessageY = 96, LinkAddressY = 10, LinkAddressH = 64, LinkHintY = -50;
     public const float LinkCopyY = -122, LinkCopyW = 280, LinkCopyH = 60;
 }
@@ -22,11 +22,26 @@ public static class SupportLayout
 public static class SupportSceneBuilder
 {
     public const string TutorialText =
-        "物語はクリックで読み進めます。スペースキーとエンターキーでも次へ進みます。\n\n" +
-        "右上の「メニュー」から、オート・スキップ・バックログ・設定をえらべます。" +
-        "Esc キーか右クリックでも、メニューをひらけます。\n\n" +
-        "ホイールを上にまわすと、これまでの会話を読み返せます。\n\n" +
-        "F11 キーか Alt + Enter で、全画面にきりかわります。";
+        "【物語を読む】\n" +
+        "クリック・Space・Enter：つぎへ進む\n" +
+        "Esc・右クリック：メニュー\n" +
+        "ホイールを上へ：会話を読み返す\n" +
+        "PageUp・PageDown：前の場面へもどる・進む\n" +
+        "H・中クリック：メッセージを隠す\n" +
+        "Ctrl：押しているあいだスキップ\n" +
+        "Tab：スキップの入・切\n" +
+        "1〜9・↑↓ と Enter：選択肢をえらぶ\n\n" +
+        "【どの画面でも】\n" +
+        "Tab・Shift+Tab：押せるボタンをえらぶ\n" +
+        "↑↓←→：となりのボタンへ\n" +
+        "Enter・Space：えらんだボタンを押す\n" +
+        "Backspace：もどる\n" +
+        "Esc：ひらいたパネルをとじる\n" +
+        "F11・Alt+Enter：全画面にきりかえる\n\n" +
+        "【タイトル・コレクション・キャラクター】\n" +
+        "クリック・Space・Enter：ムービーをスキップ\n" +
+        "←→：アバター・キャラクターをめくる\n" +
+        "Enter：プロフィールをひらく";
 
     public const string CopyrightText =
         "恋詠み（Koiyomi）\n" +
@@ -67,8 +82,8 @@ public static class SupportSceneBuilder
         SceneKit.CommonMenu(root);
 
         var tutorial = SceneKit.HiddenLayer(root, "L_Tutrial");
-        var (tutorialCard, tutorialClose) = ConfigPanelBuilder.Card(tutorial, "Tutrial", "遊び方", "HOW TO PLAY", SupportLayout.InfoCardH);
-        InfoText(tutorialCard, TutorialText);
+        var (tutorialCard, tutorialClose) = ConfigPanelBuilder.Card(tutorial, "Tutrial", "遊び方", "HOW TO PLAY", SupportLayout.KeysCardH);
+        InfoText(tutorialCard, TutorialText, size: SupportLayout.KeysTextSize, lineSpacing: 1.25f);
 
         var config = SceneKit.HiddenLayer(root, "L_Config");
         var configPanel = ConfigPanelBuilder.Build(config, musicSample: true);
@@ -111,12 +126,13 @@ public static class SupportSceneBuilder
         return (ctrl, close);
     }
 
-    private static void InfoText(Node card, string body, TextAnchor align = TextAnchor.UpperLeft)
+    private static void InfoText(Node card, string body, TextAnchor align = TextAnchor.UpperLeft, int size = SupportLayout.InfoTextSize,
+        float lineSpacing = 1.5f)
     {
-        var text = card.AddChild(new Node("txtBody")).Stretch(48, 120, 48, 140);
+        var text = card.AddChild(new Node("txtBody")).Stretch(40, 120, 40, 140);
         text.AddComponent(new Text
         {
-            text = body, FontSize = SupportLayout.InfoTextSize, Color = ConfigLayout.Ink, Alignment = align, Wrap = true, LineSpacing = 1.5f,
+            text = body, FontSize = size, Color = ConfigLayout.Ink, Alignment = align, Wrap = true, LineSpacing = lineSpacing,
         });
     }
 }
