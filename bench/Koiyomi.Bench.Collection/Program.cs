@@ -59,6 +59,29 @@ Console.WriteLine($"collection: {stills} stills; loaded after median {Median(vis
                   $"(bound 0.5 + {stills} frames + 0.5 = {bound:0.000} s); work per still median {Median(visits.Select(v => v.perStill).ToList()):0.000} ms (target <= 1 ms)");
 Console.WriteLine($"memory: RSS after visit 2 {visits[1].rss:0.0} MB, after visit 10 {visits[^1].rss:0.0} MB, growth {visits[^1].rss - visits[1].rss:+0.0;-0.0} MB (target <= 10 MB)");
 
+// --- from the menu to the collection fully shown ------------------------------------------------
+// The common menu's entry, pressed on a my page that has come to rest, to the frame the fade cover is gone, run by
+// the window's own loop (which steps a resting screen less often); the black stretch is the time the screen is fully
+// covered, and whether a loading sign shows over it.
+var watch = host.AddService(new CoverWatch(host));
+var fromMenu = new List<(double shown, double black, bool sign)>();
+for (var visit = 1; visit <= 5; visit++)
+{
+    host.Scenes.LoadNow(nameof(Enums.Scenes.MyPageScene));
+    win.Run(host, 2.5);
+    watch.Start();
+    host.Post(() => new btnsMenuCtrl_com().TapBtnCollection());
+    win.Run(host, 10);
+    host.QuitRequested = false;
+    fromMenu.Add((watch.Shown, watch.BlackTo - watch.BlackFrom, watch.Sign));
+    Console.WriteLine($"menu → collection {visit}: fully shown after {watch.Shown:0.000} s, fully black for {watch.BlackTo - watch.BlackFrom:0.000} s, loading sign {(watch.Sign ? "shown" : "none")}");
+}
+watch.Stop();
+var menuBound = 0.5 + 0.5 + stills / 60.0 + 0.5;
+Console.WriteLine($"menu → collection: fully shown after median {Median(fromMenu.Select(v => v.shown).ToList()):0.000} s, worst {fromMenu.Max(v => v.shown):0.000} s " +
+                  $"(the fade out, the load's wait, {stills} frames and the fade in: 0.5 + 0.5 + {stills} frames + 0.5 = {menuBound:0.000} s, target <= {menuBound + 0.2:0.000} s); " +
+                  $"fully black for median {Median(fromMenu.Select(v => v.black).ToList()):0.000} s; loading sign {(fromMenu.All(v => v.sign) ? "shown every time" : "missing")}");
+
 // --- a roulette turn ---------------------------------------------------------------------------
 dm.m_SelectChara = Enums.Character.None;
 host.Scenes.LoadNow(nameof(Enums.Scenes.CharacterScene));
@@ -117,5 +140,42 @@ internal sealed class Pace(GameHost host)
     {
         var end = Now + seconds;
         while (Now < end) Frame();
+    }
+}
+
+/// <summary>Watches a scene change into the collection from its start: when the screen is fully covered and when it is shown.</summary>
+internal sealed class CoverWatch(GameHost host) : IFrameService
+{
+    private readonly Stopwatch _clock = new();
+    private bool _on;
+    public double Shown, BlackFrom, BlackTo;
+    public bool Sign;
+
+    public void Start()
+    {
+        _on = true;
+        _clock.Restart();
+        Shown = 0; BlackFrom = -1; BlackTo = -1; Sign = false;
+    }
+
+    public void Stop() => _on = false;
+
+    public void AfterUpdate()
+    {
+        if (!_on) return;
+        var now = _clock.Elapsed.TotalSeconds;
+        var covered = DataManager.Instance?.m_ActiveFadeL?.GetComponent<FadeLayerCtrl_com>()?.IsCovered == true;
+        if (covered)
+        {
+            if (BlackFrom < 0) BlackFrom = now;
+            BlackTo = now;
+            Sign |= Game.Scenes.FindIncludingInactive("L_Loading") is { ActiveInHierarchy: true };
+        }
+        if (Game.Scenes.FindObjectOfType<SceneBackCtrl_cllc>()?.m_LFade is { } layer && BlackTo > 0 && !layer.m_FadeBlack!.ActiveSelf)
+        {
+            Shown = now;
+            _on = false;
+            host.QuitRequested = true;
+        }
     }
 }

@@ -69,6 +69,7 @@ public static class CollectionSceneBuilder
 
         var back = root.AddChild(new Node("SceneBack")).AddComponent<SceneBackCtrl_cllc>();
         back.m_LFade = SceneKit.AddFadeLayer(scene);
+        SceneKit.LoadingSign(scene, back.m_LFade, () => !cm.m_isLoadEND);
     }
 
     private static Node TypeButtons(Node root)
