@@ -3,7 +3,8 @@ using Koiyomi;
 using Koiyomi.Bench;
 using Koiyomi.Engine;
 
-// Figures of the collection and character screens in a real window on the wall clock: the collection's start
+// Figures of the collection and character screens in a real window on the wall clock: the way from the menu to the
+// collection fully shown (its first visits of the run first), the collection's start
 // to its first uncovered frame against what one picture a frame allows, the work each still adds to a frame,
 // resident memory over ten visits, and the frames of a roulette turn.
 // Run: DISPLAY=:NN dotnet run -c Release --project bench/Koiyomi.Bench.Collection
@@ -21,6 +22,30 @@ var dm = DataManager.Instance!;
 foreach (var c in dm.m_CharacterDatas)
     foreach (var s in c.m_StoryDatas)
         for (var i = 0; i < s.m_StatusList.Count; i++) s.m_StatusList[i] = (int)Enums.Status.Open;
+
+// --- from the menu to the collection fully shown ------------------------------------------------
+// The common menu's entry, pressed on a my page that has come to rest, to the frame the fade cover is gone, run by
+// the window's own loop (which steps a resting screen less often); the black stretch is the time the screen is fully
+// covered, and whether a loading sign shows over it.
+var menuStills = TextResources.Load(CollectionManager.StillList)!.Split('\n').Length;
+var watch = host.AddService(new CoverWatch(host));
+var fromMenu = new List<(double shown, double black, bool sign)>();
+for (var visit = 1; visit <= 5; visit++)
+{
+    host.Scenes.LoadNow(nameof(Enums.Scenes.MyPageScene));
+    win.Run(host, 2.5);
+    watch.Start();
+    host.Post(() => new btnsMenuCtrl_com().TapBtnCollection());
+    win.Run(host, 10);
+    host.QuitRequested = false;
+    fromMenu.Add((watch.Shown, watch.BlackTo - watch.BlackFrom, watch.Sign));
+    Console.WriteLine($"menu → collection {visit}: fully shown after {watch.Shown:0.000} s, fully black for {watch.BlackTo - watch.BlackFrom:0.000} s, loading sign {(watch.Sign ? "shown" : "none")}");
+}
+watch.Stop();
+var menuBound = 0.5 + 0.5 + menuStills / 60.0 + 0.5;
+Console.WriteLine($"menu → collection: fully shown after median {Median(fromMenu.Select(v => v.shown).ToList()):0.000} s, worst {fromMenu.Max(v => v.shown):0.000} s " +
+                  $"(the fade out, the load's wait, {menuStills} frames and the fade in: 0.5 + 0.5 + {menuStills} frames + 0.5 = {menuBound:0.000} s, target <= {menuBound + 0.2:0.000} s); " +
+                  $"fully black for median {Median(fromMenu.Select(v => v.black).ToList()):0.000} s; loading sign {(fromMenu.All(v => v.sign) ? "shown every time" : "missing")}");
 
 // --- the collection's start ------------------------------------------------------------------
 var stills = TextResources.Load(CollectionManager.StillList)!.Split('\n').Length;
@@ -58,29 +83,6 @@ var bound = 0.5 + stills / 60.0 + 0.5;
 Console.WriteLine($"collection: {stills} stills; loaded after median {Median(visits.Select(v => v.loaded).ToList()):0.000} s (0.5 s + {stills} frames = {0.5 + stills / 60.0:0.000} s); uncovered after median {Median(visits.Select(v => v.uncovered).ToList()):0.000} s, worst {visits.Max(v => v.uncovered):0.000} s " +
                   $"(bound 0.5 + {stills} frames + 0.5 = {bound:0.000} s); work per still median {Median(visits.Select(v => v.perStill).ToList()):0.000} ms (target <= 1 ms)");
 Console.WriteLine($"memory: RSS after visit 2 {visits[1].rss:0.0} MB, after visit 10 {visits[^1].rss:0.0} MB, growth {visits[^1].rss - visits[1].rss:+0.0;-0.0} MB (target <= 10 MB)");
-
-// --- from the menu to the collection fully shown ------------------------------------------------
-// The common menu's entry, pressed on a my page that has come to rest, to the frame the fade cover is gone, run by
-// the window's own loop (which steps a resting screen less often); the black stretch is the time the screen is fully
-// covered, and whether a loading sign shows over it.
-var watch = host.AddService(new CoverWatch(host));
-var fromMenu = new List<(double shown, double black, bool sign)>();
-for (var visit = 1; visit <= 5; visit++)
-{
-    host.Scenes.LoadNow(nameof(Enums.Scenes.MyPageScene));
-    win.Run(host, 2.5);
-    watch.Start();
-    host.Post(() => new btnsMenuCtrl_com().TapBtnCollection());
-    win.Run(host, 10);
-    host.QuitRequested = false;
-    fromMenu.Add((watch.Shown, watch.BlackTo - watch.BlackFrom, watch.Sign));
-    Console.WriteLine($"menu → collection {visit}: fully shown after {watch.Shown:0.000} s, fully black for {watch.BlackTo - watch.BlackFrom:0.000} s, loading sign {(watch.Sign ? "shown" : "none")}");
-}
-watch.Stop();
-var menuBound = 0.5 + 0.5 + stills / 60.0 + 0.5;
-Console.WriteLine($"menu → collection: fully shown after median {Median(fromMenu.Select(v => v.shown).ToList()):0.000} s, worst {fromMenu.Max(v => v.shown):0.000} s " +
-                  $"(the fade out, the load's wait, {stills} frames and the fade in: 0.5 + 0.5 + {stills} frames + 0.5 = {menuBound:0.000} s, target <= {menuBound + 0.2:0.000} s); " +
-                  $"fully black for median {Median(fromMenu.Select(v => v.black).ToList()):0.000} s; loading sign {(fromMenu.All(v => v.sign) ? "shown every time" : "missing")}");
 
 // --- a roulette turn ---------------------------------------------------------------------------
 dm.m_SelectChara = Enums.Character.None;
