@@ -48,7 +48,10 @@ public sealed class DesktopKeysTests : IDisposable
         _rig.Press(Key.Down);       // stays on the last
         Assert.Equal(new[] { false, true }, buttons.Select(b => b.IsFocused));
         _rig.Press(Key.Up);
+        _rig.Press(Key.Up);         // and on the first
         Assert.Equal(new[] { true, false }, buttons.Select(b => b.IsFocused));
+        // A fault inside the update loop only shows as a log line: past either end must leave none.
+        Assert.DoesNotContain(Log.Memory.Lines, l => l.Level == LogLevel.Error);
         _rig.Press(Key.Space);
         Settle();
         Assert.Equal("海に来た。", Talks[^1]);
