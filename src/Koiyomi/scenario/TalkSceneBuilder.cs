@@ -33,6 +33,8 @@ public static class TalkLayout
     public static readonly Vector2 MenuButton = new(230, 520);
     public static readonly Vector2 MenuButtonSize = new(140, 64);
     public static readonly Vector2 AutoMark = new(230, 452);
+    /// <summary>Below the auto mark, so that both show when both modes are on.</summary>
+    public static readonly Vector2 SkipMark = new(230, 396);
     /// <summary>The page indicator: a small tab in the window's colours, its figures big enough for a small window.</summary>
     public static readonly Vector2 Counter = new(-238, 520);
     public static readonly Vector2 CounterSize = new(136, 46);
@@ -98,6 +100,10 @@ public static partial class TalkSceneBuilder
             Palette.DeepRose.WithAlpha(0.8f), () => { }, 20).Node;
         autoMark.GetComponent<Image>()!.RaycastTarget = false;
         autoMark.SetActive(false);
+        var skipMark = SceneKit.PillButton(root, "ing_Skip", "SKIP", TalkLayout.SkipMark.X, TalkLayout.SkipMark.Y, 110, 44,
+            Palette.DeepRose.WithAlpha(0.8f), () => { }, 20).Node;
+        skipMark.GetComponent<Image>()!.RaycastTarget = false;
+        skipMark.SetActive(false);
 
         var logLayer = root.AddChild(new Node("L_Log")).Stretch();
         logLayer.SetActive(false);
@@ -127,6 +133,7 @@ public static partial class TalkSceneBuilder
         managers.FindChild("TalkManager")!.GetComponent<TalkManager>()!.m_txtTestFileName = fileLabel;
 
         cm.m_ingAuto = autoMark;
+        cm.m_ingSkip = skipMark;
         cm.m_Counter = counter;
         cm.m_LConfig = configLayer;
         cm.m_LogLayer = logLayer;
@@ -153,7 +160,7 @@ public static partial class TalkSceneBuilder
             Scene = scene, Root = root, Commands = cm, Stage = stage, Window = window,
             MenuButton = menu, LogLayer = logLayer, ConfigLayer = configLayer,
         });
-        BuildDesktopKeys(root, cm, new[] { window, selects, menu, autoMark, counterBack, counter });
+        BuildDesktopKeys(root, cm, new[] { window, selects, menu, autoMark, skipMark, counterBack, counter });
 
         // Clear until the end of loading, which turns it black and uncovers the stage: meanwhile the stage's own
         // black cover hides the stage and the loading mark in front of it can be seen.

@@ -151,4 +151,51 @@ public sealed class DesktopKeysTests : IDisposable
         Assert.False(Cm.m_isSkip);
         Assert.True(Cm.IsChoiceOpen);
     }
+
+    /// <summary>Blocks that each cover and uncover the stage and fade the window in: about 1.1 s of waits apiece.</summary>
+    private static string StagedStory(int blocks) => string.Join("\n\n", Enumerable.Range(0, blocks).Select(i =>
+        "*:FADE_OUT(color={(0,0,0)},time=200)\n*:FADE_IN(time=200)\n*:WINDOW_VIEW(hidden=false,type=alpha,time=300)\n" +
+        $"*:CHARA(name=yuzu,filename=FGR_YUZ_A_001,face=FAC_NORMAL,space=center,alpha=0,endAlpha=1,time=300)\nブロック{i}。")) + "\n";
+
+    [Theory]
+    [InlineData("ctrl", 20, 64)]
+    [InlineData("tab", 20, 64)]
+    [InlineData("menu", 0, 1)]
+    public void The_keys_skip_cuts_fades_and_waits_short_while_the_menu_skip_waits_for_them(string how, int atLeast, int atMost)
+    {
+        _rig.Talk(StagedStory(80));
+        var before = _rig.BlocksPlayed;
+        switch (how)
+        {
+            case "ctrl": _rig.Input.Hold(Key.ControlLeft, true); _rig.Step(); break;
+            case "tab": _rig.Press(Key.Tab); break;
+            case "menu": Cm.SkipON(); break;
+        }
+        Assert.True(Cm.m_ingSkip!.ActiveSelf, "the skip mark shows while skip is on");
+        _rig.RunFor(1);
+        Assert.InRange(_rig.BlocksPlayed - before, atLeast, atMost);
+
+        if (how == "ctrl") _rig.Input.Hold(Key.ControlLeft, false);
+        else if (how == "tab") _rig.Press(Key.Tab);
+        else Cm.SkipOFF();
+        _rig.Step(2);
+        Assert.False(Cm.m_ingSkip.ActiveSelf);
+        _rig.Idle();
+        // What was cut short ended where it would have: the stage uncovered, the window faded fully in.
+        Assert.False(Cm.Controller<ComFADEOUTCtrl>(CommandManager.COM_NAME.FADE_OUT)!.m_Fade!.ActiveSelf);
+        Assert.Equal(ComWINDOWCtrl.PictureAlpha, Game.Scenes.Find("MessageWindow")!.GetComponent<Image>()!.Color.A, 3);
+    }
+
+    [Fact]
+    public void Rushing_to_the_end_records_the_episode_once_and_leaves_at_the_usual_pace()
+    {
+        _rig.Talk(StagedStory(6));
+        _rig.Input.Hold(Key.ControlLeft, true);
+        Assert.True(_rig.Host.RunUntil(() => Cm.IsOver, 5), "the story should end");
+        var endedAt = _rig.Host.Time;
+        Assert.True(_rig.Host.RunUntil(() => !CommandManager.Exists, 5));
+        // The scene change keeps its fade: rushing ends with the story.
+        Assert.True(_rig.Host.Time - endedAt >= DataManager.SceneFadeSeconds - 0.05);
+        Assert.Equal(1, Log.Memory.Count("END."));
+    }
 }
