@@ -29,6 +29,9 @@ public static class TalkLayout
     public const float ChoiceHeight = 92;
     public const float ChoiceSpacing = 26;
     public const int ChoiceFontSize = 26;
+    public const float ChoiceBadgeSize = 44;
+    /// <summary>From the button's left edge to the badge's centre.</summary>
+    public const float ChoiceBadgeInset = 44;
 
     public static readonly Vector2 MenuButton = new(230, 520);
     public static readonly Vector2 MenuButtonSize = new(140, 64);
@@ -256,7 +259,16 @@ public static partial class TalkSceneBuilder
         ring.SetActive(false);
         var face = oneSelect.AddChild(new Node("Fill")).Stretch(3, 3, 3, 3);
         face.AddComponent(new Image { Color = TalkLayout.ChoiceFill, CornerRadius = TalkLayout.ChoiceHeight / 2 - 3, RaycastTarget = false });
-        var answer = oneSelect.AddChild(new Node("txtAnswer")).Stretch(24, 0, 24, 0);
+        // The number key that takes the choice, in a small round badge at the button's left.
+        var badge = oneSelect.AddChild(new Node("KeyNumber"))
+            .Place(-TalkLayout.ChoiceWidth / 2 + TalkLayout.ChoiceBadgeInset, 0, TalkLayout.ChoiceBadgeSize, TalkLayout.ChoiceBadgeSize);
+        badge.AddComponent(new Image { Color = TalkLayout.PlateFill, CornerRadius = TalkLayout.ChoiceBadgeSize / 2, RaycastTarget = false });
+        var digit = badge.AddChild(new Node("txtKey")).Stretch();
+        digit.AddComponent(new Text { FontSize = TalkLayout.ChoiceFontSize - 2, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Bold = true, Wrap = false });
+        badge.SetActive(false);
+        // Kept clear of the badge on both sides, so the caption stays centred.
+        var pad = TalkLayout.ChoiceBadgeInset + TalkLayout.ChoiceBadgeSize / 2 + 8;
+        var answer = oneSelect.AddChild(new Node("txtAnswer")).Stretch(pad, 0, pad, 0);
         answer.AddComponent(new Text
         {
             FontSize = TalkLayout.ChoiceFontSize,
@@ -267,6 +279,8 @@ public static partial class TalkSceneBuilder
         var ctrl = oneSelect.AddComponent<SelectCtrl_talk>();
         ctrl.m_answer = answer;
         ctrl.m_FocusRing = ring;
+        ctrl.m_KeyNumber = badge;
+        ctrl.m_txtKey = digit;
         return selects;
     }
 }

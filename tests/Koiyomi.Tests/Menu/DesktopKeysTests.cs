@@ -36,6 +36,21 @@ public sealed class DesktopKeysTests : IDisposable
     }
 
     [Fact]
+    public void Each_choice_shows_the_number_key_that_takes_it_and_a_tenth_shows_none()
+    {
+        var adds = string.Concat(Enumerable.Range(1, 10).Select(i => $"*:SELECT_ADD(name=c{i},text=道{i},event=e{i})\n"));
+        var labels = string.Concat(Enumerable.Range(1, 10).Select(i => $"\n\n$:e{i}\n道{i}を選んだ。"));
+        _rig.Talk("どこへ行こう。\n\n" + adds + "*:SELECT_START()" + labels + "\n");
+        _rig.Read(1);
+        var buttons = Cm.ChoiceButtons();
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6", "7", "8", "9", "" }, buttons.Select(b => UiText.Get(b.m_txtKey)));
+        Assert.False(buttons[9].m_KeyNumber!.ActiveSelf);
+        _rig.Press(Key.Digit7);
+        Settle();
+        Assert.Equal("道7を選んだ。", Talks[^1]);
+    }
+
+    [Fact]
     public void Arrows_move_a_visible_focus_over_the_choices_and_Enter_takes_it()
     {
         AtChoice();
