@@ -79,6 +79,7 @@ public partial class CommandManager
                     yield return ie_CommandCheck(line);
                     break;
                 case LineKind.Name:
+                    ShowWindowForTalk();
                     CommandON(COM_NAME.NAME, line);
                     log += makeName(line);
                     isName = true;
@@ -93,6 +94,7 @@ public partial class CommandManager
         if (!isName) NAME_OFF();
         if (isTalk)
         {
+            ShowWindowForTalk();
             log += makeTalk(talk);
             yield return ie_talk(talk);
         }

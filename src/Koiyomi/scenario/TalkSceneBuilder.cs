@@ -88,6 +88,8 @@ public static partial class TalkSceneBuilder
         var stage = Stage.Build(root.AddChild(new Node("Stage")).Stretch());
 
         var window = BuildWindow(root, out var plate, out var nameText, out var talkText);
+        // Hidden until the story brings it in or first speaks (see ComWINDOWCtrl.ShowForTalk).
+        window.SetActive(false);
         stage.CreateFadeCover(root);
 
         var tapArea = root.AddChild(new Node("TapArea")).Stretch();
