@@ -53,6 +53,30 @@ public sealed class RoutineRunner
         }
     }
 
+    private readonly List<RoutineHandle> _hurried = new();
+
+    /// <summary>
+    /// Runs on at once, within this frame, the routines of the nodes under <paramref name="root"/>: a wait for time
+    /// or for the next frame counts as over, while a wait for a condition or for another routine still holds.
+    /// Returns how many moved. Fast-forwards one part of a scene without touching the clock.
+    /// </summary>
+    public int HurryUnder(Node root)
+    {
+        _hurried.Clear();
+        _hurried.AddRange(_running);
+        var moved = 0;
+        foreach (var h in _hurried)
+        {
+            if (!h.IsRunning || h.Owner is not { } owner || !owner.IsSelfOrUnder(root)) continue;
+            if (owner.IsDestroyed) { Stop(h); continue; }
+            h.ResumeAt = double.NegativeInfinity;
+            if (!Ready(h)) continue;
+            Step(h);
+            moved++;
+        }
+        return moved;
+    }
+
     private static bool Ready(RoutineHandle h)
     {
         if (h.WaitingFor != null)
