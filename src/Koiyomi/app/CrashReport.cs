@@ -23,18 +23,24 @@ public static class CrashReport
         // The running log's file is closed first, so the report follows its last line.
         var path = AppLog.FilePath ?? logPath;
         AppLog.Stop();
+        return Append(exception, path, Console.Error);
+    }
+
+    /// <summary>Appends the report to the log at <paramref name="path"/> and says so on <paramref name="terminal"/>.</summary>
+    public static string? Append(object exception, string path, TextWriter terminal)
+    {
         var report = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss} koiyomi {AppVersion.Text} stopped on an error ({Environment.OSVersion}, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}):\n{exception}\n";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.AppendAllText(path, report);
-            Console.Error.WriteLine($"koiyomi {AppVersion.Text} stopped on an error: {FirstLine(exception)}. The report is in {path}.");
+            terminal.WriteLine($"koiyomi {AppVersion.Text} stopped on an error: {FirstLine(exception)}. The report is in {path}.");
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nowhere to keep it: the terminal is all there is.
-            Console.Error.WriteLine($"koiyomi {AppVersion.Text} stopped on an error and couldn't write its report to {path} ({e.Message}):\n{report}");
+            terminal.WriteLine($"koiyomi {AppVersion.Text} stopped on an error and couldn't write its report to {path} ({e.Message}):\n{report}");
             return null;
         }
     }
