@@ -6,9 +6,10 @@ namespace Koiyomi;
 
 /// <summary>
 /// A standing picture is mostly transparent around the figure (a 1024 × 1280 body is opaque over about 444 × 1171).
-/// The trimmed sprite draws only the opaque part, from a texture cut to it, so the figure costs far fewer pixels to
-/// draw and about 40 % of the memory, and looks the same: the sprite keeps the place of every pixel through its
-/// pivot, and the cut keeps one pixel around the box so that filtering at its edge blends the same neighbours.
+/// The trimmed sprite draws only the opaque part, from a texture cut to its columns (512 of the 1024), so the figure
+/// costs far fewer pixels to draw and half the memory (2.5 MiB), and looks the same: the sprite keeps the place of
+/// every pixel through its pivot, and the cut keeps at least one pixel around the box so that filtering at its edge
+/// blends the same neighbours.
 /// The source picture is read once for the cut and then holds no pixels (one still encoded stays encoded).
 /// </summary>
 public static class SpriteTrim
@@ -22,7 +23,7 @@ public static class SpriteTrim
         public RectF? Box;
         /// <summary>The cut texture and where it lies in the source (top-left, pixels); none when cutting gains nothing.</summary>
         public Texture? Texture;
-        public int Left, Top;
+        public int Left;
     }
 
     private static readonly ConditionalWeakTable<Texture, Cut> Cuts = new();
@@ -46,9 +47,8 @@ public static class SpriteTrim
         var rect = new RectF(x0, y0, x1 - x0, y1 - y0);
         var pivot = new Vector2((pivotPx.X - x0) / rect.W, (pivotPx.Y - y0) / rect.H);
         if (cut.Texture is not { IsDisposed: false } t) return new Sprite(s.Texture, rect, pivot, s.PixelsPerUnit, s.Name);
-        // The same rectangle in the cut's own terms: its bottom edge lies Height − (Top + cut height) above the source's.
-        var bottom = s.Texture.Height - (cut.Top + t.Height);
-        return new Sprite(t, new RectF(rect.X - cut.Left, rect.Y - bottom, rect.W, rect.H), pivot, s.PixelsPerUnit, s.Name);
+        // The same rectangle in the cut's own columns; the rows are the source's.
+        return new Sprite(t, new RectF(rect.X - cut.Left, rect.Y, rect.W, rect.H), pivot, s.PixelsPerUnit, s.Name);
     }
 
     /// <summary>The picture a cut texture was made from, or none.</summary>
@@ -84,16 +84,16 @@ public static class SpriteTrim
         if (maxX >= 0)
         {
             cut.Box = new RectF(minX, minY, maxX - minX + 1, maxY - minY + 1);
-            cut.Left = Math.Max(0, minX - Margin);
-            cut.Top = Math.Max(0, minY - Margin);
-            var w = Math.Min(t.Width, maxX + 1 + Margin) - cut.Left;
-            var h = Math.Min(t.Height, maxY + 1 + Margin) - cut.Top;
-            if ((long)w * h <= 0.9 * t.Width * t.Height)
+            // Only columns go, and the cut is a power of two wide: the renderer then finds every texel at the place,
+            // to the last bit, where it found it in the whole picture, so its filtering blends exactly the same.
+            var w = (int)Math.Min(t.Width, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(maxX - minX + 1 + 2 * Margin)));
+            if (w < t.Width)
             {
-                var rows = new byte[w * h * 4];
-                for (var y = 0; y < h; y++)
-                    Buffer.BlockCopy(px, ((cut.Top + y) * t.Width + cut.Left) * 4, rows, y * w * 4, w * 4);
-                cut.Texture = new Texture(w, h, rows, t.Name);
+                cut.Left = Math.Clamp(minX - Margin, 0, t.Width - w);
+                var rows = new byte[w * t.Height * 4];
+                for (var y = 0; y < t.Height; y++)
+                    Buffer.BlockCopy(px, (y * t.Width + cut.Left) * 4, rows, y * w * 4, w * 4);
+                cut.Texture = new Texture(w, t.Height, rows, t.Name);
                 Sources.AddOrUpdate(cut.Texture, t);
                 // The cut is what is drawn from now on: a picture decoded ahead holds its whole pixels no more.
                 t.ForgetPixels();

@@ -24,8 +24,7 @@ public class SpriteTrimTests
     {
         var whole = new Sprite(Picture(), new RectF(0, 0, 8, 6), new Vector2(px, py), 100f, "pic");
         var trimmed = SpriteTrim.Trim(whole)!;
-        // Columns 2..4, rows 2..4 from the bottom of the whole picture; the cut starts a pixel before them.
-        Assert.Equal(new RectF(1, 1, 3, 3), trimmed.Rect);
+        Assert.Equal(new RectF(2, 2, 3, 3), trimmed.Rect);
 
         var host = new GameHost(new VirtualClock(), new NullRenderer(), new ScriptedInput());
         try
@@ -71,31 +70,31 @@ public class SpriteTrimTests
         return px;
     }
 
-    public static TheoryData<string, int, int, int, int, int, int> CutCases => new()
+    public static TheoryData<string, int, int, int> CutCases => new()
     {
-        // what, opaque box (left, top, right, bottom inclusive), then the cut's left and top
-        { "inside", 2, 1, 4, 3, 1, 0 },
-        { "at the corner", 0, 0, 2, 2, 0, 0 },
-        { "at the far edges", 5, 3, 7, 5, 4, 2 },
+        // what, the opaque columns (first, last), then the cut's first column: 8 wide, the box and a pixel each side
+        { "inside", 10, 12, 9 },
+        { "at the left edge", 0, 2, 0 },
+        { "at the right edge", 29, 31, 24 },
+        { "six wide", 10, 15, 9 },
     };
 
     [Theory]
     [MemberData(nameof(CutCases))]
-    public void The_cut_holds_the_opaque_box_and_one_pixel_around_it_as_the_picture_has_them(string what, int l, int t, int r, int b, int cutLeft, int cutTop)
+    public void The_cut_holds_the_opaque_columns_and_one_more_each_side_as_the_picture_has_them(string what, int first, int last, int cutLeft)
     {
-        var px = Marked(8, 6, (x, y) => x >= l && x <= r && y >= t && y <= b);
-        var source = new Texture(8, 6, (byte[])px.Clone(), what);
+        var px = Marked(32, 6, (x, y) => x >= first && x <= last && y is >= 1 and <= 3);
+        var source = new Texture(32, 6, (byte[])px.Clone(), what);
         var trimmed = SpriteTrim.Trim(Sprite.Whole(source))!;
         var cut = trimmed.Texture;
         Assert.NotSame(source, cut);
-        Assert.Equal(Math.Min(8, r + 2) - cutLeft, cut.Width);
-        Assert.Equal(Math.Min(6, b + 2) - cutTop, cut.Height);
+        Assert.Equal((8, 6), (cut.Width, cut.Height));
         var cutPx = cut.Pixels!;
         for (var y = 0; y < cut.Height; y++)
         for (var x = 0; x < cut.Width; x++)
-            Assert.Equal(px.AsSpan(((y + cutTop) * 8 + x + cutLeft) * 4, 4).ToArray(), cutPx.AsSpan((y * cut.Width + x) * 4, 4).ToArray());
-        // The sprite's rectangle is the opaque box, in the cut's own rows from the bottom.
-        Assert.Equal(new RectF(l - cutLeft, cut.Height - (b + 1 - cutTop), r - l + 1, b - t + 1), trimmed.Rect);
+            Assert.Equal(px.AsSpan((y * 32 + x + cutLeft) * 4, 4).ToArray(), cutPx.AsSpan((y * cut.Width + x) * 4, 4).ToArray());
+        // The sprite's rectangle is the opaque box (rows 2..4 from the bottom), in the cut's own columns.
+        Assert.Equal(new RectF(first - cutLeft, 2, last - first + 1, 3), trimmed.Rect);
         Assert.Same(source, SpriteTrim.SourceOf(cut));
         // The whole picture is drawn no more, so it holds its pixels no more; the same cut serves it again.
         Assert.Null(source.Pixels);
@@ -105,10 +104,10 @@ public class SpriteTrimTests
     [Fact]
     public void A_picture_still_encoded_is_read_for_its_cut_and_stays_encoded()
     {
-        var png = new Screenshot(8, 6, Marked(8, 6, (x, y) => x is >= 2 and <= 4 && y is >= 1 and <= 3)).EncodePng();
+        var png = new Screenshot(32, 6, Marked(32, 6, (x, y) => x is >= 2 and <= 4 && y is >= 1 and <= 3)).EncodePng();
         var source = Texture.DecodeOnDemand(png, "body")!;
         var trimmed = SpriteTrim.Trim(Sprite.Whole(source))!;
-        Assert.Equal((5, 5), (trimmed.Texture.Width, trimmed.Texture.Height));
+        Assert.Equal((8, 6), (trimmed.Texture.Width, trimmed.Texture.Height));
         Assert.False(source.IsDecoded);
     }
 }
