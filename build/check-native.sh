@@ -102,28 +102,32 @@ if [ -z "$DISPLAY" ]; then fail "no display for the shots and the first run (tes
     "CollectionScene 4"
     "StoryScene 4"
     "SupportScene 4"
-    "TalkScene 6 --scenario SCR_PRO"
+    "TalkScene 12 --scenario SCR_PRO"
+    # A figure on the stage, drawn from its cut texture: four taps on, the prologue's heroine stands there.
+    "TalkScene 12 --scenario SCR_PRO --tap TalkRoot/TapArea --tap TalkRoot/TapArea --tap TalkRoot/TapArea --tap TalkRoot/TapArea"
   )
+  shot=0
   for s in "${shots[@]}"; do
     read -r scene after extra <<<"$s"
+    shot=$((shot + 1)); name="$shot-$scene"
     for build in jit native; do
       rm -rf "$work/shot-data"
       if [ $build = jit ]; then cmd=("$jit"); else cmd=(run_native); fi
       # shellcheck disable=SC2086
       "${cmd[@]}" shot --scene "$scene" --after "$after" --clock 08:00 $extra --data-dir "$work/shot-data" \
-        --out "$work/$scene-$build.png" >/dev/null 2>&1 || fail "the $build shot of $scene"
+        --out "$work/$name-$build.png" >/dev/null 2>&1 || fail "the $build shot of $name"
     done
-    pixels=$(compare -metric AE "$work/$scene-jit.png" "$work/$scene-native.png" null: 2>&1 || true)
+    pixels=$(compare -metric AE "$work/$name-jit.png" "$work/$name-native.png" null: 2>&1 || true)
     # The my page's avatar says one of a few lines of the hour, chosen at random: a JIT shot may take another.
     for _ in 1 2 3 4 5 6 7 8 9 10 11 12; do
       [ "$pixels" = 0 ] || [ "$scene" != MyPageScene ] && break
       rm -rf "$work/shot-data"
-      "$jit" shot --scene "$scene" --after "$after" --clock 08:00 --data-dir "$work/shot-data" --out "$work/$scene-jit.png" >/dev/null 2>&1
-      pixels=$(compare -metric AE "$work/$scene-jit.png" "$work/$scene-native.png" null: 2>&1 || true)
+      "$jit" shot --scene "$scene" --after "$after" --clock 08:00 --data-dir "$work/shot-data" --out "$work/$name-jit.png" >/dev/null 2>&1
+      pixels=$(compare -metric AE "$work/$name-jit.png" "$work/$name-native.png" null: 2>&1 || true)
     done
-    [ "$pixels" = 0 ] || fail "the shots of $scene differ in $pixels pixels"
+    [ "$pixels" = 0 ] || fail "the shots of $name differ in $pixels pixels"
   done
-  echo "check-native: ${#shots[@]} scenes compared"
+  echo "check-native: ${#shots[@]} shots of every scene compared"
 
   # The first-run flow in the native build's window.
   dotnet build tests/Koiyomi.Tests -c Release -v q -nologo >/dev/null

@@ -31,11 +31,8 @@ public static class DesktopEntry
     }
 
     /// <summary>$XDG_DATA_HOME, else ~/.local/share: where a user's applications/ and icons/ go.</summary>
-    public static string ApplicationsHome(Func<string, string?> env, string home)
-    {
-        var xdg = env("XDG_DATA_HOME");
-        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-    }
+    public static string ApplicationsHome(Func<string, string?> env, string home) =>
+        Path.GetDirectoryName(UserDataDirectory.Resolve(AppStart.AppName, null, UserDataDirectory.Os.Linux, env, home))!;
 
     /// <summary>The entry's text for a program at <paramref name="program"/>.</summary>
     public static string Text(string program) =>
