@@ -104,6 +104,22 @@ public sealed class CoreTests : IDisposable
     }
 
     [Fact]
+    public void A_condition_met_by_a_later_routine_ends_its_wait_in_the_same_frame()
+    {
+        var owner = Game.Scenes.Persistent.AddRoot(new Node("owner"));
+        var probe = owner.AddComponent<Probe>();
+        var flag = false;
+        long metAt = -1, resumedAt = -1;
+        IEnumerator Waiter() { yield return new WaitUntil(() => flag); resumedAt = Game.FrameCount; }
+        IEnumerator Setter() { yield return null; yield return null; flag = true; metAt = Game.FrameCount; }
+        probe.StartRoutine(Waiter());      // runs before the setter in every frame
+        probe.StartRoutine(Setter());
+        for (var i = 0; i < 5; i++) _host.Step();
+        Assert.True(metAt > 0);
+        Assert.Equal(metAt, resumedAt);
+    }
+
+    [Fact]
     public void Hurrying_a_subtree_ends_its_timed_waits_and_tweens_now_and_nothing_else()
     {
         var root = Game.Scenes.Persistent.AddRoot(new Node("hurried"));
