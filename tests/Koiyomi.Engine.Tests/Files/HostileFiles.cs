@@ -31,6 +31,30 @@ public static class HostileFiles
         return ms.ToArray();
     }
 
+    /// <summary>
+    /// A real PNG of <paramref name="width"/> × <paramref name="height"/> black pixels: every row is there, so it
+    /// decodes to its whole size, yet it packs to a few hundred kilobytes.
+    /// </summary>
+    public static byte[] Png(int width, int height)
+    {
+        var ms = new MemoryStream();
+        ms.Write(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A });
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8; ihdr[9] = 2; // 8 bits, RGB
+        Chunk(ms, "IHDR", ihdr);
+        var rows = new MemoryStream();
+        using (var z = new System.IO.Compression.ZLibStream(rows, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var row = new byte[1 + 3 * width]; // filter byte 0, then black
+            for (var y = 0; y < height; y++) z.Write(row);
+        }
+        Chunk(ms, "IDAT", rows.ToArray());
+        Chunk(ms, "IEND", Array.Empty<byte>());
+        return ms.ToArray();
+    }
+
     private static void Chunk(Stream s, string type, byte[] data)
     {
         var len = new byte[4];
