@@ -50,6 +50,8 @@ public static class HostileContent
         new("a bundle entry of 300 MB", c => { Rebundle(c, "FireBase/bg", _ => null); return Play(c); }, MaxFaultLines: 0) { OneLinePerBackground = true },
         new("a zip bomb: the prologue's backgrounds of 250 MB of zeros each", c => { Rebundle(c, "FireBase/bg", _ => null, zeroMegabytes: 250, onlyThePrologues: true); return Play(c); },
             MaxFaultLines: 0) { OneLinePerBackground = true },
+        new("backgrounds of 4096 × 2048 pixels, the largest allowed", c => { var big = HostileFiles.Png(4096, 2048); Rebundle(c, "FireBase/bg", _ => big); return Play(c); },
+            MaxFaultLines: 0),
         new("backgrounds of 5792 × 5792 pixels", c => { var big = HostileFiles.Png(5792, 5792); Rebundle(c, "FireBase/bg", _ => big); return Play(c); },
             MaxFaultLines: 0) { OneLinePerBackground = true },
         new("a truncated background bundle", c => { Replace(c, "FireBase/bg", p => File.WriteAllBytes(p, File.ReadAllBytes(Original(c, "FireBase/bg"))[..20000])); return Play(c); }),
@@ -142,14 +144,20 @@ public static class HostileContent
         return b;
     }
 
+    /// <summary>A content folder damaged as the case says (delete it afterwards), and the arguments of the run.</summary>
+    public static (string folder, string[] args) Prepare(Case c)
+    {
+        var content = LinkedCopy(Demo);
+        return (content, c.Damage(content));
+    }
+
     public static ContentOutcome Run(Case c)
     {
         var demo = Demo;
         var maxLines = c.OneLinePerBackground ? BackgroundsOfPrologue(demo) : c.MaxFaultLines;
-        var content = LinkedCopy(demo);
+        var (content, args) = Prepare(c);
         try
         {
-            var args = c.Damage(content);
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"));
             psi.ArgumentList.Add("play");
