@@ -2,7 +2,8 @@ namespace Koiyomi.Engine;
 
 /// <summary>
 /// An answer's bytes as they arrive, kept in fixed blocks taken from the client's budget: growing one array would
-/// hold up to twice the bytes, and the budget would not see it. Disposing gives every block back.
+/// hold up to twice the bytes, and the budget would not see it. Blocks come from a shared pool, so that answers cut
+/// off one after the other reuse them instead of leaving garbage for the collector. Disposing gives every block back.
 /// </summary>
 internal sealed class AnswerBody(InFlightBudget budget) : IDisposable
 {
@@ -21,7 +22,7 @@ internal sealed class AnswerBody(InFlightBudget budget) : IDisposable
             if (used == 0)
             {
                 if (!Take(BlockSize)) return false;
-                _blocks.Add(new byte[BlockSize]);
+                _blocks.Add(System.Buffers.ArrayPool<byte>.Shared.Rent(BlockSize));
             }
             var n = Math.Min(BlockSize - used, bytes.Length);
             bytes[..n].CopyTo(_blocks[^1].AsSpan(used));
@@ -55,6 +56,7 @@ internal sealed class AnswerBody(InFlightBudget budget) : IDisposable
 
     public void Dispose()
     {
+        foreach (var block in _blocks) System.Buffers.ArrayPool<byte>.Shared.Return(block);
         _blocks.Clear();
         budget.Give(_taken);
         _taken = 0;

@@ -98,6 +98,8 @@ public static class HostileContent
             File.CreateSymbolicLink(link, f);
         }
         File.WriteAllText(Path.Combine(dir, ".demo"), demo);
+        // The stamp says the generated files are current, so that the game itself (a shot) does not generate again.
+        File.Copy(Path.Combine(demo, ContentGenerator.StampFile), Path.Combine(dir, ContentGenerator.StampFile));
         return dir;
     }
 
