@@ -14,7 +14,8 @@ public static class DamagedProgress
     private sealed record Damage(string Name, Func<Random, Saved, Saved> Apply, string? DamagedKey = null);
 
     /// <summary>What the store holds: the character records one a line, and the settings.</summary>
-    private sealed record Saved(string[] Records, Dictionary<string, object> Settings, int? DamagedRecord = null, string? DamagedKey = null)
+    /// <param name="Unknown">A record the game does not know, which must be written back as it stands.</param>
+    private sealed record Saved(string[] Records, Dictionary<string, object> Settings, int? DamagedRecord = null, string? DamagedKey = null, string? Unknown = null)
     {
         public string CharaData => string.Join("\n", Records);
     }
@@ -26,7 +27,7 @@ public static class DamagedProgress
         new("a record cut short", (r, s) => Change(r, s, (rec, i) => rec[..r.Next(1, rec.Length - 1)])),
         new("one character of a record changed", (r, s) => Change(r, s, (rec, i) => { var at = r.Next(rec.Length); return rec[..at] + (char)r.Next(33, 127) + rec[(at + 1)..]; })),
         new("a blank line between records", (r, s) => { var at = r.Next(1, s.Records.Length); return s with { Records = s.Records[..at].Append("").Concat(s.Records[at..]).ToArray() }; }),
-        new("a record for a fourth character", (r, s) => s with { Records = s.Records.Append("3" + s.Records[0][1..]).ToArray() }),
+        new("a record for a fourth character", (r, s) => s with { Records = s.Records.Append("3" + s.Records[0][1..]).ToArray(), Unknown = "3" + s.Records[0][1..] }),
         new("vibration that is no boolean", (r, s) => Set(s, DataManager.Keys.Vibe, "perhaps")),
         new("a text speed that is text", (r, s) => Set(s, DataManager.Keys.Feed, "fast")),
         new("an avatar number that is text", (r, s) => Set(s, DataManager.Keys.AvaterNo, "three")),
@@ -85,6 +86,7 @@ public static class DamagedProgress
                 var missing = new List<string>();
                 for (var i = 0; i < original.Records.Length; i++)
                     if (i != saved.DamagedRecord && !after.CharaData.Split('\n').Contains(original.Records[i])) missing.Add($"record {i}");
+                if (saved.Unknown != null && !after.CharaData.Split('\n').Contains(saved.Unknown)) missing.Add("the unknown record");
                 foreach (var (key, value) in original.Settings)
                     if (key != saved.DamagedKey && !Equals(after.Settings[key], value)) missing.Add($"{key} ({after.Settings[key]})");
                 if (missing.Count > 0)

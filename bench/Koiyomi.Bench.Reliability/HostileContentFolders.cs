@@ -23,9 +23,11 @@ public static class HostileContentFolders
     {
         new("a listed file reached through a linked folder", (content, outside) =>
         {
-            File.CreateSymbolicLink(Path.Combine(content, "Pictures"), Path.GetDirectoryName(outside)!);
-            File.WriteAllText(Path.Combine(content, ContentGenerator.ManifestFile), "Pictures/" + Path.GetFileName(outside) + "\n");
+            File.CreateSymbolicLink(Path.Combine(content, "linked"), Path.GetDirectoryName(outside)!);
+            File.WriteAllText(Path.Combine(content, ContentGenerator.ManifestFile), "linked/" + Path.GetFileName(outside) + "\n");
         }),
+        new("a generated folder that links to a folder outside", (content, outside) =>
+            File.CreateSymbolicLink(Path.Combine(content, "Pictures"), Path.GetDirectoryName(outside)!)),
         new("a pipe as the generation's stamp", (content, _) => HostileFiles.Fifo(Path.Combine(content, ContentGenerator.StampFile))),
         new("a pipe as the generation's list", (content, _) => HostileFiles.Fifo(Path.Combine(content, ContentGenerator.ManifestFile))),
     };
@@ -47,9 +49,10 @@ public static class HostileContentFolders
             var clock = System.Diagnostics.Stopwatch.StartNew();
             // On a worker, so that a generation that waits for ever is seen as a hang and left behind.
             var work = Task.Run(() => ContentGenerator.EnsureGenerated(content, Path.Combine(content, "recipes")));
-            var hung = !work.Wait(TimeSpan.FromSeconds(MaxSeconds)) && !work.IsFaulted;
+            var hung = Task.WhenAny(work, Task.Delay(TimeSpan.FromSeconds(MaxSeconds))).Result != work;
             var threw = work.IsFaulted ? work.Exception!.InnerException!.GetType().Name + ": " + work.Exception.InnerException.Message : null;
-            var changed = !File.Exists(outside) || File.ReadAllText(outside) != Outside;
+            // Nothing may be removed, changed or added in the folder outside.
+            var changed = !File.Exists(outside) || File.ReadAllText(outside) != Outside || Directory.EnumerateFileSystemEntries(elsewhere).Count() != 1;
             string? fault = hung ? "it did not end" : changed ? "the file outside was removed or changed" : null;
             return new(c.Name, clock.Elapsed.TotalSeconds, hung, threw, changed, fault);
         }
