@@ -96,8 +96,14 @@ public sealed partial class ScenarioLint
                         finals.Add(counter);
                         seenAtEnd.Add(seen);
                     }
-                    else if ((states[to] ??= new()).Count < MaxWaysPerBlock) states[to]!.Add(new State(counter, stage, seen));
-                    else waysCut ??= to;
+                    else
+                    {
+                        var into = states[to] ??= new();
+                        var state = new State(counter, stage, seen);
+                        // A way already followed costs nothing; only a new one past the bound is cut.
+                        if (into.Count < MaxWaysPerBlock || into.Contains(state)) into.Add(state);
+                        else waysCut ??= to;
+                    }
                 }
             }
         }

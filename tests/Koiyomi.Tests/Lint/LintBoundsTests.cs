@@ -120,20 +120,28 @@ public sealed class LintBoundsTests : IDisposable
         Assert.Equal(right, ScenarioLint.Nearest(wrong, new[] { "BG", right, new string('A', 300_000) }));
     }
 
-    [Fact]
-    public void The_ways_followed_into_a_block_are_bounded_and_said_to_be()
+    [Theory]
+    [InlineData(8, 0, true)]
+    // 64 ways, each reaching the end twice through a choice that changes nothing: no way is cut.
+    [InlineData(6, 1, false)]
+    public void The_ways_followed_into_a_block_are_bounded_and_said_to_be(int doubling, int changingNothing, bool cut)
     {
-        // Eight choices, each putting a figure on or not: 256 ways reach the last block.
+        // Each doubling choice puts a figure on or not, so 2^doubling ways reach the last block.
         var blocks = new List<string>();
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < doubling; i++)
         {
             blocks.Add($"*:SELECT_ADD(name=a{i},event=on{i},text=はい)\n*:SELECT_ADD(name=b{i},event=off{i},text=いいえ)\n*:SELECT_START()\nどうする？");
             blocks.Add($"$:on{i}\n*:CHARA(name=c{i},filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=right)\n*:GO_TO(event=j{i})");
             blocks.Add($"$:off{i}\nうん。");
             blocks.Add($"$:j{i}\nつぎ。");
         }
+        for (var i = 0; i < changingNothing; i++)
+        {
+            blocks.Add($"*:SELECT_ADD(name=x{i},event=same{i},text=はい)\n*:SELECT_ADD(name=y{i},event=same{i},text=うん)\n*:SELECT_START()\nいい？");
+            blocks.Add($"$:same{i}\nよし。");
+        }
         blocks.Add("おわり");
         var found = Check(string.Join("\n\n", blocks) + "\n");
-        Assert.Single(found, f => f.Message.StartsWith($"more than {ScenarioLint.MaxWaysPerBlock} different ways", StringComparison.Ordinal));
+        Assert.Equal(cut ? 1 : 0, found.Count(f => f.Message.StartsWith($"more than {ScenarioLint.MaxWaysPerBlock} different ways", StringComparison.Ordinal)));
     }
 }
