@@ -1,6 +1,7 @@
 using Koiyomi.Engine.Tests.Cloud;
 using Koiyomi.Engine.Tests.Store;
 using Koiyomi.Tests.Files;
+using Koiyomi.Testing;
 
 // Usage: Koiyomi.Bench.Reliability [store] [content] [cloud]   (all three tables when none is named)
 var tables = args.Length == 0 ? new[] { "store", "content", "cloud" } : args;

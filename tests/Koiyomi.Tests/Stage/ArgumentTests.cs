@@ -127,7 +127,7 @@ public class ArgumentTests
     }
 
     [Fact]
-    public void Parsers_survive_hostile_text()
+    public void Hostile_text_throws_nothing_logs_each_bad_item_once_and_leaves_the_other_fields_at_their_defaults()
     {
         var rng = new Random(5);
         const string alphabet = "=,(){}:*abcFADE_OUT0123456789.-+ \t\n名";
@@ -136,11 +136,62 @@ public class ArgumentTests
             var chars = new char[rng.Next(0, 40)];
             for (var j = 0; j < chars.Length; j++) chars[j] = alphabet[rng.Next(alphabet.Length)];
             var s = new string(chars);
-            CommandArgs.Apply("CHARA", CommandArgs.Cut(s), new Classes.CHARA(), CommandKeys.CHARA);
-            CommandArgs.Apply("QUAKE", CommandArgs.Cut(s), new Classes.QUAKE(), CommandKeys.QUAKE);
-            CommandArgs.Apply("WINDOW_VIEW", CommandArgs.Cut(s), new Classes.WINDOW(), CommandKeys.WINDOW);
-            CommandArgs.FadeOut("*:FADE_OUT(" + s);
+            CheckHostile(s, "CHARA", CommandKeys.CHARA, () => new Classes.CHARA());
+            CheckHostile(s, "QUAKE", CommandKeys.QUAKE, () => new Classes.QUAKE());
+            CheckHostile(s, "WINDOW_VIEW", CommandKeys.WINDOW, () => new Classes.WINDOW());
+            // The same values behind the real keys, so that every conversion meets them.
+            CheckHostile(WithKeys(rng, CommandKeys.CHARA, s), "CHARA", CommandKeys.CHARA, () => new Classes.CHARA());
+            CheckHostile(WithKeys(rng, CommandKeys.QUAKE, s), "QUAKE", CommandKeys.QUAKE, () => new Classes.QUAKE());
+            CheckHostile(WithKeys(rng, CommandKeys.WINDOW, s), "WINDOW_VIEW", CommandKeys.WINDOW, () => new Classes.WINDOW());
+
+            Log.Memory.Clear();
+            Assert.Null(Record.Exception(() => CommandArgs.FadeOut("*:FADE_OUT(" + s)));
+            Assert.InRange(Log.Memory.Lines.Length, 0, 1);
         }
         Log.Memory.Clear();
     }
+
+    /// <summary>
+    /// Reads <paramref name="text"/> into a fresh record: one log line per item of a known key whose value is missing
+    /// or does not convert, and the record as if only the good items had been written.
+    /// </summary>
+    private static void CheckHostile<T>(string text, string command, KeyTable<T> keys, Func<T> fresh) where T : class
+    {
+        var items = CommandArgs.Cut(text);
+        var bad = items.Where(item => IsBad(keys, item)).ToArray();
+
+        Log.Memory.Clear();
+        var record = fresh();
+        Assert.Null(Record.Exception(() => CommandArgs.Apply(command, items, record, keys)));
+        Assert.True(bad.Length == Log.Memory.Lines.Length, $"{command}({text}): {bad.Length} bad items, lines: {string.Join(" | ", Log.Memory.Texts())}");
+        Assert.All(bad.Zip(Log.Memory.Texts()), p => Assert.Contains($"'{p.First}'", p.Second));
+
+        var goodOnly = fresh();
+        CommandArgs.Apply(command, items.Except(bad), goodOnly, keys);
+        Assert.Equal(Fields(goodOnly), Fields(record));
+    }
+
+    /// <summary>Each piece of <paramref name="text"/> behind a key of the table, some with no "=" at all.</summary>
+    private static string WithKeys<T>(Random rng, KeyTable<T> keys, string text) where T : class
+    {
+        var names = keys.Keys.ToArray();
+        return string.Join(",", text.Split(',').Select(v => names[rng.Next(names.Length)] + (rng.Next(6) == 0 ? "" : "=" + v)));
+    }
+
+    private static bool IsBad<T>(KeyTable<T> keys, string item) where T : class
+    {
+        var (key, value) = CommandArgs.Item(item);
+        if (!keys.Has(key)) return false;
+        if (value == null) return true;
+        return keys.KindOf(key) switch
+        {
+            "a whole number" => !CommandArgs.TryInt(value, out _),
+            "a number" => !CommandArgs.TryDecimal(value, out _),
+            "true or false" => !CommandArgs.TryBool(value, out _),
+            _ => false,
+        };
+    }
+
+    private static string[] Fields(object record) =>
+        record.GetType().GetFields().Select(f => $"{f.Name}={f.GetValue(record)}").ToArray();
 }
