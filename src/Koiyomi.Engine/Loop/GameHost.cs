@@ -141,9 +141,7 @@ public sealed class GameHost : IDisposable
         // to the next one.
         var previous = Game.Current;
         Game.Current = this;
-        foreach (var scene in Scenes.LiveScenes().ToArray())
-            foreach (var root in scene.Roots.ToArray())
-                root.Destroy();
+        Scenes.DestroyAll();
         Game.Current = previous;
         foreach (var s in _services.OfType<IDisposable>()) s.Dispose();
         Renderer.Dispose();
