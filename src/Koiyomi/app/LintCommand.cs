@@ -55,7 +55,7 @@ public static class LintCommand
     }
 
     /// <summary>The content folder of the source tree around the working folder, or none.</summary>
-    private static string? SourceContent()
+    internal static string? SourceContent()
     {
         for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
         {

@@ -7,6 +7,7 @@ public static class Program
     {
         ["play"] = HeadlessPlayer.Main,
         ["lint"] = LintCommand.Main,
+        ["map"] = MapCommand.Main,
         ["shot"] = args => RunGame(args, shot: true),
         ["help"] = _ => Help(),
         ["--help"] = _ => Help(),

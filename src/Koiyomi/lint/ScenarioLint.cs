@@ -57,6 +57,7 @@ public sealed partial class ScenarioLint
         for (var b = 0; b < _s.Blocks.Length; b++) CheckBlock(_s.LinesOf[b]);
         CheckFlow();
         CheckStills();
+        CheckScene();
     }
 
     private void CheckLine(ScenarioLines.Line line)

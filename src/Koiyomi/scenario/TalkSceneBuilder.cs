@@ -15,6 +15,10 @@ public static class TalkLayout
     /// <summary>The talk text: at least 22 full-width characters to a line at a size that reads easily.</summary>
     public const float TextPadding = 26;
     public const float TextTopPadding = 40;
+    public const float TextBottomPadding = TextPadding * 0.6f;
+    /// <summary>The talk text's area: the lines beyond its height are not seen.</summary>
+    public const float TalkTextWidth = WindowWidth - 2 * TextPadding;
+    public const float TalkTextHeight = WindowHeight - TextTopPadding - TextBottomPadding;
     public const int TalkFontSize = 25;
     public const float TalkLineSpacing = 1.35f;
 
@@ -198,7 +202,7 @@ public static partial class TalkSceneBuilder
         fill.AddComponent(new Image { Color = TalkLayout.WindowFill, CornerRadius = TalkLayout.WindowRadius - TalkLayout.WindowBorder, RaycastTarget = false });
 
         talkText = window.AddChild(new Node("txtTalk"))
-            .Stretch(TalkLayout.TextPadding, TalkLayout.TextPadding * 0.6f, TalkLayout.TextPadding, TalkLayout.TextTopPadding);
+            .Stretch(TalkLayout.TextPadding, TalkLayout.TextBottomPadding, TalkLayout.TextPadding, TalkLayout.TextTopPadding);
         talkText.AddComponent(new Text
         {
             FontSize = TalkLayout.TalkFontSize,

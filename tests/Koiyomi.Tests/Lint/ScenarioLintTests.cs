@@ -118,6 +118,15 @@ public class ScenarioLintTests
         { "はじめ\n\n$:alone\nつぎ", "3:1: warning: '$:alone' is never jumped to" },
         { "*:GO_TO(event=b)\n\nとばされる\n\n$:b\nつぎ", "3:1: warning: this block is never played: no path of choices and jumps reaches it" },
         { "*:NUMBER(value=10)\n\n*:CHECK_NUM_INT(value=20,event=b)\n\nふつう\n\n$:b\nとくべつ", "3:1: warning: '*:CHECK_NUM_INT(value=20,event=b)' never matches: no NUMBER before it on any path gives that value" },
+        // What the reader sees.
+        { "一<br>二<br>三<br>四<br>五、そして六", "1:1: error: the talk needs 5 lines and the message window shows 4: '五、そして六' and what follows are cut off; split the block or shorten it" },
+        { "*:BG(filename=IMG_BG_001_b)\n夜。星がきれい。", "2:1: warning: '夜' names the night, but the background IMG_BG_001_b shows the day" },
+        { "【善治】\nおはよう。\n\n【善治】\nいい天気だ。", "4:1: warning: 善治 talks for a second block with no figure of theirs on the stage; bring the figure on, or note \"/ heard\" on a block where they are heard, not seen" },
+        { "*:BGM(name=bgm01,filename=SND_BGM_01)\nはじめ\n\n*:BGM(name=bgm01,filename=SND_BGM_01)\nつぎ", "4:1: warning: 'bgm01' is playing already: this BGM starts it over from the beginning; leave it out to let the piece play on" },
+        { "*:FADE_OUT(color={(0,0,0)},time=200)\n*:BG(filename=IMG_BG_001_b,alpha=0,endAlpha=1,wait=1)\n*:FADE_IN(time=200)\nつぎ",
+          "2:1: warning: BG takes 1 s under the cover of the FADE_OUT on line 1: the reader waits for a change never seen; make it instant (alpha=1,endAlpha=1,wait=0 for a BG; no time for a figure or a still), or bring the window in after the FADE_IN" },
+        { "*:FADE_OUT(color={(0,0,0)},time=200)\n*:WINDOW_VIEW(hidden=false,type=alpha)\n*:FADE_IN(time=200)\nつぎ",
+          "2:1: warning: WINDOW_VIEW takes 0.5 s under the cover of the FADE_OUT on line 1: the reader waits for a change never seen; make it instant (alpha=1,endAlpha=1,wait=0 for a BG; no time for a figure or a still), or bring the window in after the FADE_IN" },
     };
 
     [Theory, MemberData(nameof(OneFault))]
@@ -125,6 +134,25 @@ public class ScenarioLintTests
     {
         Assert.Equal(new[] { Prologue + ":" + expected }, Lint(story));
     }
+
+    /// <summary>Near misses of the scene checks that a writer means as they stand.</summary>
+    public static TheoryData<string> NotAFault() => new()
+    {
+        // Talk that fills the window's four lines exactly.
+        "一<br>二<br>三<br>四",
+        // An hour of another day, and one a character speaks of.
+        "*:BG(filename=IMG_BG_001_b)\n昨日の夜、星がきれいだった。",
+        "*:BG(filename=IMG_BG_001_b)\n*:CHARA(name=z,filename=FGR_ZEN_A_001,face=FAC_NORMAL)\n【善治】\n夜の図書室で会おう。",
+        // A speaker heard, not seen, and one who comes on.
+        "【善治】\nもしもし。\n\n/ heard on the phone\n【善治】\n聞こえるか？",
+        "【善治】\nおはよう。\n\n*:CHARA(name=z,filename=FGR_ZEN_A_001,face=FAC_NORMAL)\n【善治】\nいい天気だ。",
+        // The same piece after it stopped, and a background that changes at once under the cover.
+        "*:BGM(name=bgm01,filename=SND_BGM_01)\nはじめ\n\n*:BGM_STOP()\n*:BGM(name=bgm01,filename=SND_BGM_01)\nつぎ",
+        "*:FADE_OUT(color={(0,0,0)},time=200)\n*:WINDOW_VIEW(hidden=true,type=alpha)\n*:BG(filename=IMG_BG_001_b,alpha=1,endAlpha=1,wait=0)\n*:FADE_IN(time=200)\n*:WINDOW_VIEW(hidden=false,type=alpha)\nつぎ",
+    };
+
+    [Theory, MemberData(nameof(NotAFault))]
+    public void Near_misses_of_the_scene_checks_are_not_reported(string story) => Assert.Empty(Lint(story));
 
     [Fact]
     public void A_file_the_game_never_opens_is_named()
