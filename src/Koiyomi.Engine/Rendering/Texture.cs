@@ -277,6 +277,17 @@ public sealed class Texture : IDisposable
         }
     }
 
+    // How many scenes hold the picture (see SceneAssets); the last to let go frees it. Hosts on other threads may
+    // share a cached picture, so the count is kept atomically.
+    private int _holders;
+
+    internal void AddHolder() => Interlocked.Increment(ref _holders);
+
+    internal void DropHolder()
+    {
+        if (Interlocked.Decrement(ref _holders) == 0) Dispose();
+    }
+
     public void Dispose()
     {
         if (IsDisposed) return;

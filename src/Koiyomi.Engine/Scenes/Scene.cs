@@ -7,13 +7,21 @@ public sealed class Scene
     // More than zero while a walk goes through the roots: adding or taking one away then is refused.
     private int _walks;
 
-    internal Scene(string name, SceneManager manager) { Name = name; Manager = manager; }
+    internal Scene(string name, SceneManager manager)
+    {
+        Name = name;
+        Manager = manager;
+        Assets = new SceneAssets(this);
+    }
 
     public string Name { get; }
     public IReadOnlyList<Node> Roots => _roots;
     public bool IsLoaded { get; internal set; } = true;
 
     internal SceneManager Manager { get; }
+
+    /// <summary>The pictures the scene holds; let go when it ends.</summary>
+    public SceneAssets Assets { get; }
 
     /// <summary>Whether the scene's nodes are in the tree: loaded, or the one kept across scene changes.</summary>
     internal bool IsLive => IsLoaded && (this == Manager.Persistent || Manager.LoadedScenes.Contains(this));

@@ -66,13 +66,15 @@ public sealed class SceneManager
     {
         s.DestroyRoots();
         s.IsLoaded = false;
+        s.Assets.LetGoAll();
     }
 
-    /// <summary>Destroys what every live scene holds, the kept nodes too (a host that ends).</summary>
+    /// <summary>Destroys what every live scene holds, the kept nodes and their pictures too (a host that ends).</summary>
     internal void DestroyAll()
     {
-        foreach (var s in _loaded) s.DestroyRoots();
+        foreach (var s in _loaded) { s.DestroyRoots(); s.Assets.LetGoAll(); }
         Persistent.DestroyRoots();
+        Persistent.Assets.LetGoAll();
     }
 
     internal void ProcessPending()
