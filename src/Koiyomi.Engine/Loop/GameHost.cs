@@ -27,7 +27,8 @@ public sealed class GameHost : IDisposable
     public IInput Input { get; }
     public SceneManager Scenes { get; } = new();
     public RoutineRunner Routines { get; } = new();
-    public TweenRunner Tweens { get; } = new();
+    /// <summary>Runs the tweens that <see cref="Tweens"/> makes; <see cref="Game.TweenRunner"/> is the current host's.</summary>
+    public TweenRunner TweenRunner { get; } = new();
     public SceneDrawer Drawer { get; } = new();
     public double Time { get; private set; }
     public double DeltaTime { get; private set; }
@@ -64,11 +65,11 @@ public sealed class GameHost : IDisposable
         foreach (var s in _services.ToArray()) s.BeforeUpdate();
         UpdateComponents();
         Routines.Tick();
-        Tweens.Tick();
+        TweenRunner.Tick();
         foreach (var s in _services.ToArray()) s.AfterUpdate();
         Scenes.ProcessPending();
 
-        var animating = Tweens.Count > 0 || _services.Any(s => s.Animating);
+        var animating = TweenRunner.Count > 0 || _services.Any(s => s.Animating);
         if (!Dirty && !animating) return false;
         Dirty = false;
         Drawer.Draw(Renderer, Scenes);
@@ -132,7 +133,7 @@ public sealed class GameHost : IDisposable
     internal void NodeDestroyed(Node n)
     {
         Routines.OnNodeDestroyed(n);
-        Tweens.OnNodeDestroyed(n);
+        TweenRunner.OnNodeDestroyed(n);
     }
 
     public void Dispose()
