@@ -376,12 +376,18 @@ public sealed class Node
     public void DestroyChildren()
     {
         RefuseWhileWalked();
-        while (_children.Count > 0)
+        DestroyInOrder(_children);
+    }
+
+    /// <summary>Destroys the nodes of a list, each of which takes itself off it, first to last.</summary>
+    internal static void DestroyInOrder(List<Node> nodes)
+    {
+        while (nodes.Count > 0)
         {
-            var c = _children[0];
-            c.Destroy();
-            // A child destroyed already but left behind must not hold the loop.
-            if (_children.Count > 0 && _children[0] == c) _children.RemoveAt(0);
+            var n = nodes[0];
+            n.Destroy();
+            // A node destroyed already but left behind must not hold the loop.
+            if (nodes.Count > 0 && nodes[0] == n) nodes.RemoveAt(0);
         }
     }
 

@@ -71,13 +71,7 @@ public sealed class Scene
     internal void DestroyRoots()
     {
         RefuseWhileWalked();
-        while (_roots.Count > 0)
-        {
-            var r = _roots[0];
-            r.Destroy();
-            // A root that was destroyed already but left behind must not hold the loop.
-            if (_roots.Count > 0 && _roots[0] == r) _roots.RemoveAt(0);
-        }
+        Node.DestroyInOrder(_roots);
     }
 
     internal int IndexOfRoot(Node node) => _roots.IndexOf(node);
