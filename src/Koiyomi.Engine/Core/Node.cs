@@ -327,13 +327,15 @@ public sealed class Node
         if (Scene == null) return;
         // An Awake may add components and children to its own node: they are met by the index, or were woken as added.
         for (var i = 0; i < _components.Count; i++) AwakeComponent(_components[i]);
-        _walks++;
-        try
+        // Waking is the one walk that lets its nodes change the tree: an Awake that finds its node a duplicate
+        // destroys it, another adds a sibling. When the child just woken is no longer where it was, the walk starts
+        // over; what is awake already is passed by.
+        for (var i = 0; i < _children.Count; i++)
         {
-            for (var i = 0; i < _children.Count; i++)
-                if (_children[i]._activeSelf) _children[i].AwakeTree();
+            var child = _children[i];
+            if (child._activeSelf) child.AwakeTree();
+            if (i >= _children.Count || !ReferenceEquals(_children[i], child)) i = -1;
         }
-        finally { _walks--; }
     }
 
     private static void AwakeComponent(Component c)

@@ -158,6 +158,21 @@ public sealed class TreeLookupTests : IDisposable
         protected internal override void Awake() => Node.AddChild(new Node("grown"));
     }
 
+    private sealed class OnlyOne : Component
+    {
+        public static int Woken;
+        protected internal override void Awake()
+        {
+            Woken++;
+            if (Game.Scenes.FindAllWithTag("Manager").Length > 1) Node.Destroy();
+        }
+    }
+
+    private sealed class AddsASibling : Component
+    {
+        protected internal override void Awake() => Node.Parent!.AddChild(new Node("sibling")).AddComponent<GrowsAChild>();
+    }
+
     [Fact]
     public void Destroying_children_that_destroy_their_siblings_ends_with_all_of_them_gone()
     {
@@ -184,6 +199,25 @@ public sealed class TreeLookupTests : IDisposable
         var placed = Node.Instantiate(template, _scene.CreateRoot("root"));
 
         Assert.Equal(new[] { "grown", "grown" }, placed.Children.Select(c => c.Children.Single().Name));
+        Assert.DoesNotContain(Log.Memory.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void An_awake_may_destroy_its_own_node_or_add_a_sibling_and_every_other_node_still_wakes_once()
+    {
+        _scene.CreateRoot("first manager").Tag = "Manager";
+        _scene.Roots[0].AddComponent<OnlyOne>();
+        var template = new Node("holder");
+        template.AddChild(new Node("duplicate manager") { Tag = "Manager" }).AddComponent<OnlyOne>();
+        template.AddChild(new Node("maker")).AddComponent<AddsASibling>();
+        template.AddChild(new Node("last")).AddComponent<GrowsAChild>();
+        OnlyOne.Woken = 0;
+
+        var placed = Node.Instantiate(template, _scene.CreateRoot("root"));
+
+        Assert.Equal(new[] { "maker", "last", "sibling" }, placed.Children.Select(c => c.Name));
+        Assert.Equal(1, OnlyOne.Woken);
+        Assert.Equal(new[] { "grown", "grown" }, placed.Children.Skip(1).Select(c => c.Children.Single().Name));
         Assert.DoesNotContain(Log.Memory.Lines, l => l.Level == LogLevel.Error);
     }
 }
