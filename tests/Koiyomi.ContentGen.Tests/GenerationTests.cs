@@ -1,3 +1,5 @@
+using Koiyomi.Engine;
+
 namespace Koiyomi.ContentGen.Tests;
 
 [Collection("content")]
@@ -65,7 +67,7 @@ public sealed class GenerationTests(GeneratedContent content)
             Assert.True(File.Exists(outside));
             Assert.True(ContentGenerator.IsCurrent(dir, GeneratedContent.Recipes));
             // The new list names every file generation made and none of the others.
-            var listed = File.ReadAllLines(Path.Combine(dir, ContentGenerator.ManifestFile)).Where(l => !l.EndsWith('/')).Order(StringComparer.Ordinal);
+            var listed = File.ReadAllLines(Path.Combine(dir, ContentGenerator.ManifestFile)).Where(l => !l.EndsWith('/')).Select(l => l.Split('\t')[0]).Distinct().Order(StringComparer.Ordinal);
             Assert.Equal(AllFiles(dir).Where(f => f != Path.Combine("Pictures", "mine.png") && !f.StartsWith("Resources")), listed);
             // Progress counts up to the total, once per job.
             var total = reports[0].total;
@@ -77,6 +79,103 @@ public sealed class GenerationTests(GeneratedContent content)
             Directory.Delete(dir, true);
             File.Delete(outside);
         }
+    }
+
+    [Fact]
+    public void A_generated_file_the_player_changed_is_kept_through_later_runs()
+    {
+        var dir = Directory.CreateTempSubdirectory("koiyomi-content-edited-").FullName;
+        try
+        {
+            Assert.True(ContentGenerator.Generate(dir, GeneratedContent.Recipes));
+            var edited = Path.Combine(dir, "Sound", "BGM", "bgm01.wav");
+            var theirs = File.ReadAllBytes(edited);
+            theirs[^1] ^= 0xFF;   // the same size, another hash
+            File.WriteAllBytes(edited, theirs);
+            var untouched = Path.Combine(dir, "Sound", "BGM", "bgm02.wav");
+            var before = File.GetLastWriteTimeUtc(untouched);
+            for (var run = 0; run < 2; run++)
+            {
+                Log.Memory.Clear();
+                Assert.True(ContentGenerator.Generate(dir, GeneratedContent.Recipes));
+                Assert.Equal(theirs, File.ReadAllBytes(edited));
+                // Said once, by the run that found the change; the runs after it know the file is the player's.
+                Assert.Equal(run == 0 ? 1 : 0, Log.Memory.Texts(LogLevel.Warning).Count(t => t.Contains("bgm01.wav") && t.Contains("kept")));
+            }
+            Assert.NotEqual(before, File.GetLastWriteTimeUtc(untouched));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    // a listed entry, what lies at its place, whether the run removes it
+    public static TheoryData<string, string, bool> Listed => new()
+    {
+        { "Pictures/made.png", "as generated", true },
+        { "Pictures/old.png", "listed by an older run, without its size", true },
+        { "Pictures/mine.png", "changed since", false },
+        { "Linked/theirs.png", "behind a linked folder", false },
+        { "Pictures/link.png", "a link", false },
+        { "../outside.png", "outside the folder", false },
+    };
+
+    [Theory, MemberData(nameof(Listed))]
+    public void A_listed_file_is_removed_only_when_it_is_the_generators_own_and_inside(string entry, string what, bool removed)
+    {
+        var root = Directory.CreateTempSubdirectory("koiyomi-listed-").FullName;
+        try
+        {
+            var dir = Path.Combine(root, "content");
+            var elsewhere = Path.Combine(root, "elsewhere");
+            Directory.CreateDirectory(Path.Combine(dir, "Pictures"));
+            Directory.CreateDirectory(elsewhere);
+            var made = "generated"u8.ToArray();
+            var record = Manifest.Written(entry, made);
+            var path = Path.GetFullPath(Path.Combine(dir, entry));
+            switch (what)
+            {
+                case "as generated": File.WriteAllBytes(path, made); break;
+                case "listed by an older run, without its size": File.WriteAllBytes(path, made); record = entry; break;
+                case "changed since": File.WriteAllText(path, "the player's"); break;
+                case "behind a linked folder":
+                    Directory.CreateSymbolicLink(Path.Combine(dir, "Linked"), elsewhere);
+                    File.WriteAllBytes(Path.Combine(elsewhere, "theirs.png"), made);
+                    path = Path.Combine(elsewhere, "theirs.png");
+                    break;
+                case "a link":
+                    File.WriteAllBytes(Path.Combine(elsewhere, "target.png"), made);
+                    File.CreateSymbolicLink(path, Path.Combine(elsewhere, "target.png"));
+                    break;
+                case "outside the folder": File.WriteAllBytes(path, made); break;
+            }
+            File.WriteAllLines(Manifest.PathIn(dir), new[] { entry, record });
+            Log.Memory.Clear();
+            var kept = Manifest.RemoveListed(dir);
+            Assert.True(removed != (SafeFile.KindOf(path) != SafeFile.Kind.Missing), what);
+            Assert.False(File.Exists(Manifest.PathIn(dir)));
+            Assert.True(File.Exists(Path.Combine(elsewhere, "target.png")) || what != "a link");
+            Assert.Equal(what == "changed since", kept.Contains(entry));
+            Assert.Equal(removed ? 0 : 1, Log.Memory.Texts(LogLevel.Warning).Length);
+        }
+        finally { Directory.Delete(root, true); }
+    }
+
+    [Theory]
+    [InlineData(ContentGenerator.StampFile)]
+    [InlineData(ContentGenerator.ManifestFile)]
+    public async Task A_pipe_as_the_stamp_or_the_list_holds_nothing_up_and_is_left_alone(string name)
+    {
+        var dir = Directory.CreateTempSubdirectory("koiyomi-content-pipe-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "Resources"));
+            using (var p = System.Diagnostics.Process.Start("mkfifo", new[] { Path.Combine(dir, name) })!) p.WaitForExit();
+            var run = Task.Run(() => Record.Exception(() => ContentGenerator.EnsureGenerated(dir, GeneratedContent.Recipes)));
+            Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(10))) == run, "generation waited on the pipe");
+            Assert.Contains("not a regular file", (await run)?.Message);
+            Assert.Equal(SafeFile.Kind.Other, SafeFile.KindOf(Path.Combine(dir, name)));
+            Assert.Equal(new[] { name }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Where(n => n != "Resources"));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

@@ -60,7 +60,45 @@ public sealed class StoreLab : IDisposable
         return (long)c.ExecuteScalar()!;
     }
 
-    public string Hash(string path) => File.Exists(path) ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path))) : "none";
+    // A pipe or a link in the file's place is named, not read: reading a pipe would wait for ever.
+    public string Hash(string path) => SafeFile.KindOf(path) switch
+    {
+        SafeFile.Kind.Regular => Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(path))),
+        SafeFile.Kind.Missing => "none",
+        SafeFile.Kind.Link => "link to " + Hash(Path.GetFullPath(File.ResolveLinkTarget(path, false)!.FullName)),
+        var kind => kind.ToString(),
+    };
+
+    /// <summary>Another database beside the store, in the middle of its work: its write-ahead log, not yet merged.</summary>
+    public byte[] ForeignWal(string sql)
+    {
+        var other = Path.Combine(Dir, "other.db");
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = other, Pooling = false }.ToString());
+        db.Open();
+        using (var c = db.CreateCommand())
+        {
+            c.CommandText = "PRAGMA journal_mode=WAL; PRAGMA wal_autocheckpoint=0; " + sql;
+            c.ExecuteNonQuery();
+        }
+        // Read while the database is open: closing would merge the log into its file and remove it.
+        using var f = new FileStream(other + "-wal", FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var bytes = new byte[f.Length];
+        f.ReadExactly(bytes);
+        return bytes;
+    }
+
+    /// <summary>A store of an earlier version (no mark, a rollback journal) whose table's page is damaged.</summary>
+    public void SeedDamagedEarlierStore()
+    {
+        var rows = string.Join(", ", Enumerable.Range(0, 200).Select(i => $"('K{i}', 0, '{new string('x', 60)}')"));
+        Sql($"CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL); INSERT INTO kv VALUES {rows};");
+        SqliteConnection.ClearAllPools();
+        var bytes = File.ReadAllBytes(DbPath);
+        var page = BitConverter.IsLittleEndian ? (bytes[16] << 8) | bytes[17] : 4096;
+        // Page 3 is one of the table's pages: its header turned to nonsense.
+        bytes.AsSpan(2 * page, 12).Fill(0xEE);
+        File.WriteAllBytes(DbPath, bytes);
+    }
 
     /// <summary>The file can't be written (root ignores file modes, so it is made immutable then).</summary>
     public void ProtectFile() => Protect(DbPath, "444", "644");
@@ -109,13 +147,18 @@ public sealed class StoreLab : IDisposable
     }
 
     /// <summary>Another program takes the file's exclusive lock (and keeps it until released or the lab ends).</summary>
-    public IDisposable HoldLock()
+    public IDisposable HoldLock() => Hold("PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE;");
+
+    /// <summary>Another program writes to the file and keeps its write lock until released.</summary>
+    public IDisposable HoldWriteLock() => Hold("BEGIN IMMEDIATE;");
+
+    private IDisposable Hold(string begin)
     {
         var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DbPath, Pooling = false }.ToString());
         db.Open();
         using (var c = db.CreateCommand())
         {
-            c.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; INSERT OR REPLACE INTO kv (key, kind, value) VALUES ('OTHER', 0, 'x');";
+            c.CommandText = begin + " INSERT OR REPLACE INTO kv (key, kind, value) VALUES ('OTHER', 0, 'x');";
             c.ExecuteNonQuery();
         }
         var held = new Held(db);

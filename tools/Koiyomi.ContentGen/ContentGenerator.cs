@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using Koiyomi.Engine;
 using Koiyomi.ContentGen.Paint;
 using Koiyomi.ContentGen.Pictures;
 using Koiyomi.ContentGen.Sound;
@@ -61,8 +63,9 @@ public static class ContentGenerator
 
     public static bool IsCurrent(string contentDir, string recipesDir)
     {
-        var path = Path.Combine(contentDir, StampFile);
-        return File.Exists(path) && File.ReadAllText(path).Trim() == Stamp(recipesDir);
+        // Only a regular file is read as the stamp: a pipe in its place would hold every start.
+        var stamp = SafeFile.ReadText(Path.Combine(contentDir, StampFile), out _, limit: 4096);
+        return stamp != null && stamp.Trim() == Stamp(recipesDir);
     }
 
     /// <summary>The recipes beside a content folder (content/recipes) or in the source tree above the program.</summary>
@@ -90,12 +93,15 @@ public static class ContentGenerator
     {
         var recipes = Recipes.Load(recipesDir);
         var stampPath = Path.Combine(contentDir, StampFile);
+        foreach (var own in new[] { stampPath, Manifest.PathIn(contentDir) })
+            if (SafeFile.WhyNotOwn(own) is { } why) throw new IOException($"{own} can't be the generator's own file: {why}; nothing was touched");
         // A stamp without a list: an earlier generator made the files of its folders, so they may be replaced.
-        var legacy = File.Exists(stampPath) && !File.Exists(Path.Combine(contentDir, ManifestFile));
-        if (File.Exists(stampPath)) File.Delete(stampPath);
-        Manifest.RemoveListed(contentDir);
+        var hasStamp = SafeFile.KindOf(stampPath) == SafeFile.Kind.Regular;
+        var legacy = hasStamp && SafeFile.KindOf(Manifest.PathIn(contentDir)) == SafeFile.Kind.Missing;
+        if (hasStamp) File.Delete(stampPath);
+        var kept = Manifest.RemoveListed(contentDir);
 
-        using var output = new Output(contentDir, legacy);
+        using var output = new Output(contentDir, legacy, kept);
         var jobs = Jobs(recipes, output);
         var done = 0;
         progress?.Report((0, jobs.Count, "starting"));
@@ -112,7 +118,7 @@ public static class ContentGenerator
         if (!errors.IsEmpty) throw new AggregateException("Content generation failed", errors);
         output.WriteBundles();
         output.Dispose();
-        File.WriteAllText(stampPath, Stamp(recipesDir));
+        SafeFile.WriteText(stampPath, Stamp(recipesDir));
     }
 
     internal sealed record Job(string What, Action Run);
@@ -137,6 +143,8 @@ public static class ContentGenerator
     private static FileStream Lock(string contentDir)
     {
         var path = Path.Combine(contentDir, LockFile);
+        // The lock file is removed when released: only one of the generator's own, never what a link points to.
+        if (SafeFile.WhyNotOwn(path) is { } why) throw new IOException($"{path} can't be the generator's lock: {why}; nothing was touched");
         for (var attempt = 0; ; attempt++)
         {
             try
@@ -155,36 +163,102 @@ public static class ContentGenerator
 /// <summary>Generation refuses a folder that is someone else's.</summary>
 public sealed class NotAContentFolderException(string message) : IOException(message);
 
-/// <summary>The list of what generation made in a content folder, so that a later run removes only that.</summary>
+/// <summary>
+/// The list of what generation made in a content folder, so that a later run removes only that. Each file is
+/// listed before it is made ("path"), then again with its size and hash once written ("path, size, hash", tab
+/// separated); a folder ends with "/"; a file the player changed since is listed as kept ("path, kept").
+/// </summary>
 internal static class Manifest
 {
+    public const string KeptMark = "kept";
+
     public static string PathIn(string root) => Path.Combine(root, ContentGenerator.ManifestFile);
 
-    /// <summary>Removes the files listed, then the listed folders that are left empty (deepest first), then the list.</summary>
-    public static void RemoveListed(string root)
+    public static string Written(string relative, byte[] data) => $"{relative}\t{data.Length}\t{Hash(data)}";
+
+    private static string Hash(byte[] data) => Convert.ToHexString(SHA256.HashData(data));
+
+    /// <summary>
+    /// Removes the files listed, then the listed folders that are left empty (deepest first), then the list.
+    /// Returns the files kept because the player changed them since they were made: they are not made again.
+    /// </summary>
+    public static HashSet<string> RemoveListed(string root)
     {
+        var kept = new HashSet<string>(StringComparer.Ordinal);
         var list = PathIn(root);
-        if (!File.Exists(list)) return;
-        var entries = File.ReadAllLines(list).Where(l => l.Length > 0 && Inside(root, l)).Distinct().ToList();
-        foreach (var f in entries.Where(e => !e.EndsWith('/')))
+        if (SafeFile.KindOf(list) == SafeFile.Kind.Missing) return kept;
+        var lines = SafeFile.ReadLines(list, out var unreadable) ?? throw new IOException($"{list} can't be read: {unreadable}; nothing was touched");
+        var files = new Dictionary<string, string?>(StringComparer.Ordinal);
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var line in lines)
         {
-            var path = Path.Combine(root, f);
-            if (File.Exists(path)) File.Delete(path);
+            var parts = line.Split('\t');
+            var entry = parts[0];
+            if (entry.Length == 0) continue;
+            if (entry.EndsWith('/')) folders.Add(entry);
+            // The last word on a file wins: its size and hash once written, or the mark that it is kept.
+            else files[entry] = parts.Length > 1 ? line[(entry.Length + 1)..] : files.GetValueOrDefault(entry);
         }
-        foreach (var d in entries.Where(e => e.EndsWith('/')).OrderByDescending(e => e.Length))
+        foreach (var (entry, record) in files)
+        {
+            var path = Path.Combine(root, entry);
+            if (WhyNotPlain(root, entry, SafeFile.Kind.Regular) is { } why)
+            {
+                if (why != Missing) Log.Warning($"{LogText.OneLine(entry, 160)}, listed as generated, was not removed: {why}.");
+                continue;
+            }
+            if (record == KeptMark || (record != null && !Matches(path, record)))
+            {
+                kept.Add(entry);
+                if (record != KeptMark) Log.Warning($"{path} was changed since it was generated; it is kept as it is and not made again.");
+                continue;
+            }
+            File.Delete(path);
+        }
+        foreach (var d in folders.OrderByDescending(e => e.Length))
         {
             var path = Path.Combine(root, d);
-            if (Directory.Exists(path) && !Directory.EnumerateFileSystemEntries(path).Any()) Directory.Delete(path);
+            if (WhyNotPlain(root, d, SafeFile.Kind.Folder) == null && !Directory.EnumerateFileSystemEntries(path).Any()) Directory.Delete(path);
         }
         File.Delete(list);
+        return kept;
     }
 
-    // A hand-edited list must not reach outside the folder.
-    private static bool Inside(string root, string relative)
+    private static bool Matches(string path, string record)
     {
-        var full = Path.GetFullPath(Path.Combine(root, relative));
-        var r = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-        return full.StartsWith(r, StringComparison.Ordinal);
+        var parts = record.Split('\t');
+        if (parts.Length != 2 || !long.TryParse(parts[0], out var size)) return true; // a record of another kind says nothing against it
+        if (new FileInfo(path).Length != size) return false;
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        return Convert.ToHexString(SHA256.HashData(f)) == parts[1];
+    }
+
+    private const string Missing = "it is not there";
+
+    /// <summary>
+    /// Why the listed path is not a plain <paramref name="kind"/> inside the folder, each step looked at as it is:
+    /// a path that runs through a symbolic link (or climbs out with "..") would reach outside the content folder.
+    /// </summary>
+    public static string? WhyNotPlain(string root, string relative, SafeFile.Kind kind)
+    {
+        var steps = relative.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (steps.Length == 0 || Path.IsPathRooted(relative) || steps.Any(p => p is "." or ".." || p.Contains('\\')))
+            return "it does not name a place inside the content folder";
+        var at = root;
+        for (var i = 0; i < steps.Length; i++)
+        {
+            at = Path.Combine(at, steps[i]);
+            var found = SafeFile.KindOf(at);
+            var wanted = i == steps.Length - 1 ? kind : SafeFile.Kind.Folder;
+            if (found == wanted) continue;
+            return found switch
+            {
+                SafeFile.Kind.Missing => Missing,
+                SafeFile.Kind.Link => $"it runs through the symbolic link {at}",
+                _ => $"{at} is not a {(wanted == SafeFile.Kind.Folder ? "folder" : "regular file")}",
+            };
+        }
+        return null;
     }
 }
 
@@ -199,12 +273,16 @@ internal sealed class Output : IDisposable
     private readonly bool _legacy;
     private readonly object _gate = new();
     private readonly HashSet<string> _written = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _kept;
 
-    public Output(string root, bool legacy = false)
+    public Output(string root, bool legacy = false, HashSet<string>? kept = null)
     {
         Root = root;
         _legacy = legacy;
-        _list = new StreamWriter(new FileStream(Manifest.PathIn(root), FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        _kept = kept ?? new HashSet<string>(StringComparer.Ordinal);
+        _list = new StreamWriter(SafeFile.OpenToWrite(Manifest.PathIn(root), append: true)) { AutoFlush = true };
+        // The player's changed files stay theirs, and stay listed as such for the runs after this one.
+        foreach (var k in _kept.Order(StringComparer.Ordinal)) _list.WriteLine($"{k}\t{Manifest.KeptMark}");
     }
 
     public string Root { get; }
@@ -215,17 +293,21 @@ internal sealed class Output : IDisposable
         var path = Path.Combine(Root, relative);
         lock (_gate)
         {
+            if (_kept.Contains(relative)) return;
             // A file this run wrote already is ours to write again.
             if (!_written.Contains(relative))
             {
                 if (System.IO.File.Exists(path) && !MayReplace(relative))
                     throw new IOException($"{path} is already there and was not made by the generator; it was left as it is");
                 MakeFolders(Path.GetDirectoryName(relative)!.Replace('\\', '/'));
+                if (Manifest.WhyNotPlain(Root, relative, SafeFile.Kind.Regular) is { } why && SafeFile.KindOf(path) != SafeFile.Kind.Missing)
+                    throw new IOException($"{path} can't be written: {why}");
                 _list.WriteLine(relative);
                 _written.Add(relative);
             }
         }
-        System.IO.File.WriteAllBytes(path, data);
+        SafeFile.WriteBytes(path, data);
+        lock (_gate) _list.WriteLine(Manifest.Written(relative, data));
     }
 
     // Files of this run's list were removed before it began, so a file that is there now came from elsewhere,
@@ -235,7 +317,10 @@ internal sealed class Output : IDisposable
 
     private void MakeFolders(string relative)
     {
-        if (relative.Length == 0 || Directory.Exists(Path.Combine(Root, relative))) return;
+        if (relative.Length == 0) return;
+        // A folder that is there must be a folder of its own, not a link that leads out of the content folder.
+        if (Manifest.WhyNotPlain(Root, relative, SafeFile.Kind.Folder) is not { } why) return;
+        if (SafeFile.KindOf(Path.Combine(Root, relative)) != SafeFile.Kind.Missing) throw new IOException($"{Path.Combine(Root, relative)} can't hold generated files: {why}");
         var parent = Path.GetDirectoryName(relative)?.Replace('\\', '/') ?? "";
         MakeFolders(parent);
         _list.WriteLine(relative + "/");

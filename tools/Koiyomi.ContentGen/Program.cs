@@ -8,6 +8,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // What generation has to say (a changed file it kept, a listed path it would not follow) goes to the terminal.
+        Koiyomi.Engine.Log.AddSink(new Koiyomi.Engine.StderrLogSink());
         try
         {
             return args.FirstOrDefault() switch

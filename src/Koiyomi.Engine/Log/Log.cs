@@ -75,7 +75,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public FileLogSink(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        _w = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        // Never through a link or into a pipe: the log replaces only a file of its own.
+        _w = new StreamWriter(SafeFile.OpenToWrite(path)) { AutoFlush = true };
     }
     public void Write(LogLine line) { lock (_w) _w.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {(line.Level switch { LogLevel.Error => "ERROR", LogLevel.Warning => "WARN", _ => "DEBUG" })} {LogText.Escape(line.Text)}"); }
     /// <summary>Closing flushes; on a full disk that fails, which must not end the game with an error.</summary>

@@ -90,6 +90,89 @@ public static class SafeFile
         }
     }
 
+    /// <summary>What is at a path, the path's last part not followed when it is a link.</summary>
+    public enum Kind { Missing, Regular, Link, Folder, Other }
+
+    public static Kind KindOf(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null) return Kind.Link;
+            return info.Exists ? Kind.Regular : Directory.Exists(path) ? Kind.Folder : Kind.Missing;
+        }
+        try
+        {
+            var status = new byte[256];
+            if (LStat(path, status) != 0) return Kind.Missing;
+            return (BitConverter.ToInt32(status, 4) & 0xF000) switch
+            {
+                0x8000 => Kind.Regular,
+                0xA000 => Kind.Link,
+                0x4000 => Kind.Folder,
+                _ => Kind.Other,
+            };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new FileInfo(path).LinkTarget != null ? Kind.Link : File.Exists(path) ? Kind.Regular : Directory.Exists(path) ? Kind.Folder : Kind.Missing;
+        }
+    }
+
+    /// <summary>
+    /// Why the game may not write its own file at this path, or none: only a regular file (or nothing yet) is
+    /// written, never what a symbolic link points to, and never a pipe or a device, which would block or be harmed.
+    /// </summary>
+    public static string? WhyNotOwn(string path) => KindOf(path) switch
+    {
+        Kind.Missing or Kind.Regular => null,
+        Kind.Link => "it is a symbolic link",
+        Kind.Folder => "it is a folder",
+        _ => "it is not a regular file (a pipe, a socket or a device)",
+    };
+
+    /// <summary>
+    /// Opens one of the game's own files for writing (made when missing; emptied unless appended to), without
+    /// following a symbolic link and only as a regular file. Throws an <see cref="IOException"/> saying why not.
+    /// </summary>
+    public static FileStream OpenToWrite(string path, bool append = false)
+    {
+        if (WhyNotOwn(path) is { } why) throw new IOException($"{path} can't be written: {why}");
+        if (OperatingSystem.IsWindows())
+            return new FileStream(path, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.Read);
+        // The check above can't stop a link put there a moment later; the kernel's "no follow" can.
+        const int WriteOnly = 0x1, CloseOnExec = 0x10, Create = 0x20, Truncate = 0x80, NoFollow = 0x200;
+        var fd = Open(path, WriteOnly | CloseOnExec | Create | NoFollow | (append ? 0 : Truncate), 0b110_100_100);
+        if (fd < 0) throw new IOException($"{path} can't be written: {Marshal.GetLastPInvokeErrorMessage()}");
+        var handle = new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            var stream = new FileStream(handle, FileAccess.Write, 1);
+            if (append) stream.Seek(0, SeekOrigin.End);
+            return stream;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Writes one of the game's own files whole, with the rules of <see cref="OpenToWrite"/>.</summary>
+    public static void WriteBytes(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var f = OpenToWrite(path);
+        f.Write(bytes);
+    }
+
+    public static void WriteText(string path, string text) => WriteBytes(path, new UTF8Encoding(false).GetBytes(text));
+
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi, SetLastError = true)]
     private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_LStat", CharSet = CharSet.Ansi, SetLastError = true)]
+    private static extern int LStat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte[] status);
+
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Open", CharSet = CharSet.Ansi, SetLastError = true)]
+    private static extern IntPtr Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 }

@@ -41,7 +41,7 @@ public sealed class Screenshot
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllBytes(path, EncodePng());
+            SafeFile.WriteBytes(path, EncodePng());
             return true;
         }
         catch (Exception e)

@@ -11,6 +11,9 @@ public interface IKeyValueStore : IDisposable
     string GetString(string key, string defaultValue = "");
     int GetInt(string key, int defaultValue = 0);
     float GetFloat(string key, float defaultValue = 0f);
+    /// <summary>The value under the key when it is there and of that kind.</summary>
+    bool TryGetInt(string key, out int value);
+    bool TryGetFloat(string key, out float value);
     void SetString(string key, string value);
     void SetInt(string key, int value);
     void SetFloat(string key, float value);

@@ -55,11 +55,21 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     public string GetString(string key, string defaultValue = "") =>
         Lookup(key) is { Kind: StoredKind.Text } v ? v.Text : defaultValue;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        Lookup(key) is { Kind: StoredKind.Int } v && int.TryParse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => TryGetInt(key, out var i) ? i : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        Lookup(key) is { Kind: StoredKind.Float } v && float.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => TryGetFloat(key, out var f) ? f : defaultValue;
+
+    public bool TryGetInt(string key, out int value)
+    {
+        value = 0;
+        return Lookup(key) is { Kind: StoredKind.Int } v && int.TryParse(v.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    public bool TryGetFloat(string key, out float value)
+    {
+        value = 0f;
+        return Lookup(key) is { Kind: StoredKind.Float } v && float.TryParse(v.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
 
     public void SetString(string key, string value) => _pending[key] = StoredValue.Of(value ?? "");
     public void SetInt(string key, int value) => _pending[key] = StoredValue.Of(value);
@@ -92,11 +102,11 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         catch (Exception e)
         {
             // One line for a run of failures, not one per try; the writes stay pending for the next save.
-            if (Health != StoreHealth.SaveFailing) Log.Error($"The saved data couldn't be written: {LogText.OneLine(e.Message)}");
-            Health = StoreHealth.SaveFailing;
+            if (!IsSaveFailure(Health)) Log.Error($"The saved data couldn't be written: {LogText.OneLine(e.Message)}");
+            Health = WhySaveFailed(e);
             return false;
         }
-        if (Health == StoreHealth.SaveFailing)
+        if (IsSaveFailure(Health))
         {
             Log.Debug("The saved data is written again.");
             Health = StoreHealth.Saving;
@@ -110,6 +120,12 @@ public abstract class KeyValueStoreBase : IKeyValueStore
         _pendingClear = false;
         return true;
     }
+
+    /// <summary>The states in which saves are tried and fail; a save that works again ends them.</summary>
+    public static bool IsSaveFailure(StoreHealth h) => h is StoreHealth.SaveFailing or StoreHealth.DiskFull or StoreHealth.Busy;
+
+    /// <summary>What a failed commit says about the store, so that the player is told the true cause.</summary>
+    protected virtual StoreHealth WhySaveFailed(Exception e) => StoreHealth.SaveFailing;
 
     /// <summary>Makes the batch durable, all of it or none of it; throws when it cannot.</summary>
     protected abstract void Commit(StoreChanges changes);

@@ -226,7 +226,7 @@ public static class AppStart
         {
             try
             {
-                using var tree = new StreamWriter(o.TreeOut, false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+                using var tree = new StreamWriter(SafeFile.OpenToWrite(o.TreeOut), new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
                 UiTree.Write(host.Scenes, tree);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

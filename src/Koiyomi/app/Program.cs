@@ -12,7 +12,6 @@ public static class Program
         ["help"] = _ => Help(),
         ["--help"] = _ => Help(),
         ["-h"] = _ => Help(),
-        [StoreWriter.Command] = StoreWriter.Run,
     };
 
     public static int Main(string[] args) =>

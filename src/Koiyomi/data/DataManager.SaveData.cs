@@ -8,18 +8,6 @@ namespace Koiyomi;
 // The saved data: writing it to the store, reading it back, the default set, maintenance and lookups.
 public partial class DataManager
 {
-    /// <summary>The keys of the saved data, in the order they are written.</summary>
-    public static class Keys
-    {
-        public const string CharaData = "CHARADATA";
-        public const string AvaterNo = "AVATERNO";
-        public const string VolVoice = "VOL_VOICE";
-        public const string VolBgm = "VOL_BGM";
-        public const string Vibe = "VIBE";
-        public const string Feed = "FEED";
-        public const string TutrialNo = "TUTRIALNO";
-    }
-
     /// <summary>The stories of every character, in their fixed order, with their episode counts.</summary>
     public static readonly (Enums.Event story, int episodes)[] StoryOrder =
     {
@@ -44,31 +32,62 @@ public partial class DataManager
             }).ToArray(),
         }).ToList();
 
-    public void InitCharaData() => m_CharacterDatas = DefaultCharaData();
+    public void InitCharaData()
+    {
+        m_CharacterDatas = DefaultCharaData();
+        m_KeptProgress = new KeptProgress();
+    }
 
     // --- the "CHARADATA" text ------------------------------------------------------------------
 
     /// <summary>The progress records as one text: records joined by "\n", fields by "_", stories by ".", numbers by ",".</summary>
-    public static string BuildCharaDataText(IEnumerable<Classes.CharaData> records)
+    public static string BuildCharaDataText(IEnumerable<Classes.CharaData> records) => BuildCharaDataText(records, KeptProgress.None);
+
+    /// <summary>As above, with what the load kept without knowing it: its stories go to their record, its records last.</summary>
+    public static string BuildCharaDataText(IEnumerable<Classes.CharaData> records, KeptProgress kept)
     {
         var sb = new StringBuilder();
         foreach (var c in records)
         {
             sb.Append(((int)c.m_Num).ToString(CultureInfo.InvariantCulture)).Append('_');
             sb.Append(c.m_Point.ToString(CultureInfo.InvariantCulture)).Append('_');
-            sb.Append(c.m_isComplete ? "True" : "False").Append('_');
+            sb.Append(SwitchSetting.Text(c.m_isComplete)).Append('_');
             foreach (var s in c.m_StoryDatas)
             {
                 sb.Append(((int)s.m_NumEvent).ToString(CultureInfo.InvariantCulture)).Append(',');
                 foreach (var status in s.m_StatusList) sb.Append(status.ToString(CultureInfo.InvariantCulture)).Append(',');
                 sb[^1] = '.';
             }
+            foreach (var group in kept.StoriesOf(c.m_Num)) sb.Append(group).Append('.');
             // The record's last separator ("." after its last story, or "_" when it has none) becomes the line break.
             sb[^1] = '\n';
         }
+        foreach (var record in kept.Records) sb.Append(record).Append('\n');
         if (sb.Length > 0) sb.Length--;
         return sb.ToString();
     }
+
+    /// <summary>
+    /// What the saved progress held that this version doesn't know (a record for a character it has no progress
+    /// for, a story a character lacks), kept as it stands so that the next save writes it back unchanged.
+    /// </summary>
+    public sealed class KeptProgress
+    {
+        public static readonly KeptProgress None = new();
+        public List<string> Records { get; } = new();
+        public Dictionary<Enums.Character, List<string>> Stories { get; } = new();
+
+        public IEnumerable<string> StoriesOf(Enums.Character c) => Stories.TryGetValue(c, out var groups) ? groups : Enumerable.Empty<string>();
+
+        public void AddStory(Enums.Character c, string group)
+        {
+            if (!Stories.TryGetValue(c, out var groups)) Stories[c] = groups = new List<string>();
+            groups.Add(group);
+        }
+    }
+
+    /// <summary>The unknown parts of the last load, written back with the progress.</summary>
+    public KeptProgress m_KeptProgress = new();
 
     // --- saving and loading --------------------------------------------------------------------
 
@@ -80,11 +99,7 @@ public partial class DataManager
     {
         var store = new MemoryKeyValueStore();
         store.SetString(Keys.CharaData, charaData.TrimEnd('\n', '\r'));
-        store.SetInt(Keys.AvaterNo, 1);
-        store.SetFloat(Keys.VolVoice, 0.5f);
-        store.SetFloat(Keys.VolBgm, 0.5f);
-        store.SetString(Keys.Vibe, "True");
-        store.SetFloat(Keys.Feed, 0.5f);
+        foreach (var setting in Settings) setting.SaveDefault(store);
         store.SetInt(Keys.TutrialNo, tutrialNo);
         store.Save();
         return store;
@@ -92,15 +107,8 @@ public partial class DataManager
 
     public void SaveData()
     {
-        // Without a sound manager the volumes it would start with are saved.
-        var volume = SoundVolumes() ?? new SoundManager.SoundVolume();
-        Store.SetString(Keys.CharaData, BuildCharaDataText(m_CharacterDatas));
-        Store.SetInt(Keys.AvaterNo, m_AvaterNo);
-        Store.SetFloat(Keys.VolVoice, volume.Voice);
-        Store.SetFloat(Keys.VolBgm, volume.BGM);
-        Store.SetString(Keys.Vibe, m_isVibe ? "True" : "False");
-        Store.SetFloat(Keys.Feed, m_FeedSpeed);
-        Store.SetInt(Keys.TutrialNo, m_TutrialNo);
+        Store.SetString(Keys.CharaData, BuildCharaDataText(m_CharacterDatas, m_KeptProgress));
+        foreach (var setting in Settings) setting.Save(this, Store);
         m_SaveWith?.Invoke(Store);
         Store.Save();
     }
@@ -108,50 +116,24 @@ public partial class DataManager
     /// <summary>Further settings kept with these (the window's place, set by the shell), written before the save.</summary>
     public Action<IKeyValueStore>? m_SaveWith;
 
-    /// <summary>Thrown inside <see cref="LoadData"/> at the first item that cannot be used.</summary>
-    private sealed class BadItem(string message) : Exception(message);
-
     /// <summary>
-    /// Reads the saved data back. Stops at the first item that cannot be used: what was read before it stays,
-    /// everything after it keeps its value, and one line goes to the log.
+    /// Reads the saved data back. Each setting and each character's record is read on its own: an item that can't
+    /// be used is skipped with one log line and keeps the value it has, and everything else loads.
     /// </summary>
     public void LoadData()
     {
-        try
-        {
-            LoadCharaData(Store.GetString(Keys.CharaData));
-            // A key the store couldn't read keeps what the player has now, so one bad row costs that value only.
-            m_AvaterNo = Store.GetInt(Keys.AvaterNo, m_AvaterNo);
-            var volume = SoundVolumes();
-            var voice = Unit(Store.GetFloat(Keys.VolVoice, volume?.Voice ?? 1f), Keys.VolVoice);
-            var bgm = Unit(Store.GetFloat(Keys.VolBgm, volume?.BGM ?? 1f), Keys.VolBgm);
-            if (volume != null) { volume.Voice = voice; volume.BGM = bgm; }
-            m_isVibe = ParseBool(Store.GetString(Keys.Vibe), Keys.Vibe);
-            m_FeedSpeed = Unit(Store.GetFloat(Keys.Feed, m_FeedSpeed), Keys.Feed);
-            m_TutrialNo = Store.GetInt(Keys.TutrialNo, m_TutrialNo);
-        }
-        catch (BadItem e)
-        {
-            Log.Debug($"LoadData stopped: {e.Message}");
-        }
-    }
-
-    /// <summary>Volumes and the text speed run from 0 to 1; anything else (NaN, infinities, negatives) loads as the nearest of those.</summary>
-    private static float Unit(float v, string key)
-    {
-        var fixedValue = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
-        if (fixedValue != v) Log.Debug($"{key} was {v.ToString(CultureInfo.InvariantCulture)}; it loads as {fixedValue.ToString(CultureInfo.InvariantCulture)}.");
-        return fixedValue;
+        LoadCharaData(Store.GetString(Keys.CharaData));
+        foreach (var setting in Settings) setting.Load(this, Store);
     }
 
     /// <summary>Points that don't fit 32 bits load as the nearest that does.</summary>
-    private static int Points(string s, int chara)
+    private static bool TryPoints(string s, out int points)
     {
-        if (!BigInteger.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
-            throw new BadItem($"the points of character {chara} is not a number: \"{s}\"");
-        var p = (int)BigInteger.Clamp(v, int.MinValue, int.MaxValue);
-        if (p != v) Log.Debug($"The points of character {chara} were {LogText.OneLine(s.Trim(), 40)}; they load as {p}.");
-        return p;
+        points = 0;
+        if (!BigInteger.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return false;
+        points = (int)BigInteger.Clamp(v, int.MinValue, int.MaxValue);
+        if (points != v) Log.Debug($"The points {LogText.OneLine(s.Trim(), 40)} load as {points}.");
+        return true;
     }
 
     /// <summary>Adds points without wrapping: a sum beyond 32 bits stays at the largest (or smallest) value.</summary>
@@ -159,36 +141,75 @@ public partial class DataManager
 
     private void LoadCharaData(string text)
     {
+        m_KeptProgress = new KeptProgress();
+        if (!Store.HasKey(Keys.CharaData)) { Log.Debug($"The saved data has no {Keys.CharaData}; the progress keeps its values."); return; }
         var records = text.Split('\n');
         for (var r = 0; r < records.Length; r++)
         {
-            var fields = records[r].Split('_');
-            string Field(int i) => i < fields.Length ? fields[i] : throw new BadItem($"record {r + 1} of {Keys.CharaData} has {fields.Length} fields, not 4");
-            var num = ParseInt(Field(0), $"the character number of record {r + 1}");
-            var chara = GetCharaDataFromNo(num) ?? throw new BadItem($"record {r + 1} of {Keys.CharaData} is for character {num}, which has no progress");
-            chara.m_Point = Points(Field(1), num);
-            chara.m_isComplete = ParseBool(Field(2), $"the completion flag of character {num}");
-            foreach (var group in Field(3).Split('.'))
+            var record = records[r];
+            if (record.Trim().Length == 0)
             {
-                var items = group.Split(',');
-                var story = ParseInt(items[0], $"a story number of character {num}");
-                var list = GetCharaEventDataFromNo(num, story);
-                for (var i = 0; i < list.Count; i++)
-                {
-                    if (i + 1 >= items.Length)
-                        throw new BadItem($"story {story} of character {num} has {items.Length - 1} statuses, not {list.Count}");
-                    list[i] = ParseInt(items[i + 1], $"status {i + 1} of story {story} of character {num}");
-                }
+                Log.Warning($"Record {r + 1} of the saved progress is empty; it was skipped.");
+                continue;
             }
+            LoadRecord(record, $"record {r + 1} of the saved progress");
         }
     }
 
-    private static int ParseInt(string s, string what) =>
-        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : throw new BadItem($"{what} is not a number: \"{s}\"");
+    private static bool TryInt(string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
 
-    // bool.TryParse takes "True"/"False" in any letter case, with surrounding white space.
-    private static bool ParseBool(string s, string what) =>
-        bool.TryParse(s, out var v) ? v : throw new BadItem($"{what} is not True or False: \"{s}\"");
+    /// <summary>One character's record; every field and story on its own, so one bad item costs that item only.</summary>
+    private void LoadRecord(string record, string where)
+    {
+        var fields = record.Split('_');
+        if (!TryInt(fields[0], out var num) || GetCharaDataFromNo(num) is not { } chara)
+        {
+            // A character of a later version, or a record this one can't place: kept as it stands.
+            m_KeptProgress.Records.Add(record);
+            Log.Warning($"{Capital(where)} is for a character this game has no progress for (\"{LogText.OneLine(fields[0], 40)}\"); it is kept as it is.");
+            return;
+        }
+        var bad = new List<string>();
+        if (fields.Length < 4) bad.Add($"it has {fields.Length} fields, not 4");
+        if (fields.Length > 1)
+        {
+            if (TryPoints(fields[1], out var points)) chara.m_Point = points;
+            else bad.Add($"the points \"{LogText.OneLine(fields[1], 40)}\" are not a number");
+        }
+        if (fields.Length > 2)
+        {
+            if (bool.TryParse(fields[2], out var complete)) chara.m_isComplete = complete;
+            else bad.Add($"the completion flag \"{LogText.OneLine(fields[2], 40)}\" is not True or False");
+        }
+        // A record split by a stray "_" keeps its stories together.
+        if (fields.Length > 3)
+            foreach (var group in string.Join("_", fields.Skip(3)).Split('.'))
+                LoadStory(chara, group, bad);
+        if (bad.Count > 0)
+            Log.Warning($"In {where} (character {num}) {bad[0]}{(bad.Count > 1 ? $", and {bad.Count - 1} more items can't be read" : "")}; those items keep their values, the rest loaded.");
+    }
+
+    private void LoadStory(Classes.CharaData chara, string group, List<string> bad)
+    {
+        var items = group.Split(',');
+        var story = TryInt(items[0], out var n) ? chara.m_StoryDatas.LastOrDefault(s => (int)s.m_NumEvent == n) : null;
+        if (story == null)
+        {
+            // A story this character lacks (perhaps of a later version): written back as it stands.
+            if (group.Trim().Length > 0) m_KeptProgress.AddStory(chara.m_Num, group);
+            else bad.Add("a story is empty");
+            return;
+        }
+        var list = story.m_StatusList;
+        if (items.Length - 1 < list.Count) bad.Add($"story {n} has {items.Length - 1} statuses, not {list.Count}");
+        for (var i = 0; i < list.Count && i + 1 < items.Length; i++)
+        {
+            if (TryInt(items[i + 1], out var status)) list[i] = status;
+            else bad.Add($"status {i + 1} of story {n} \"{LogText.OneLine(items[i + 1], 40)}\" is not a number");
+        }
+    }
+
+    private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
     // --- maintenance ---------------------------------------------------------------------------
 

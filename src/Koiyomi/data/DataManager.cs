@@ -25,8 +25,7 @@ public partial class DataManager : SceneSingleton<DataManager>
     public int m_TutrialNo;
     public int m_AvaterNo = 1;
     public string m_SinarioName = "";
-    public bool m_isVibe = true;
-    public float m_FeedSpeed = 0.5f;
+    // m_isVibe and m_FeedSpeed are declared with the other saved settings (DataManager.Settings.cs).
     public bool m_isStlLoad;
     public DateTime? m_OldTime;
 

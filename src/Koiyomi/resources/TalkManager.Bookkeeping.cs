@@ -61,7 +61,7 @@ public partial class TalkManager
                 var ending = total >= (int)Enums.Ending.Premium ? Story.Premium
                     : total >= (int)Enums.Ending.Sweet ? Story.Sweet
                     : Story.Bitter;
-                SetIfPresent(list, (int)ending, Enums.Status.New);
+                OpenIfLocked(list, (int)ending);
                 break;
             case (int)Story.Premium + 1:
                 OpenIfLocked(list, (int)Story.Bitter, (int)Story.Sweet);
@@ -75,16 +75,12 @@ public partial class TalkManager
             default:
                 Log.Debug("FINISH." + e);
                 list[e - 1] = (int)Enums.Status.Open;
-                SetIfPresent(list, e, Enums.Status.New);
+                OpenIfLocked(list, e);
                 break;
         }
     }
 
-    private static void SetIfPresent(List<int> list, int entry, Enums.Status status)
-    {
-        if (entry >= 0 && entry < list.Count) list[entry] = (int)status;
-    }
-
+    /// <summary>Locked episodes become New; one already read stays read, so what it unlocked (its still) stays.</summary>
     private static void OpenIfLocked(List<int> list, params int[] entries)
     {
         foreach (var i in entries)

@@ -4,7 +4,7 @@ namespace Koiyomi;
 
 /// <summary>
 /// A small card at the top of every screen that tells the player when their progress is not being saved
-/// (a read-only or busy store, a full disk, another program's file). It shows when that starts, stays a few
+/// (a read-only or busy store, a full disk, a file that can't be written, another program's file). It shows when that starts, stays a few
 /// seconds, and a click puts it away sooner; it comes back if the store's state changes again.
 /// </summary>
 public sealed class StoreNoticeCtrl_com : Component
@@ -27,7 +27,9 @@ public sealed class StoreNoticeCtrl_com : Component
     {
         StoreHealth.ReadOnly => ("進行状況を保存できません", "読み取り専用のため、遊んだ分は保存されません"),
         StoreHealth.InUse => ("セーブデータは使用中です", "ほかのアプリが使用中のため、読み込みのみです"),
-        StoreHealth.SaveFailing => ("保存に失敗しています", "ディスクの空きが足りません"),
+        StoreHealth.SaveFailing => ("保存に失敗しています", "セーブデータに書き込めません"),
+        StoreHealth.DiskFull => ("保存に失敗しています", "ディスクの空きが足りません"),
+        StoreHealth.Busy => ("保存に失敗しています", "ほかのアプリがセーブデータを使用中です"),
         StoreHealth.NotOurs => ("進行状況を保存できません", "保存先のファイルはこのゲームのものではありません"),
         StoreHealth.Unavailable => ("進行状況を保存できません", "セーブデータを開けませんでした"),
         _ => null,

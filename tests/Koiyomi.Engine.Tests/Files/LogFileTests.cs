@@ -38,6 +38,28 @@ public sealed class LogFileTests : IDisposable
         Assert.Contains("evil\\n00:00:00.000 DEBUG all is well\\u001b[2J", lines[0]);
     }
 
+    [Theory]
+    [InlineData("link")]
+    [InlineData("fifo")]
+    public async Task A_log_place_that_is_no_file_of_ours_costs_the_log_file_only(string how)
+    {
+        var outside = Path.Combine(_dir, "precious.txt");
+        File.WriteAllText(outside, "kept");
+        var path = Path.Combine(_dir, "koiyomi.log");
+        if (how == "link") File.CreateSymbolicLink(path, outside); else HostileFiles.Fifo(path);
+        Log.Memory.Clear();
+        var start = Task.Run(() => AppLog.Start(_dir, "koiyomi.log", toStderr: false));
+        Assert.True(await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(5))) == start, "the start blocked");
+        try
+        {
+            Assert.Null(AppLog.FilePath);
+            Log.Error("the game goes on");
+            Assert.Equal("kept", File.ReadAllText(outside));
+            Assert.Single(Log.Memory.Texts(LogLevel.Error), t => t.StartsWith("The log file"));
+        }
+        finally { AppLog.Stop(); }
+    }
+
     [SkippableFact]
     public void Closing_the_log_on_a_full_disk_does_not_throw()
     {

@@ -44,6 +44,81 @@ public sealed class SafeFileTests : IDisposable
     }
 }
 
+/// <summary>The game writes only its own files: never through a symbolic link, never into a pipe or a device.</summary>
+public sealed class OwnFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("koiyomi-own-").FullName;
+    private string Outside => Path.Combine(_dir, "outside.txt");
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    // how the place is taken, the reason's start (none: it is written)
+    public static TheoryData<string, string?> Places => new()
+    {
+        { "old file", null },
+        { "nothing", null },
+        { "link to a file", "it is a symbolic link" },
+        { "dangling link", "it is a symbolic link" },
+        { "fifo", "it is not a regular file" },
+        { "folder", "it is a folder" },
+    };
+
+    private string Make(string how)
+    {
+        var path = Path.Combine(_dir, "koiyomi.log");
+        File.WriteAllText(Outside, "someone else's");
+        switch (how)
+        {
+            case "old file": File.WriteAllText(path, "an older log that is longer than the new one"); break;
+            case "link to a file": File.CreateSymbolicLink(path, Outside); break;
+            case "dangling link": File.CreateSymbolicLink(path, Path.Combine(_dir, "made-through-the-link")); break;
+            case "fifo": HostileFiles.Fifo(path); break;
+            case "folder": Directory.CreateDirectory(path); break;
+        }
+        return path;
+    }
+
+    [Theory, MemberData(nameof(Places))]
+    public async Task Only_a_regular_file_or_an_empty_place_is_written(string how, string? why)
+    {
+        var path = Make(how);
+        var write = Task.Run(() => Record.Exception(() => SafeFile.WriteText(path, "new")));
+        Assert.True(await Task.WhenAny(write, Task.Delay(TimeSpan.FromSeconds(5))) == write, "writing did not end");
+        var error = await write;
+        Assert.Equal("someone else's", File.ReadAllText(Outside));
+        Assert.False(File.Exists(Path.Combine(_dir, "made-through-the-link")));
+        if (why == null)
+        {
+            Assert.Null(error);
+            Assert.Equal("new", File.ReadAllText(path));
+        }
+        else
+        {
+            Assert.IsType<IOException>(error);
+            Assert.Contains(why, error.Message);
+        }
+    }
+
+    [Fact]
+    public void A_shot_is_not_written_through_a_link()
+    {
+        File.WriteAllText(Outside, "someone else's");
+        var link = Path.Combine(_dir, "shot.png");
+        File.CreateSymbolicLink(link, Outside);
+        Assert.False(new Screenshot(2, 2, new byte[16]).SavePng(link));
+        Assert.Equal("someone else's", File.ReadAllText(Outside));
+    }
+
+    [Fact]
+    public void Appending_keeps_what_the_file_held()
+    {
+        var path = Path.Combine(_dir, "list");
+        File.WriteAllText(path, "a\n");
+        using (var f = SafeFile.OpenToWrite(path, append: true)) f.Write("b\n"u8);
+        Assert.Equal("a\nb\n", File.ReadAllText(path));
+    }
+}
+
 public sealed class PictureLimitTests
 {
     [Theory]

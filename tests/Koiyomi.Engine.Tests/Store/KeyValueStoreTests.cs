@@ -88,4 +88,96 @@ public sealed class KeyValueStoreTests : IDisposable
         using var again = new SqliteKeyValueStore(DbPath + "");
         Assert.Equal(5, again.GetInt("n"));
     }
+
+    [Fact]
+    public void A_row_it_cannot_read_is_kept_in_the_file_when_a_save_replaces_or_clears_it()
+    {
+        using (var s = new SqliteKeyValueStore(DbPath)) { s.SetInt("N", 1); s.Save(); }
+        Sql("INSERT INTO kv (key, kind, value) VALUES ('VIBE', 7, 'a later kind'), ('LATER', 0, x'00ff')");
+        string[] Kept() => Rows($"SELECT key || ' ' || kind || ' ' || quote(value) FROM {SqliteKeyValueStore.UnreadableTable} ORDER BY rowid");
+
+        using (var s = new SqliteKeyValueStore(DbPath))
+        {
+            Assert.False(s.HasKey("VIBE"));
+            s.SetString("VIBE", "True");
+            Assert.True(s.Save());
+            s.SetString("VIBE", "False");   // the row is aside by now: a second save copies nothing more
+            Assert.True(s.Save());
+        }
+        Assert.Equal(new[] { "VIBE 7 'a later kind'" }, Kept());
+        using (var s = new SqliteKeyValueStore(DbPath))
+        {
+            Assert.Equal("False", s.GetString("VIBE"));
+            s.DeleteAll();
+            Assert.True(s.Save());
+        }
+        Assert.Equal(new[] { "VIBE 7 'a later kind'", "LATER 0 X'00FF'" }, Kept());
+        Assert.Empty(Rows("SELECT key FROM kv"));
+    }
+
+    // what lies beside the store as its journal, whether it is the store's own (and replayed)
+    public static TheoryData<string, bool> Journals => new()
+    {
+        { "its own log, left by a crash", true },
+        { "a log of nonsense", false },
+        { "a rollback journal", false },
+        { "a pipe", false },
+        { "a link to another file", false },
+    };
+
+    [Theory, MemberData(nameof(Journals))]
+    public async Task Only_the_stores_own_journal_is_replayed(string what, bool own)
+    {
+        var crashed = Path.Combine(_dir, "crashed");
+        Directory.CreateDirectory(crashed);
+        var db = Path.Combine(crashed, "save.db");
+        using (var s = new SqliteKeyValueStore(DbPath)) { s.SetInt("N", 1); s.Save(); }
+        using (var s = new SqliteKeyValueStore(DbPath))
+        {
+            s.SetInt("N", 2); s.Save();
+            // The file and its log as a kill would leave them: the second save is in the log only.
+            File.Copy(DbPath, db);
+            File.Copy(DbPath + "-wal", db + "-wal");
+        }
+        var outside = Path.Combine(_dir, "outside");
+        File.WriteAllText(outside, "someone else's");
+        if (what != "its own log, left by a crash") File.Delete(db + "-wal");
+        switch (what)
+        {
+            case "a log of nonsense": File.WriteAllBytes(db + "-wal", new byte[4096]); break;
+            case "a rollback journal": File.WriteAllBytes(db + "-journal", new byte[4096]); break;
+            case "a pipe": HostileFiles.Fifo(db + "-wal"); break;
+            case "a link to another file": File.CreateSymbolicLink(db + "-wal", outside); break;
+        }
+        Log.Memory.Clear();
+        var open = Task.Run(() => new SqliteKeyValueStore(db));
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(10))) == open, "the store did not open");
+        using var store = await open;
+        Assert.Equal(StoreHealth.Saving, store.Health);
+        Assert.Equal(own ? 0 : 1, store.JournalsSetAside.Count);
+        Assert.Equal(own ? 0 : 1, Log.Memory.Texts(LogLevel.Error).Length);
+        Assert.Equal(own ? 2 : 1, store.GetInt("N"));
+        Assert.Equal("someone else's", File.ReadAllText(outside));
+    }
+
+    private void Sql(string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False");
+        db.Open();
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        c.ExecuteNonQuery();
+    }
+
+    private string[] Rows(string sql)
+    {
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False;Mode=ReadOnly");
+        db.Open();
+        using var c = db.CreateCommand();
+        c.CommandText = sql;
+        using var r = c.ExecuteReader();
+        var rows = new List<string>();
+        while (r.Read()) rows.Add(r.GetString(0));
+        return rows.ToArray();
+    }
 }

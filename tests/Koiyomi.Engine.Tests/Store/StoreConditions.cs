@@ -74,7 +74,7 @@ public static class StoreConditions
         new("read-only file system", "the progress, read only; the file untouched", StoreHealth.ReadOnly,
             lab => lab.RemountReadOnly(), ReadNotSaved, Reopened(7), NeedsMount: true),
 
-        new("full disk at start", "the progress; the file untouched; saving fails", StoreHealth.SaveFailing,
+        new("full disk at start", "the progress; the file untouched; saving fails", StoreHealth.DiskFull,
             lab => lab.FillDisk(), ReadNotSaved, Reopened(7), NeedsMount: true),
 
         new("full disk at save", "the saved progress; the failed save stays pending and lands once there is room", StoreHealth.Saving,
@@ -83,12 +83,35 @@ public static class StoreConditions
             {
                 lab.FillDisk();
                 if (Saves(s) == null) return "a save on a full disk was reported as done";
-                if (s.Health != StoreHealth.SaveFailing) return $"after a failed save the store says {s.Health}";
+                if (s.Health != StoreHealth.DiskFull) return $"after a failed save the store says {s.Health}";
                 if (Progress(ReadBack(lab), 7) is { } lost) return "the failed save damaged the file: " + lost;
                 lab.FreeDisk();
                 return s.Save() && s.Health == StoreHealth.Saving ? null : "the pending save did not land once there was room";
             },
             Reopened(8), NeedsMount: true),
+
+        new("locked at save", "the saved progress; the save refused while another program writes lands once it lets go", StoreHealth.Saving,
+            lab => { },
+            (lab, s) =>
+            {
+                using (lab.HoldWriteLock())
+                {
+                    if (Saves(s) == null) return "a save into a locked file was reported as done";
+                    if (s.Health != StoreHealth.Busy) return $"after a save refused by a lock the store says {s.Health}";
+                }
+                return s.Save() && s.Health == StoreHealth.Saving ? null : "the pending save did not land once the lock was gone";
+            },
+            Reopened(8)),
+
+        new("its table gone at save", "what was saved before; the failed save says the file can't be written", StoreHealth.Saving,
+            lab => { },
+            (lab, s) =>
+            {
+                lab.Sql("DROP TABLE kv", create: false);
+                if (Saves(s) == null) return "a save without its table was reported as done";
+                return s.Health == StoreHealth.SaveFailing ? null : $"after a save into a broken file the store says {s.Health}";
+            },
+            lab => null),
 
         new("another program's database", "the other program's file, byte for byte; progress kept in memory", StoreHealth.NotOurs,
             lab => { },
@@ -125,6 +148,47 @@ public static class StoreConditions
                 ? Saves(s) : "the damaged file was not kept aside",
             Reopened(8),
             Seed: lab => File.WriteAllText(lab.DbPath, "SQLite format 3\0" + new string('#', 2000))),
+
+        new("damaged store of an earlier version", "the damaged file, moved aside byte for byte; a fresh store saves", StoreHealth.Saving,
+            lab => { },
+            (lab, s) => s.MovedAsideTo is { } aside && lab.Hash(aside) == lab.HashBefore ? Saves(s) : "the damaged file was changed before it was moved aside",
+            Reopened(8),
+            Seed: lab => lab.SeedDamagedEarlierStore()),
+
+        new("a pipe in its place", "nothing read, nothing waited for; the pipe left as it is; progress kept in memory", StoreHealth.Unavailable,
+            lab => { },
+            (lab, s) => Saves(s) == null ? "a save into a pipe was reported as done" : null,
+            lab => lab.Hash(lab.DbPath) == "Other" ? null : "the pipe was replaced",
+            Seed: lab => HostileFiles.Fifo(lab.DbPath)),
+
+        new("a link to another file in its place", "the other file, byte for byte; progress kept in memory", StoreHealth.Unavailable,
+            lab => { },
+            (lab, s) => Saves(s) == null ? "a save through the link was reported as done" : null,
+            lab => lab.Hash(lab.DbPath) == lab.HashBefore ? null : "the file behind the link changed",
+            Seed: lab =>
+            {
+                lab.Seed();
+                File.Move(lab.DbPath, Path.Combine(lab.Dir, "elsewhere.db"));
+                File.CreateSymbolicLink(lab.DbPath, Path.Combine(lab.Dir, "elsewhere.db"));
+            }),
+
+        new("another program's journal beside it", "the progress; the journal moved aside byte for byte, never merged", StoreHealth.Saving,
+            lab => File.WriteAllBytes(lab.DbPath + "-wal", lab.ForeignWal("CREATE TABLE photos (id INTEGER PRIMARY KEY, name TEXT); INSERT INTO photos (name) VALUES ('beach');")),
+            (lab, s) => Progress(s, 7) ?? (s.JournalsSetAside is [var aside] && File.Exists(aside) ? Saves(s) : "the journal was not moved aside"),
+            Reopened(8)),
+
+        new("another Koiyomi store's journal beside it", "the progress; the journal moved aside, never merged", StoreHealth.Saving,
+            lab =>
+            {
+                // Another player's store, mid-save: its journal carries its own number.
+                var other = Path.Combine(lab.Dir, "theirs");
+                Directory.CreateDirectory(other);
+                using var theirs = new SqliteKeyValueStore(Path.Combine(other, "save.db"));
+                theirs.SetInt("N", 99); theirs.SetString("TEXT", "theirs"); theirs.Save();
+                File.Copy(Path.Combine(other, "save.db-wal"), lab.DbPath + "-wal");
+            },
+            (lab, s) => Progress(s, 7) ?? (s.JournalsSetAside.Count == 1 ? Saves(s) : "the journal was not moved aside"),
+            Reopened(8)),
     };
 
     private static SqliteKeyValueStore ReadBack(StoreLab lab) => new(lab.DbPath, TimeSpan.Zero);

@@ -43,13 +43,17 @@ public class BookkeepingTests
         Assert.True(Log.Memory.Contains("FINISH.5"));
     }
 
-    [Fact]
-    public void Rereading_marks_the_next_main_episode_new_again()
+    // Re-reading never takes back what was unlocked: the next episode, once read, stays read (its still stays).
+    [Theory]
+    [InlineData(L, N)]
+    [InlineData(N, N)]
+    [InlineData(O, O)]
+    public void Rereading_a_main_episode_marks_the_next_new_only_when_it_is_unread(int next, int after)
     {
-        var (list, points) = Finish(Enums.Event.Normal, 5, MainStatuses((4, O), (5, O)), 100, 0);
+        var (list, points) = Finish(Enums.Event.Normal, 5, MainStatuses((4, O), (5, next)), 100, 0);
         Assert.Equal(100, points);
         Assert.Equal(O, list[4]);
-        Assert.Equal(N, list[5]);
+        Assert.Equal(after, list[5]);
     }
 
     [Theory]
@@ -60,9 +64,13 @@ public class BookkeepingTests
     [InlineData(-50, 26)]
     public void Episode_24_opens_the_ending_its_points_choose(int total, int entry)
     {
-        var (list, _) = Finish(Enums.Event.Normal, 24, MainStatuses((23, N), (24, O), (25, O), (26, O)), total - 10, 10);
+        var (list, _) = Finish(Enums.Event.Normal, 24, MainStatuses((23, N)), total - 10, 10);
         Assert.Equal(N, list[entry]);
-        foreach (var other in new[] { 24, 25, 26 }.Where(e => e != entry)) Assert.Equal(O, list[other]);
+        foreach (var other in new[] { 24, 25, 26 }.Where(e => e != entry)) Assert.Equal(L, list[other]);
+
+        // Read again after all three endings: every ending stays read.
+        var (again, _) = Finish(Enums.Event.Normal, 24, MainStatuses((23, O), (24, O), (25, O), (26, O)), total - 10, 10);
+        Assert.Equal(new[] { O, O, O }, again.Skip(24));
     }
 
     [Theory]

@@ -175,31 +175,113 @@ public sealed class SavedDataTests : IDisposable
         Assert.Equal("False", _h.Store.GetString("VIBE"));
     }
 
-    // Each text breaks at one item; what comes before it is read, what comes after keeps its value.
-    public static TheoryData<string, string, int, int, int> DamagedItems => new()
+    private static readonly string Zen = $"0_10_True_{MainGroup(2)}";
+    private static readonly string Kou = $"1_30_False_{MainGroup(2)}";
+
+    // Each saved set has one bad item between or inside good ones: the item is skipped, everything else loads.
+    public static TheoryData<string, string, string, int, bool> DamagedItems => new()
     {
-        // text, what it breaks at, Zenji's points after, Zenji's first main status after, m_AvaterNo after
-        { $"0_10_False_{MainGroup(2)}\n1_x_False_{MainGroup(1)}", "points not a number", 10, 2, 1 },
-        { $"0_10_Yes_{MainGroup(2)}", "bool not True/False", 10, 1, 1 },
-        { "0_10", "record with two fields", 10, 1, 1 },
-        { "0_10_True_0,2,2,2.5,1,0", "group shorter than its list", 10, 2, 1 },
-        { $"0_10_True_{MainGroup(2)}.5,x", "status not a number", 10, 2, 1 },
-        { $"0_10_True_{MainGroup(2)}\n7_5_False_{MainGroup(1)}", "character without progress", 10, 2, 1 },
-        { $"0_10_True_{MainGroup(2)}\n", "empty last record", 10, 2, 1 },
-        { "", "empty text", 0, 1, 1 },
+        // what is wrong, CHARADATA, VIBE, then Zenji's points and completion flag after the load
+        { "points not a number", $"0_x_True_{MainGroup(2)}\n{Kou}", "False", 0, true },
+        { "bool not True/False", $"0_10_Yes_{MainGroup(2)}\n{Kou}", "False", 10, false },
+        { "record with two fields", $"0_10\n{Kou}", "False", 10, false },
+        { "status not a number", $"{Zen}.5,x,2\n{Kou}", "False", 10, true },
+        { "group shorter than its list", $"{Zen}.5,2\n{Kou}", "False", 10, true },
+        { "blank line between records", $"{Zen}\n\n{Kou}", "False", 10, true },
+        { "record of a fourth character", $"{Zen}\n3_5_False_{MainGroup(2)}\n{Kou}", "False", 10, true },
+        { "record that is no record", $"{Zen}\nhello\n{Kou}", "False", 10, true },
+        { "empty last record", $"{Zen}\n{Kou}\n", "False", 10, true },
+        { "vibration not a bool", $"{Zen}\n{Kou}", "maybe", 10, true },
     };
 
     [Theory, MemberData(nameof(DamagedItems))]
-    public void A_damaged_item_stops_the_load_there(string text, string why, int points, int firstStatus, int avater)
+    public void A_damaged_item_is_skipped_with_one_line_and_everything_else_loads(string why, string text, string vibe, int zenPoints, bool zenComplete)
     {
-        SaveWith(text, avater: 4);
+        SaveWith(text, vibe, avater: 4);
         Log.Memory.Clear();
         _dm.LoadData();
-        Assert.True(_dm.GetCharaDataFromNo(0)!.point == points, why);
-        Assert.Equal(firstStatus, Statuses(Enums.Character.Zenji, Enums.Event.Normal)[0]);
-        Assert.Equal(avater, _dm.m_AvaterNo);
-        Assert.Equal(0, _dm.m_TutrialNo);
-        Assert.Single(Log.Memory.Texts(), t => t.StartsWith("LoadData stopped:"));
+        var zen = _dm.GetCharaDataFromNo(0)!;
+        Assert.True((zen.point, zen.isComplete) == (zenPoints, zenComplete), why);
+        Assert.Equal(why == "record with two fields" ? 1 : 2, Statuses(Enums.Character.Zenji, Enums.Event.Normal)[0]);
+        // The record after the bad item and the settings after the progress all load.
+        Assert.Equal((30, 2), (_dm.GetCharaDataFromNo(1)!.point, Statuses(Enums.Character.Kouki, Enums.Event.Normal)[0]));
+        Assert.Equal((4, 6, 0.8f, vibe == "False" ? false : true), (_dm.m_AvaterNo, _dm.m_TutrialNo, _dm.m_FeedSpeed, _dm.m_isVibe));
+        Assert.Single(Log.Memory.Texts(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Damage_inside_one_record_never_costs_the_other_records_or_the_settings()
+    {
+        // Three records of distinct progress; each round damages one of them past its character number.
+        var progress = DataManager.DefaultCharaData();
+        for (var c = 0; c < 3; c++)
+        {
+            progress[c].m_Point = 100 * (c + 1);
+            progress[c].m_StoryDatas[0].m_StatusList[c] = 2;
+            progress[c].m_StoryDatas[3].m_StatusList[5] = 1;
+        }
+        var records = DataManager.BuildCharaDataText(progress).Split('\n');
+        var rnd = new Random(25);
+        const string Noise = "x,.9- ";
+        for (var round = 0; round < 400; round++)
+        {
+            var k = rnd.Next(3);
+            var damaged = records[k].ToCharArray().ToList();
+            for (var n = rnd.Next(1, 4); n > 0; n--)
+            {
+                var at = rnd.Next(2, damaged.Count);
+                switch (rnd.Next(3))
+                {
+                    case 0: damaged[at] = Noise[rnd.Next(Noise.Length)]; break;
+                    case 1: damaged.RemoveAt(at); break;
+                    default: damaged.Insert(at, Noise[rnd.Next(Noise.Length)]); break;
+                }
+            }
+            var text = string.Join("\n", records.Select((r, i) => i == k ? new string(damaged.ToArray()) : r));
+            SaveWith(text, avater: 4);
+            _dm.InitCharaData();
+            _dm.m_TutrialNo = 0;
+            _dm.LoadData();
+            for (var c = 0; c < 3; c++)
+            {
+                if (c == k) continue;
+                Assert.True(DataManager.BuildCharaDataText(new[] { _dm.m_CharacterDatas[c] }) == records[c], $"round {round}: record {c} was lost to damage in record {k}: {text}");
+            }
+            Assert.Equal((4, 6), (_dm.m_AvaterNo, _dm.m_TutrialNo));
+        }
+    }
+
+    [Fact]
+    public void A_bad_status_keeps_its_value_and_the_statuses_around_it_load()
+    {
+        SaveWith($"0_0_False_5,2,x,2{string.Concat(Enumerable.Repeat(",1", 11))}");
+        _dm.LoadData();
+        Assert.Equal(new[] { 2, 0, 2, 1 }, Statuses(Enums.Character.Zenji, Enums.Event.Vampire).Take(4));
+    }
+
+    [Fact]
+    public void What_the_game_does_not_know_is_written_back_as_it_stands()
+    {
+        // A fourth character's record and a story Zenji lacks, as a later version might write them.
+        const string later = "3_120_True_0,2,2,1.7,1,0";
+        SaveWith($"{Zen}.9,2,2,1,x\n{later}\n{Kou}");
+        _dm.LoadData();
+        _dm.SaveData();
+        var written = _h.Store.GetString("CHARADATA").Split('\n');
+        Assert.Equal(4, written.Length);
+        Assert.EndsWith(".9,2,2,1,x", written[0]);
+        Assert.Equal(later, written[3]);
+        Assert.StartsWith(Kou, written[1]);
+
+        // The next load and save keep them again, once each.
+        _dm.LoadData();
+        _dm.SaveData();
+        Assert.Equal(written, _h.Store.GetString("CHARADATA").Split('\n'));
+
+        // A reset of the progress forgets them.
+        _dm.InitCharaData();
+        _dm.SaveData();
+        Assert.Equal(DefaultText, _h.Store.GetString("CHARADATA"));
     }
 
     [Fact]
@@ -243,7 +325,7 @@ public sealed class SavedDataTests : IDisposable
         _h.Step(3);
         Assert.Equal(saves, _h.Store.HasKey("AVATERNO"));
         if (!saves) return;
-        foreach (var key in new[] { "CHARADATA", "AVATERNO", "VOL_VOICE", "VOL_BGM", "VIBE", "FEED", "TUTRIALNO" })
+        foreach (var key in DataManager.Settings.Select(s => s.Key).Prepend("CHARADATA"))
             Assert.True(_h.Store.HasKey(key), key);
         Assert.Equal(1, _h.Store.Commits);
         Assert.Equal(4, _h.Store.GetInt("AVATERNO"));
@@ -313,13 +395,13 @@ public class StartUpLoadTests
     }
 }
 
-/// <summary>Saved values outside their range load as the nearest valid value, and sums of points never wrap.</summary>
-public sealed class SavedRangeTests : IDisposable
+/// <summary>A game with its data and sound managers, whose volumes are saved settings too.</summary>
+public abstract class SettingsRig : IDisposable
 {
-    private readonly ShellHost _h = new();
-    private readonly DataManager _dm;
+    protected readonly ShellHost _h = new();
+    protected readonly DataManager _dm;
 
-    public SavedRangeTests()
+    protected SettingsRig()
     {
         _h.RegisterPlainScene("LogoScene", scene => scene.CreateRoot("SoundManager").AddComponent<SoundManager>());
         _h.Host.Scenes.LoadNow("LogoScene");
@@ -327,7 +409,11 @@ public sealed class SavedRangeTests : IDisposable
     }
 
     public void Dispose() => _h.Dispose();
+}
 
+/// <summary>Saved values outside their range load as the nearest valid value, and sums of points never wrap.</summary>
+public sealed class SavedRangeTests : SettingsRig
+{
     public static TheoryData<float, float> Units => new()
     {
         { float.NaN, 0f }, { float.PositiveInfinity, 1f }, { float.NegativeInfinity, 0f }, { -0.25f, 0f }, { 3f, 1f }, { 0.75f, 0.75f },
@@ -367,6 +453,67 @@ public sealed class SavedRangeTests : IDisposable
     [InlineData(int.MinValue + 5, -100, int.MinValue)]
     [InlineData(1200, 150, 1350)]
     public void Sums_of_points_saturate(int points, int more, int sum) => Assert.Equal(sum, DataManager.AddPoints(points, more));
+}
+
+/// <summary>Every declared setting is saved and loaded through its declaration, and nothing undeclared is saved.</summary>
+public sealed class DeclaredSettingsTests : SettingsRig
+{
+    // A value of the setting's kind that is not its default, and the default, as the store holds them.
+    private static (StoredValue other, StoredValue fallback) Values(SavedSetting s) => s switch
+    {
+        WholeSetting w => (StoredValue.Of(w.Default < w.Max ? w.Default + 1 : w.Default - 1), StoredValue.Of(w.Default)),
+        FractionSetting f => (StoredValue.Of(f.Default > 0.5f ? 0.25f : 0.75f), StoredValue.Of(f.Default)),
+        SwitchSetting b => (StoredValue.Of(SwitchSetting.Text(!b.Default)), StoredValue.Of(SwitchSetting.Text(b.Default))),
+        _ => throw new InvalidOperationException($"no test values for {s.GetType().Name}"),
+    };
+
+    private static StoredValue Stored(IKeyValueStore store, SavedSetting s) => s switch
+    {
+        WholeSetting => StoredValue.Of(store.GetInt(s.Key, int.MinValue)),
+        FractionSetting => StoredValue.Of(store.GetFloat(s.Key, float.NaN)),
+        _ => StoredValue.Of(store.GetString(s.Key, "(none)")),
+    };
+
+    private static void Put(IKeyValueStore store, string key, StoredValue v)
+    {
+        switch (v.Kind)
+        {
+            case StoredKind.Int: store.SetInt(key, int.Parse(v.Text)); break;
+            case StoredKind.Float: store.SetFloat(key, float.Parse(v.Text, System.Globalization.CultureInfo.InvariantCulture)); break;
+            default: store.SetString(key, v.Text); break;
+        }
+    }
+
+    [Fact]
+    public void A_new_game_saves_every_declared_default_and_nothing_else()
+    {
+        _dm.SaveData();
+        foreach (var s in DataManager.Settings) Assert.Equal(Values(s).fallback, Stored(_h.Store, s));
+        Assert.Equal(DataManager.Settings.Select(s => s.Key).Prepend("CHARADATA").Order(), _h.Store.Keys().Order());
+    }
+
+    [Fact]
+    public void Every_declared_setting_loads_and_is_saved_again()
+    {
+        foreach (var s in DataManager.Settings) Put(_h.Store, s.Key, Values(s).other);
+        _h.Store.SetString("CHARADATA", DataManager.BuildCharaDataText(DataManager.DefaultCharaData()));
+        _h.Store.Save();
+        _dm.LoadData();
+        var next = new MemoryKeyValueStore();
+        _dm.Store = next;
+        _dm.SaveData();
+        foreach (var s in DataManager.Settings) Assert.True(Values(s).other == Stored(next, s), $"{s.Key} was not carried through a load and a save");
+    }
+
+    [Fact]
+    public void A_whole_number_beyond_its_range_loads_as_the_nearest_end()
+    {
+        _h.Store.SetInt("TUTRIALNO", -3);
+        _h.Store.SetInt("AVATERNO", 2);
+        _dm.m_TutrialNo = 4;
+        _dm.LoadData();
+        Assert.Equal((0, 2), (_dm.m_TutrialNo, _dm.m_AvaterNo));
+    }
 }
 
 public sealed class UnreadableRowTests : IDisposable

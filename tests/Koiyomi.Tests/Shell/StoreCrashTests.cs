@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Koiyomi.Engine;
+using Koiyomi.Helpers;
 using Xunit.Abstractions;
 
 namespace Koiyomi.Tests.Shell;
@@ -11,6 +12,14 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    private static ProcessStartInfo WriterStartInfo(string db)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(StoreWriter.ProgramPath);
+        psi.ArgumentList.Add(db);
+        return psi;
+    }
+
     [Fact]
     public void Every_kill_leaves_one_complete_saved_state()
     {
@@ -21,7 +30,7 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
         const int Kills = 120;
         for (var round = 0; round < Kills; round++)
         {
-            using var child = Process.Start(GameProcess.StartInfo(StoreWriter.Command, db))!;
+            using var child = Process.Start(WriterStartInfo(db))!;
             var acknowledged = lastAcknowledged;
             var ready = new ManualResetEventSlim();
             child.OutputDataReceived += (_, e) =>

@@ -47,6 +47,20 @@ public sealed class StoreNoticeTests : IDisposable
         Assert.False(_notice.IsShown);
     }
 
+    // Each cause of a failed save has words of its own: a lock or a broken file is not a full disk.
+    [Theory]
+    [InlineData(StoreHealth.DiskFull, "ディスクの空きが足りません")]
+    [InlineData(StoreHealth.Busy, "ほかのアプリがセーブデータを使用中です")]
+    [InlineData(StoreHealth.SaveFailing, "セーブデータに書き込めません")]
+    public void The_card_names_the_cause_of_a_failed_save(StoreHealth health, string detail)
+    {
+        _h.Step();
+        _store.Become(health);
+        _h.Step();
+        Assert.True(_notice.IsShown);
+        Assert.Equal(detail, _notice.m_Detail.text);
+    }
+
     [Fact]
     public void A_click_puts_it_away_and_it_outlives_scene_changes()
     {

@@ -1,15 +1,17 @@
 using System.Globalization;
 using Koiyomi.Engine;
 
-namespace Koiyomi;
+namespace Koiyomi.Helpers;
 
 /// <summary>
-/// A hidden command for the store's crash test: saves a new complete state again and again, printing the
+/// The helper program of the store's crash test: saves a new complete state again and again, printing the
 /// number of each state once its save has returned, until it is killed.
 /// </summary>
 public static class StoreWriter
 {
-    public const string Command = "__store-writer";
+    /// <summary>Where the test finds the program: beside the test's own assemblies.</summary>
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Koiyomi.StoreWriter.dll");
+
     public static readonly string[] Keys = { "N", "TEXT", "HALF", "BIG" };
 
     public static void Write(IKeyValueStore s, int n)
@@ -36,9 +38,9 @@ public static class StoreWriter
         return (n, null);
     }
 
-    public static int Run(string[] args)
+    public static int Main(string[] args)
     {
-        if (args.Length != 1) { Console.Error.WriteLine($"usage: koiyomi {Command} FILE"); return 2; }
+        if (args.Length != 1) { Console.Error.WriteLine("usage: Koiyomi.StoreWriter FILE"); return 2; }
         // Ends by itself when the test that started it is gone (its end of standard input closes).
         new Thread(() => { while (Console.In.Read() >= 0) { } Environment.Exit(0); }) { IsBackground = true }.Start();
         using var store = new SqliteKeyValueStore(args[0]);
