@@ -135,7 +135,8 @@ public static class SceneKit
     }
 
     /// <summary>
-    /// The menu button at the top right and the common menu it opens: a window of the five entries over a shade.
+    /// The menu button at the top right and the common menu it opens: a window of the screens' entries and the way
+    /// out of the game over a shade.
     /// Escape closes it, as a click on the shade does. The entry of the screen it
     /// stands on is marked. Returns the menu button.
     /// </summary>
@@ -158,6 +159,7 @@ public static class SceneKit
             ("btn_Collection", "コレクション", Enums.Scenes.CollectionScene, menu.TapBtnCollection),
             ("btn_Config", "設定", Enums.Scenes.SupportScene, menu.TapBtnConfig),
             ("btn_Support", "サポート", Enums.Scenes.SupportScene, menu.TapBtnSupport),
+            ("btn_Quit", "ゲームを終了", Enums.Scenes.None, menu.TapBtnQuit),
         };
         var here = parent.Scene?.Name;
         for (var i = 0; i < entries.Length; i++)
@@ -193,7 +195,8 @@ public static class ComMenuLayout
 {
     // Across from the back button, the same size.
     public const float ButtonX = 200, ButtonY = 500, ButtonW = 190, ButtonH = 72, ButtonSize = 24;
-    public const float WindowX = 120, WindowY = 110, WindowW = 360, WindowH = 720, WindowRadius = 40, TitleSize = 34;
-    public const float FirstEntryY = 210, EntryStep = 92, EntryW = 280, EntryH = 72, EntrySize = 26;
+    // The window's top stays where the menu button leads the eye; it grows downwards by an entry's step.
+    public const float WindowX = 120, WindowY = 64, WindowW = 360, WindowH = 812, WindowRadius = 40, TitleSize = 34;
+    public const float FirstEntryY = 256, EntryStep = 92, EntryW = 280, EntryH = 72, EntrySize = 26;
     public const float CloseW = 200, CloseH = 64;
 }

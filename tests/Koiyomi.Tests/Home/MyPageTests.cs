@@ -71,7 +71,7 @@ public sealed class MyPageTests
         using var rig = OpenMyPage(6);
         rig.Tap("Canvas/btn_Menu");
         Assert.True(rig.IsShown("Canvas/L_Menu"));
-        Assert.Equal(new[] { "btn_MyPage", "btn_Character", "btn_Collection", "btn_Config", "btn_Support", "btn_Close" }, Reachable(rig));
+        Assert.Equal(new[] { "btn_MyPage", "btn_Character", "btn_Collection", "btn_Config", "btn_Support", "btn_Quit", "btn_Close" }, Reachable(rig));
         rig.Key(Key.Escape);
         Assert.False(rig.IsShown("Canvas/L_Menu"));
         Assert.Contains("btn_Prologue", Reachable(rig));
