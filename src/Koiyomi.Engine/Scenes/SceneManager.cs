@@ -70,7 +70,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Destroys what every live scene holds, the kept nodes and their pictures too (a host that ends).</summary>
-    internal void DestroyAll()
+    public void DestroyAll()
     {
         foreach (var s in _loaded) { s.DestroyRoots(); s.Assets.LetGoAll(); }
         Persistent.DestroyRoots();
