@@ -24,7 +24,8 @@ internal sealed class NodeRegistry
     {
         Of(_byName, n.Name).Add(n);
         Of(_byTag, n.Tag).Add(n);
-        foreach (var c in n.Components) Enter(c);
+        var components = n.Components;
+        for (var i = 0; i < components.Count; i++) Enter(components[i]);
         _order++;
     }
 
@@ -32,8 +33,9 @@ internal sealed class NodeRegistry
     {
         Leave(_byName, n.Name, n);
         Leave(_byTag, n.Tag, n);
-        foreach (var c in n.Components)
-            foreach (var t in TypesOf(c.GetType())) Leave(_byType, t, c);
+        var components = n.Components;
+        for (var i = 0; i < components.Count; i++)
+            foreach (var t in TypesOf(components[i].GetType())) Leave(_byType, t, components[i]);
         _order++;
     }
 
