@@ -20,9 +20,6 @@ public sealed class StagePictureLedger : IStagePictures
 
     private SceneAssets? Holder => Stage is { IsDestroyed: false, Scene: { } scene } ? scene.Assets : null;
 
-    /// <summary>Pictures the stage's scene holds now.</summary>
-    public int Count => Holder?.Count ?? 0;
-
     private Sprite? Keep(Sprite? s)
     {
         if (s != null) Holder?.Hold(s.Texture);
@@ -46,7 +43,5 @@ public sealed class StagePictureLedger : IStagePictures
 /// <summary>When the stage goes before its scene, the scene lets go of the pictures only the stage showed.</summary>
 public sealed class StagePictureRelease : Component
 {
-    public StagePictureLedger? m_Ledger;
-
     protected override void OnDestroy() => Node.Scene?.Assets.LetGoUnshown();
 }
