@@ -99,31 +99,28 @@ public class ArgumentTests
         Assert.Null(CommandKeys.ParseSelect("").evet);
     }
 
-    public static TheoryData<string, float[]?, string[]> FadeOutLines => new()
+    public static TheoryData<string, float[]?, string[]> ColourLines => new()
     {
-        { "*:FADE_OUT(color={(0,0,0)},time=200)", new[] { 0f, 0, 0 }, new[] { "time=200" } },
-        { "*:FADE_OUT(time=100,color={(255,255,255)})", new[] { 255f, 255, 255 }, new[] { "time=100", "color={(" } },
-        { "*:FADE_OUT(color={(1,1,1,9)},wait=5)", new[] { 1f, 1, 1 }, new[] { "wait=5" } },
+        { "*:FADE_OUT(color={(0,0,0)},time=200)", new[] { 0f, 0, 0 }, new[] { "color={(0,0,0)}", "time=200" } },
+        { "*:FADE_OUT(time=100,color={(255,255,255)})", new[] { 255f, 255, 255 }, new[] { "color={(255,255,255)}", "time=100" } },
+        { "*:FADE_OUT(color={(1,1,1,9)},wait=5)", new[] { 1f, 1, 1 }, new[] { "color={(1,1,1,9)}", "wait=5" } },
+        { "*:FADE_OUT(color={(0.5,0.25,1)})", new[] { 0.5f, 0.25f, 1 }, new[] { "color={(0.5,0.25,1)}" } },
         { "*:FADE_OUT(time=300)", null, new[] { "time=300" } },
-        { "*:FADE_OUT(color={(1,2)},time=300)", null, new[] { "time=300" } },
+        { "*:FADE_OUT(color={(1,2)},time=300)", null, new[] { "color={(1,2)}", "time=300" } },
+        // Only the colour's own key holds a colour: a misspelt one is an item like any other, cut short by its ")".
+        { "*:FADE_OUT(colr={(1,1,1)},time=300)", null, new[] { "colr={(1", "1", "1" } },
+        { "*:FADE_OUT(time=300,xcolor={(1,1,1)})", null, new[] { "time=300", "xcolor={(1", "1", "1" } },
     };
 
-    [Theory, MemberData(nameof(FadeOutLines))]
-    public void Fade_out_colour_is_read_from_the_whole_line(string line, float[]? rgb, string[] items)
+    [Theory, MemberData(nameof(ColourLines))]
+    public void A_colour_item_is_taken_whole_from_the_line_and_only_under_its_own_key(string line, float[]? rgb, string[] items)
     {
-        Log.Memory.Clear();
-        var (colour, rest) = CommandArgs.FadeOut(line);
-        if (rgb == null)
-        {
-            Assert.Null(colour);
-            Assert.Single(Log.Memory.Texts());
-        }
-        else
-        {
-            Assert.Equal(new Color(rgb[0], rgb[1], rgb[2], 0), colour);
-            Assert.Empty(Log.Memory.Texts());
-        }
-        Assert.Equal(items, rest);
+        var cut = CommandArgs.CutWithColours(line, "FADE_OUT", CommandKeys.FADEOUT.ColourKeys);
+        Assert.Equal(items, cut);
+        var colour = new Classes.FADEOUT { m_Color = Color.Clear with { R = -1 } };
+        CommandArgs.Apply("FADE_OUT", cut, colour, CommandKeys.FADEOUT);
+        Assert.Equal(rgb == null ? -1 : rgb[0], colour.m_Color.R);
+        if (rgb != null) Assert.Equal(new Color(rgb[0], rgb[1], rgb[2], 0), colour.m_Color);
     }
 
     [Fact]
@@ -136,28 +133,30 @@ public class ArgumentTests
             var chars = new char[rng.Next(0, 40)];
             for (var j = 0; j < chars.Length; j++) chars[j] = alphabet[rng.Next(alphabet.Length)];
             var s = new string(chars);
-            CheckHostile(s, "CHARA", CommandKeys.CHARA, () => new Classes.CHARA());
-            CheckHostile(s, "QUAKE", CommandKeys.QUAKE, () => new Classes.QUAKE());
-            CheckHostile(s, "WINDOW_VIEW", CommandKeys.WINDOW, () => new Classes.WINDOW());
+            CheckHostile(CommandArgs.Cut(s), "CHARA", CommandKeys.CHARA, () => new Classes.CHARA());
+            CheckHostile(CommandArgs.Cut(s), "QUAKE", CommandKeys.QUAKE, () => new Classes.QUAKE());
+            CheckHostile(CommandArgs.Cut(s), "WINDOW_VIEW", CommandKeys.WINDOW, () => new Classes.WINDOW());
             // The same values behind the real keys, so that every conversion meets them.
             CheckHostile(WithKeys(rng, CommandKeys.CHARA, s), "CHARA", CommandKeys.CHARA, () => new Classes.CHARA());
             CheckHostile(WithKeys(rng, CommandKeys.QUAKE, s), "QUAKE", CommandKeys.QUAKE, () => new Classes.QUAKE());
             CheckHostile(WithKeys(rng, CommandKeys.WINDOW, s), "WINDOW_VIEW", CommandKeys.WINDOW, () => new Classes.WINDOW());
 
-            Log.Memory.Clear();
-            Assert.Null(Record.Exception(() => CommandArgs.FadeOut("*:FADE_OUT(" + s)));
-            Assert.InRange(Log.Memory.Lines.Length, 0, 1);
+            string[] fade = [];
+            Assert.Null(Record.Exception(() => fade = CommandArgs.CutWithColours("*:FADE_OUT(" + s, "FADE_OUT", CommandKeys.FADEOUT.ColourKeys)));
+            CheckHostile(fade, "FADE_OUT", CommandKeys.FADEOUT, () => new Classes.FADEOUT());
+            var colour = CommandArgs.CutWithColours("*:FADE_OUT(" + WithKeys(rng, CommandKeys.FADEOUT, s).Aggregate((a, b) => a + "," + b) + ")", "FADE_OUT", CommandKeys.FADEOUT.ColourKeys);
+            CheckHostile(colour, "FADE_OUT", CommandKeys.FADEOUT, () => new Classes.FADEOUT());
         }
         Log.Memory.Clear();
     }
 
     /// <summary>
-    /// Reads <paramref name="text"/> into a fresh record: one log line per item of a known key whose value is missing
+    /// Reads <paramref name="items"/> into a fresh record: one log line per item of a known key whose value is missing
     /// or does not convert, and the record as if only the good items had been written.
     /// </summary>
-    private static void CheckHostile<T>(string text, string command, KeyTable<T> keys, Func<T> fresh) where T : class
+    private static void CheckHostile<T>(string[] items, string command, KeyTable<T> keys, Func<T> fresh) where T : class
     {
-        var items = CommandArgs.Cut(text);
+        var text = string.Join(",", items);
         var bad = items.Where(item => IsBad(keys, item)).ToArray();
 
         Log.Memory.Clear();
@@ -172,10 +171,10 @@ public class ArgumentTests
     }
 
     /// <summary>Each piece of <paramref name="text"/> behind a key of the table, some with no "=" at all.</summary>
-    private static string WithKeys<T>(Random rng, KeyTable<T> keys, string text) where T : class
+    private static string[] WithKeys<T>(Random rng, KeyTable<T> keys, string text) where T : class
     {
         var names = keys.Keys.ToArray();
-        return string.Join(",", text.Split(',').Select(v => names[rng.Next(names.Length)] + (rng.Next(6) == 0 ? "" : "=" + v)));
+        return text.Split(',').Select(v => names[rng.Next(names.Length)] + (rng.Next(6) == 0 ? "" : "=" + v)).ToArray();
     }
 
     private static bool IsBad<T>(KeyTable<T> keys, string item) where T : class
@@ -188,6 +187,7 @@ public class ArgumentTests
             "a whole number" => !CommandArgs.TryInt(value, out _),
             "a number" => !CommandArgs.TryDecimal(value, out _),
             "true or false" => !CommandArgs.TryBool(value, out _),
+            CommandArgs.ColourKind => !CommandArgs.TryColour(value, out _),
             _ => false,
         };
     }
