@@ -16,6 +16,7 @@ try
 {
     CutAndScan();
     SkipRun(work);
+    LongLine(work);
     FirstBlock(work, paced: false);
     FirstBlock(work, paced: true);
 }
@@ -90,6 +91,26 @@ static void SkipRun(string work)
     Console.WriteLine($"headless --skip, 500 blocks: median {times[2] * 1000:0} ms wall, worst {times[^1] * 1000:0} ms (target <= 1000 ms); " +
                       $"exit {code}, {quiet.Lines} lines, {quiet.Blocks} blocks played in {quiet.Seconds:0.0} s of virtual time " +
                       $"({quiet.Seconds * 60:0} frames, {times[2] * 1e6 / (quiet.Seconds * 60):0} µs a frame)");
+}
+
+// Typing one talk line of n characters at the fastest speed, a character a frame: the cost per character must not
+// grow with the line.
+static void LongLine(string work)
+{
+    const string Piece = "あいうえおかきくけこさしすせそ、たちつてと。";
+    foreach (var n in new[] { 2_500, 5_000, 10_000, 20_000 })
+    {
+        var file = Path.Combine(work, $"SCR_LONG_{n}.txt");
+        File.WriteAllText(file, "【柚】\n" + string.Concat(Enumerable.Repeat(Piece, n / Piece.Length + 1))[..n] + "\n");
+        var (o, _) = HeadlessPlayer.Parse(new[] { file, "--speed", "1", "--max-seconds", "100000" });
+        HeadlessPlayer.Run(o!, null, new Writer());   // the first run pays for the start-up and the glyphs
+        var quiet = new Writer();
+        var sw = Stopwatch.StartNew();
+        HeadlessPlayer.Run(o!, null, quiet);
+        sw.Stop();
+        Console.WriteLine($"type a talk line of {n,6:N0} characters: {sw.Elapsed.TotalSeconds:0.00} s wall, " +
+                          $"{sw.Elapsed.TotalMilliseconds * 1000 / n:0.0} µs a character ({quiet.Seconds:0} s of virtual time)");
+    }
 }
 
 // Unpaced: frames as fast as they come, so the figure is the work itself. Paced: frames at 60 per second as in the

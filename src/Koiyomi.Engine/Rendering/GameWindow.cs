@@ -185,8 +185,9 @@ public sealed unsafe class GameWindow : IDisposable
         while (!host.QuitRequested && clock.Elapsed.TotalSeconds < maxSeconds)
         {
             var drew = false;
-            if (StepsNow(host))
+            if (StepsNow(host, clock.Elapsed.TotalSeconds - _steppedAt))
             {
+                _steppedAt = clock.Elapsed.TotalSeconds;
                 drew = host.Step();
                 _quietFrames = drew ? 0 : _quietFrames + 1;
                 // The screen has settled: what loading it left behind can go back to the system.
@@ -209,6 +210,8 @@ public sealed unsafe class GameWindow : IDisposable
 
             // Resting, the window is asked for input every third frame, or at once when the display sends anything.
             next += Resting ? frame * RestPoll : frame;
+            // ... but a routine's timed wait that ends sooner wakes it then.
+            if (Resting) next = Math.Min(next, Math.Max(clock.Elapsed.TotalSeconds, _steppedAt + host.Routines.NextTimedWake - host.Time));
             var wait = next - clock.Elapsed.TotalSeconds;
             if (wait > 0 && Resting)
             {
@@ -228,6 +231,8 @@ public sealed unsafe class GameWindow : IDisposable
     private int _quietFrames;
     private int _placeTick;
     private int _restTick;
+    /// <summary>When the host was last stepped, on the loop's own clock.</summary>
+    private double _steppedAt;
 
     /// <summary>After this many frames with nothing drawn (a second), a waiting screen is stepped less often.</summary>
     public const int QuietFrames = 60;
@@ -243,11 +248,12 @@ public sealed unsafe class GameWindow : IDisposable
     /// Whether the host is stepped this frame. A screen that waits for the player changes nothing frame after frame,
     /// yet stepping it (updating every component, reading every key) costs more than anything else it does then; so
     /// after a quiet second it is stepped a few times a second, and at once when the player does anything, something
-    /// is posted to it or it asks to be drawn. Timers it runs may then end up to 100 ms later.
+    /// is posted to it, it asks to be drawn or one of its routines' timed waits is over, so timers end on time.
     /// </summary>
-    private bool StepsNow(GameHost host)
+    private bool StepsNow(GameHost host, double sinceStep)
     {
         if (_quietFrames < QuietFrames || host.Dirty || host.HasPosted || ++_restTick % RestStride == 0) return true;
+        if (host.Routines.NextTimedWake - host.Time <= sinceStep) return true;
         if (!Input.SomethingHappened()) return false;
         _quietFrames = 0;
         return true;

@@ -33,6 +33,25 @@ public sealed class TweenRunner
         Game.MarkDirty();
     }
 
+    /// <summary>Completes at once every tween of the nodes under <paramref name="root"/>, as if its time were up.</summary>
+    public int FinishUnder(Node root)
+    {
+        var n = 0;
+        foreach (var t in _tweens.ToArray())
+        {
+            if (!t.IsActive || t.Owner is not { } owner || !owner.IsSelfOrUnder(root)) continue;
+            t.IsActive = false;
+            _tweens.Remove(t);
+            n++;
+            if (owner.IsDestroyed) continue;
+            try { t.Tick(double.PositiveInfinity); }
+            catch (Exception e) { Log.Error($"tween failed: {e}"); }
+            t.OnComplete?.Invoke();
+        }
+        if (n > 0) Game.MarkDirty();
+        return n;
+    }
+
     /// <summary>Stops every tween of the target where it stands, without completing it.</summary>
     public int Kill(object target)
     {
