@@ -41,6 +41,7 @@ public sealed class RaylibInput : IInput
         (Key.H, new[] { KeyboardKey.H }),
         (Key.ControlLeft, new[] { KeyboardKey.LeftControl }),
         (Key.ControlRight, new[] { KeyboardKey.RightControl }),
+        (Key.C, new[] { KeyboardKey.C }),
     };
 
     private readonly HashSet<Key> _down = new(), _went = new();

@@ -8,6 +8,8 @@ namespace Koiyomi.Engine;
 public sealed record WindowOptions
 {
     public string Title { get; init; } = "Koiyomi";
+    /// <summary>The window's class for the desktop (X11 WM_CLASS), which matches it to its menu entry and icon; none keeps the title.</summary>
+    public string? ClassName { get; init; }
     public int Width { get; init; }
     public int Height { get; init; }
     public int MinWidth { get; init; } = 270;
@@ -64,8 +66,10 @@ public sealed unsafe class GameWindow : IDisposable
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         var (w, h) = Options.Width > 0 && Options.Height > 0 ? (Options.Width, Options.Height) : Letterbox.DefaultWindow(0, 0);
-        Raylib.InitWindow(w, h, Options.Title);
+        // X11 names the window's class (WM_CLASS) after the title it is created with, and keeps it.
+        Raylib.InitWindow(w, h, Options.ClassName ?? Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        if (Options.ClassName != null) Raylib.SetWindowTitle(Options.Title);
         // Escape is the game's menu key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
@@ -176,13 +180,16 @@ public sealed unsafe class GameWindow : IDisposable
         _fullScreen = !_fullScreen;
     }
 
-    /// <summary>Runs until the host quits (the window closed, or the game asked), or for at most the given seconds.</summary>
-    public void Run(GameHost host, double maxSeconds = double.PositiveInfinity)
+    /// <summary>
+    /// Runs until the host quits (the window closed, or the game asked), until <paramref name="until"/> says so (a
+    /// tool that watches the game for a moment), or for at most the given seconds.
+    /// </summary>
+    public void Run(GameHost host, double maxSeconds = double.PositiveInfinity, Func<bool>? until = null)
     {
         var frame = 1.0 / Math.Max(1, host.TargetFrameRate > 0 ? host.TargetFrameRate : Options.TargetFps);
         var clock = Stopwatch.StartNew();
         var next = 0.0;
-        while (!host.QuitRequested && clock.Elapsed.TotalSeconds < maxSeconds)
+        while (!host.QuitRequested && until?.Invoke() != true && clock.Elapsed.TotalSeconds < maxSeconds)
         {
             var drew = false;
             if (StepsNow(host, clock.Elapsed.TotalSeconds - _steppedAt))

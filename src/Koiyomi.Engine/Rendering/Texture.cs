@@ -69,9 +69,12 @@ public sealed class Texture : IDisposable
         return new Texture(w, h, name, null, path) { IsOpaque = opaque };
     }
 
-    /// <summary>A picture may have at most this many pixels on a side, and this many in all (128 MB of pixels).</summary>
-    public const int MaxSide = 8192;
-    public const long MaxPixels = 32L << 20;
+    /// <summary>
+    /// A picture may have at most this many pixels on a side, and this many in all (32 MB of pixels): several times
+    /// what the canvas shows even full screen, and small enough that the few a stage holds at once fit in memory.
+    /// </summary>
+    public const int MaxSide = 4096;
+    public const long MaxPixels = 8L << 20;
 
     /// <summary>
     /// The picture's size from its header, or none with the reason: no picture, or larger than any canvas
@@ -130,6 +133,31 @@ public sealed class Texture : IDisposable
             Volatile.Write(ref _encoded, null);
             Volatile.Write(ref _encodedFile, null);
         }
+    }
+
+    /// <summary>
+    /// The pixels for reading once, without keeping them: a picture still encoded is decoded into a copy and stays
+    /// encoded (a caller that keeps a cut of it needs the rest no more). Null when they can't be made.
+    /// </summary>
+    public byte[]? ReadPixelsOnce()
+    {
+        if (IsDecoded) return Pixels;
+        var encoded = Volatile.Read(ref _encoded);
+        var file = Volatile.Read(ref _encodedFile);
+        if (encoded == null && file != null) encoded = SafeFile.ReadBytes(file, SafeFile.BinaryLimit, out _);
+        var full = encoded == null ? null : Decode(encoded, Name);
+        return full != null && full.Width == Width && full.Height == Height ? full._rgba : Pixels;
+    }
+
+    /// <summary>
+    /// Lets decoded pixels go for good, when nothing will draw or read the picture whole again (a cut of it is drawn
+    /// instead). A picture that keeps its pixels, or has none in memory, is left as it is.
+    /// </summary>
+    public void ForgetPixels()
+    {
+        if (KeepPixels || !IsDecoded || _rgba == null) return;
+        ProcessMemory.LetGo(_rgba.Length);
+        _rgba = null;
     }
 
     public string Name { get; set; }

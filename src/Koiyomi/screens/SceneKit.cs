@@ -27,7 +27,25 @@ public static class SceneKit
         noTouch.AddComponent<GraphicCaster>();
         var ctrl = new FadeLayerCtrl_com { m_FadeBlack = black, m_NoTouch = noTouch };
         layer.AddComponent(ctrl);
+        layer.AddComponent(new CoverWatchCtrl_com { m_Layer = ctrl });
         return ctrl;
+    }
+
+    /// <summary>
+    /// 「よみこみ中…」 at the lower right over the fade layer (add it after the layer) while the screen is covered and
+    /// <paramref name="isLoading"/> says it still loads.
+    /// </summary>
+    public static LoadingSignCtrl_com LoadingSign(Scene scene, FadeLayerCtrl_com layer, Func<bool> isLoading)
+    {
+        var root = scene.CreateRoot("L_Loading").Stretch();
+        var sign = SceneText.Label(root, "txtLoading", LoadingSignCtrl_com.Label, 24, Palette.Peach, bold: false).Place(180, -500, 240, 40);
+        sign.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
+        var wayOut = SceneText.Label(root, "txtWayOut", LoadingSignCtrl_com.WayOut, 18, Palette.Peach.WithAlpha(0.8f), bold: false).Place(130, -536, 340, 30);
+        wayOut.GetComponent<Text>()!.Alignment = TextAnchor.MiddleRight;
+        return root.AddComponent(new LoadingSignCtrl_com
+        {
+            m_Layer = layer, m_txtSign = sign.GetComponent<Text>(), m_txtWayOut = wayOut.GetComponent<Text>(), m_isLoading = isLoading,
+        });
     }
 
     /// <summary>The fade layer and the start-up that uncovers the scene.</summary>

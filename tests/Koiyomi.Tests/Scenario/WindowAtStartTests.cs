@@ -25,12 +25,12 @@ public sealed class WindowAtStartTests : IDisposable
         _rig.Host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
         Assert.True(TalkLaunch.Prepare("SCR_TEST"));
         var window = _rig.Cm.Controller<ComWINDOWCtrl>(CommandManager.COM_NAME.WINDOW_VIEW)!.m_TalkWindow!;
-        for (var frame = 0; frame < 60 * 8 && !_rig.Events.Any(e => e.Kind is TraceKind.Talk or TraceKind.Name); frame++)
+        for (var frame = 0; frame < 60 * 8 && !_rig.Events.Any(e => e is TalkShown or NameShown); frame++)
         {
-            var windowIn = _rig.Events.Any(e => e.Kind == TraceKind.Window && e.Fields[0] != "hidden");
+            var windowIn = _rig.Events.Any(e => e is WindowChanged w && w.How != "hidden");
             Assert.False(window.ActiveInHierarchy && !windowIn, $"an empty window shows at frame {frame}");
             _rig.Step();
-            if (_rig.Cm.m_okTap && _rig.Cm.m_cntTap > 0 && !_rig.Events.Any(e => e.Kind is TraceKind.Talk or TraceKind.Name))
+            if (_rig.Cm.m_okTap && _rig.Cm.m_cntTap > 0 && !_rig.Events.Any(e => e is TalkShown or NameShown))
                 _rig.Cm.m_TapArea!.GetComponent<TapAreaCtrl_talk>()!.Tap();
         }
         _rig.Idle();
