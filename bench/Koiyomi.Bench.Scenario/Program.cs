@@ -142,16 +142,17 @@ static void FirstBlock(string work, bool paced)
             if (started == null) { started = Now(); startFrame = Game.FrameCount; }
             return DateTime.Now;
         };
-        PlayTrace.Sink = e =>
+        Action<StoryEvent> onEvent = e =>
         {
-            if (e.Kind == TraceKind.Block && firstBlock == null) { firstBlock = Now(); blockFrame = Game.FrameCount; }
+            if (e is BlockStarted && firstBlock == null) { firstBlock = Now(); blockFrame = Game.FrameCount; }
         };
+        StoryEvents.Raised += onEvent;
         dm.m_SinarioName = "SCR_FIG.txt";
         dm.m_SelectChara = Enums.Character.None;
         host.Scenes.LoadNow("TalkScene");
         var limit = Now() + 30;
         while (firstBlock == null && Now() < limit) Frame();
-        PlayTrace.Sink = null;
+        StoryEvents.Raised -= onEvent;
         if (started == null || firstBlock == null) { Console.WriteLine($"first block ({mode}, {pass}): never reached"); continue; }
         // The mandated waits: one frame, 1.0 s, one frame (a frame is 1/60 s when paced, next to nothing when not).
         var extra = firstBlock.Value - started.Value - 1.0 - (paced ? 2.0 / 60 : 0);

@@ -38,6 +38,12 @@ public static class AppStart
             }
             ContentLocation.Root = o.ContentDir;
         }
+        if (o.Scenario != null && TalkLaunch.WhyNotFound(o.Scenario) is { } notFound)
+        {
+            Log.Error(notFound);
+            AppLog.Stop();
+            return 2;
+        }
 
         // The content check and the store open while the window comes up; the first scene needs both.
         var progress = new ConsoleProgress();

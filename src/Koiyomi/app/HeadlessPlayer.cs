@@ -128,23 +128,24 @@ public static class HeadlessPlayer
         {
             _o = o;
             _out = new TraceWriter(output);
-            _menu = new MenuScript(o.Menu, action => Print(TraceKind.Menu, action));
+            _menu = new MenuScript(o.Menu, action => Print(ReaderLine.Menu, action));
         }
 
         // The run's own time: log lines come from worker threads too.
-        private void Print(TraceKind kind, params string[] fields) => _out.Write(_host?.Time ?? 0, kind, fields);
+        private void Print(string word, params string[] fields) => _out.Write(_host?.Time ?? 0, word, fields);
 
-        private void OnTrace(TraceEvent e)
+        private void OnStoryEvent(StoryEvent e)
         {
             _out.Write(_host?.Time ?? 0, e);
-            if (e.Kind == TraceKind.Scene && _entered) _ended = true;
-            if (e.Kind == TraceKind.Block && _o.Skip && !_skipStarted && CommandManager.Exists)
+            if (e is SceneChanged && _entered) _ended = true;
+            if (e is not BlockStarted block) return;
+            if (_o.Skip && !_skipStarted && CommandManager.Exists)
             {
                 _skipStarted = true;
                 CommandManager.Instance!.SkipON();
             }
             // After the skip start: the menu opened at this block turns skip off, as it would for a player.
-            if (e.Kind == TraceKind.Block && e.Fields.Length > 0 && int.TryParse(e.Fields[0], out var block)) _menu.OnBlock(block);
+            _menu.OnBlock(block.Index);
         }
 
         public int Play(string? charaData)
@@ -154,7 +155,7 @@ public static class HeadlessPlayer
             if (_o.Content != null) state.ContentRoot = Path.GetFullPath(_o.Content);
             var logSink = new CallbackLogSink(line =>
             {
-                if (line.Level == LogLevel.Debug) Print(TraceKind.Log, line.Text);
+                if (line.Level == LogLevel.Debug) Print(ReaderLine.Log, line.Text);
                 else Console.Error.WriteLine(line.Text);
             });
             try
@@ -166,7 +167,7 @@ public static class HeadlessPlayer
                 if (_o.Content == null) AppStart.GenerateContent(progress: null);
                 state.Store = SavedProgress(charaData);
                 state.AddLogSink(logSink);
-                PlayTrace.Sink = OnTrace;
+                StoryEvents.Raised += OnStoryEvent;
                 CommandManager.SinarioFolder = Path.GetDirectoryName(Path.GetFullPath(_o.File)) + "/";
                 var epoch = new DateTime(2000, 1, 1);
                 CommandManager.LocalClock = () => epoch.AddSeconds(host.Time);
@@ -184,14 +185,14 @@ public static class HeadlessPlayer
                 dm.m_EpisodeNo = _o.Episode;
                 dm.m_SinarioName = Path.GetFileName(_o.File);
                 dm.m_FeedSpeed = _o.Speed;
-                Print(TraceKind.Scene, Enums.Scenes.TalkScene.ToString());
+                _out.Write(host.Time, new SceneChanged(Enums.Scenes.TalkScene));
                 _entered = true;
                 dm.ChangeScene(Enums.Scenes.TalkScene);
 
                 // Bundle opens on virtual time end at the next frame however long the worker takes, so the
                 // printed times are the same on a busy machine.
                 while (!_ended && host.Time < _o.MaxSeconds) host.Step();
-                Print(TraceKind.End, DataManager.BuildCharaDataText(dm.m_CharacterDatas));
+                Print(ReaderLine.End, DataManager.BuildCharaDataText(dm.m_CharacterDatas));
                 return _ended ? Finished : TimedOut;
             }
             finally
@@ -233,7 +234,7 @@ public static class HeadlessPlayer
                     Console.Error.WriteLine($"koiyomi play: choice {_nextChoice} has {buttons.Length} buttons, not {n}; taking 1");
                     n = 1;
                 }
-                Print(TraceKind.Choose, n.ToString(CultureInfo.InvariantCulture));
+                Print(ReaderLine.Choose, n.ToString(CultureInfo.InvariantCulture));
                 buttons[n - 1].TapButton();
                 return;
             }
@@ -241,7 +242,7 @@ public static class HeadlessPlayer
             if (!cm.m_okTap || cm.m_isAuto || cm.m_isSkip) return;
             var area = cm.m_TapArea?.GetComponent<TapAreaCtrl_talk>();
             if (area == null) return;
-            Print(TraceKind.Tap);
+            Print(ReaderLine.Tap);
             area.Tap();
             // A block whose choice opens at once counts as shown in this frame.
             if (cm.IsChoiceOpen) _choiceSeenFrame = Game.FrameCount;

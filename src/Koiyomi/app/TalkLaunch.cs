@@ -40,7 +40,22 @@ public static class TalkLaunch
         dm.m_SelectChara = chara;
         dm.m_SelectEvent = ev;
         dm.m_EpisodeNo = episode;
-        dm.m_SinarioName = scenario.EndsWith(".txt", StringComparison.Ordinal) ? scenario : scenario + ".txt";
+        dm.m_SinarioName = FileName(scenario);
         return true;
+    }
+
+    /// <summary>The file a scenario name stands for: "SCR_PRO" and "SCR_PRO.txt" are both SCR_PRO.txt.</summary>
+    public static string FileName(string scenario) => scenario.EndsWith(".txt", StringComparison.Ordinal) ? scenario : scenario + ".txt";
+
+    /// <summary>
+    /// Why the talk scene could not open the scenario of that name from the content's scenario folder, in one line
+    /// that names the folder searched; none when it can.
+    /// </summary>
+    public static string? WhyNotFound(string scenario)
+    {
+        var file = FileName(scenario);
+        var folder = CommandManager.DefaultSinarioFolder;
+        if (!CommandManager.IsPlainFileName(file)) return $"--scenario takes the name of a file in {folder}, not the path {scenario}";
+        return File.Exists(folder + file) ? null : $"--scenario {scenario}: there is no {file} in {folder}";
     }
 }

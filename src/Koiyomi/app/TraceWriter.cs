@@ -4,8 +4,8 @@ using System.Text;
 namespace Koiyomi;
 
 /// <summary>
-/// Turns story events into the printed trace: the loop's time, the kind's word and the fields, tab-separated,
-/// one line per event.
+/// Prints a run as the headless trace: the loop's time, the line's word and its fields, tab-separated, one line
+/// per event: the story's own events and the reader's lines (<see cref="ReaderLine"/>).
 /// </summary>
 public sealed class TraceWriter
 {
@@ -14,16 +14,20 @@ public sealed class TraceWriter
 
     public TraceWriter(TextWriter output) => _out = output;
 
-    /// <summary>Log lines may come from worker threads (bundles open there); each line is written whole.</summary>
-    public void Write(double time, TraceEvent e)
+    /// <summary>Prints a story event; one the printed trace leaves out prints nothing.</summary>
+    public void Write(double time, StoryEvent e)
     {
-        var sb = new StringBuilder();
-        sb.Append(time.ToString("0.000", CultureInfo.InvariantCulture)).Append('\t').Append(PlayTrace.Word(e.Kind));
-        foreach (var f in e.Fields) sb.Append('\t').Append(Escape(f ?? ""));
-        lock (_gate) _out.WriteLine(sb.ToString());
+        if (e.Word is { } word) Write(time, word, e.Fields);
     }
 
-    public void Write(double time, TraceKind kind, params string[] fields) => Write(time, new TraceEvent(kind, fields));
+    /// <summary>Log lines may come from worker threads (bundles open there); each line is written whole.</summary>
+    public void Write(double time, string word, IEnumerable<string> fields)
+    {
+        var sb = new StringBuilder();
+        sb.Append(time.ToString("0.000", CultureInfo.InvariantCulture)).Append('\t').Append(word);
+        foreach (var f in fields) sb.Append('\t').Append(Escape(f ?? ""));
+        lock (_gate) _out.WriteLine(sb.ToString());
+    }
 
     public void Flush()
     {
@@ -47,4 +51,19 @@ public sealed class TraceWriter
         }
         return sb.ToString();
     }
+}
+
+/// <summary>The words of the lines the headless reader prints of its own, beside the story's events.</summary>
+public static class ReaderLine
+{
+    /// <summary>It tapped the story area.</summary>
+    public const string Tap = "tap";
+    /// <summary>It took the choice of this number (from 1).</summary>
+    public const string Choose = "choose";
+    /// <summary>It did this through the story's menu.</summary>
+    public const string Menu = "menu";
+    /// <summary>A debug line of the log.</summary>
+    public const string Log = "log";
+    /// <summary>The progress the reading leaves, as saved.</summary>
+    public const string End = "end";
 }

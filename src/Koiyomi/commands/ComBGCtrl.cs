@@ -15,6 +15,13 @@ public sealed class ComBGCtrl : StageCommand
 
     protected override string CommandName => "BG";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Bg = stage.BgTemplate;
+        m_BgLayer = stage.BgLayer;
+        m_Pictures = stage.Pictures;
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
 
     private IEnumerator ie_commandON()
@@ -33,7 +40,7 @@ public sealed class ComBGCtrl : StageCommand
 
             var picture = m_Pictures.GetBGSprite(m_Data.m_FileName);
             StageWidgets.SetPicture(bg, picture);
-            StageTrace.Emit(TraceKind.Bg, bg.Name, picture == null ? "none" : m_Data.m_FileName);
+            StoryEvents.Raise(new BackgroundShown(bg.Name, picture == null ? null : m_Data.m_FileName));
 
             bg.AnchoredPosition = new Vector2(m_Data.m_PosX, m_Data.m_PosY);
             if (m_Data.m_PosX != m_Data.m_EndX || m_Data.m_PosY != m_Data.m_EndY)

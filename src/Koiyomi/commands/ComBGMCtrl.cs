@@ -13,6 +13,11 @@ public sealed class ComBGMCtrl : StageCommand
 
     protected override string CommandName => "BGM";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Sound = stage.Sound;
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
 
     public void BGM_STOP(string commandLine) => Launch(commandLine, false, ie_bgm_stop());
@@ -22,7 +27,7 @@ public sealed class ComBGMCtrl : StageCommand
         CommandArgs.Apply(CommandName, m_Lines, m_Data, CommandKeys.BGM);
         // The music is chosen by name only; "filename" and "fadeTime" are kept and steer nothing.
         var name = m_Data.m_Name ?? "";
-        StageTrace.Emit(TraceKind.Bgm, name);
+        StoryEvents.Raise(new MusicStarted(name));
         m_Sound.PlayBGMFadeIN(name, FadeSeconds);
         yield return new WaitForSeconds(FadeSeconds);
         m_isFinish = true;
@@ -32,7 +37,7 @@ public sealed class ComBGMCtrl : StageCommand
     {
         var scratch = new Classes.BGM { m_Name = "" };
         CommandArgs.Apply("BGM_STOP", m_Lines, scratch, CommandKeys.BGM_STOP);
-        StageTrace.Emit(TraceKind.BgmStop);
+        StoryEvents.Raise(new MusicStopped());
         m_Sound.BGMFadeOut(scratch.m_Name ?? "", FadeSeconds);
         yield return new WaitForSeconds(FadeSeconds);
         m_isFinish = true;

@@ -25,6 +25,13 @@ public sealed class ComCHARACtrl : StageCommand
 
     protected override string CommandName => "CHARA";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Chara = stage.CharaTemplate;
+        m_CharaLayer = stage.CharaLayer;
+        m_Pictures = stage.Pictures;
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
 
     /// <summary>Removes every figure.</summary>
@@ -106,8 +113,7 @@ public sealed class ComCHARACtrl : StageCommand
             if (d.m_Alpha != d.m_EndAlpha) ctr.Fade(d.m_EndAlpha, w);
 
             figure.AnchoredPosition += new Vector2(d.m_PosX, d.m_PosY);
-            StageTrace.Emit(TraceKind.Chara, figure.Name, d.m_FileName, ctr.FaceShown ? d.m_Face : "none",
-                StageTrace.Int(figure.AnchoredPosition.X), StageTrace.Int(figure.AnchoredPosition.Y), StageTrace.Int(figure.Depth));
+            StoryEvents.Raise(new FigureShown(figure.Name, d.m_FileName, ctr.FaceShown ? d.m_Face : null, figure.AnchoredPosition, figure.Depth));
 
             if (d.m_PosX != d.m_EndX || d.m_PosY != d.m_EndY)
                 Tweens.MoveLocal(figure, new Vector3(d.m_EndX, d.m_EndY, 0), w);

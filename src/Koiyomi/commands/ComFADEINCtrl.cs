@@ -13,12 +13,17 @@ public sealed class ComFADEINCtrl : StageCommand
 
     protected override string CommandName => "FADE_IN";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Fade = stage.FadeCover;
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
 
     private IEnumerator ie_commandON()
     {
         CommandArgs.Apply(CommandName, m_Lines, m_Data, CommandKeys.FADEIN);
-        StageTrace.Emit(TraceKind.FadeIn);
+        StoryEvents.Raise(new FadedIn());
         if (m_Fade != null && StageWidgets.ColourOf(m_Fade) is { } img) Tweens.Fade(img, 0f, Duration);
         yield return new WaitForSeconds(Duration);
         m_Fade?.SetActive(false);

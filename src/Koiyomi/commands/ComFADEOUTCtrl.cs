@@ -16,20 +16,24 @@ public sealed class ComFADEOUTCtrl : StageCommand
 
     protected override string CommandName => "FADE_OUT";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Fade = stage.FadeCover;
+    }
+
     public override void CommandON(string CommandLine)
     {
         m_Line = CommandLine ?? "";
-        Launch(m_Line, false, ie_commandON());
+        Launch(m_Line, false, ie_commandON(), CommandKeys.FADEOUT.ColourKeys);
     }
 
     private IEnumerator ie_commandON()
     {
-        var (colour, items) = CommandArgs.FadeOut(m_Line);
-        if (colour is { } c) m_Data.m_Color = c;
-        CommandArgs.Apply(CommandName, items, m_Data, CommandKeys.FADEOUT);
+        if (!m_Lines.Any(item => CommandArgs.Item(item).key == "color")) Log.Debug($"FADE_OUT: no colour in '{m_Line}'");
+        CommandArgs.Apply(CommandName, m_Lines, m_Data, CommandKeys.FADEOUT);
         var col = m_Data.m_Color with { A = 0 };
         m_Data.m_Color = col;
-        StageTrace.Emit(TraceKind.FadeOut, StageTrace.Int(col.R), StageTrace.Int(col.G), StageTrace.Int(col.B));
+        StoryEvents.Raise(new FadedOut(col));
 
         if (m_Fade != null)
         {

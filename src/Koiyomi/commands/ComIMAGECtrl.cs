@@ -17,6 +17,9 @@ public sealed class ComIMAGECtrl : StageCommand
 
     protected override string CommandName => "IMAGE";
 
+    // It takes nothing from the stage.
+    public override void JoinStage(Stage stage, StageWindow window) { }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
 
     private IEnumerator ie_commandON()

@@ -24,6 +24,11 @@ public sealed class ComQUAKECtrl : StageCommand
 
     protected override string CommandName => "QUAKE";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        Wire(window.WholeStage ?? stage.Root, stage.BgLayer, window.Layer ?? window.Window);
+    }
+
     public void Wire(Node root, Node bgLayer, Node talkLayer)
     {
         m_RootLayer = root; m_BGLayer = bgLayer; m_TALKLayer = talkLayer;
@@ -58,7 +63,7 @@ public sealed class ComQUAKECtrl : StageCommand
         if (d.m_StepX == 0) d.m_StepX = 10;
 
         if (target == null) targetName = "none";
-        StageTrace.Emit(TraceKind.Quake, targetName, StageTrace.Num(seconds));
+        StoryEvents.Raise(new Quaked(targetName, seconds));
         if (target != null && !target.IsDestroyed)
         {
             _home.TryAdd(target, target.AnchoredPosition);

@@ -7,6 +7,9 @@ public sealed class ComSECtrl : StageCommand
 {
     protected override string CommandName => "SE";
 
+    // It takes nothing from the stage.
+    public override void JoinStage(Stage stage, StageWindow window) { }
+
     public override void CommandON(string CommandLine) => m_isFinish = false;
 
     public IEnumerator ie_commandON(string CommandLine)

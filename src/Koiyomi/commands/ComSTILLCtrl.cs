@@ -22,6 +22,13 @@ public sealed class ComSTILLCtrl : StageCommand
 
     protected override string CommandName => "STILL";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Still = stage.StillFrame;
+        m_Pictures = stage.Pictures;
+        m_BgLayerGroup = stage.BgLayer.GetComponent<CanvasGroup>();
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
 
     /// <summary>Hides the frame; the record keeps the last state.</summary>
@@ -31,7 +38,7 @@ public sealed class ComSTILLCtrl : StageCommand
         ShowBackgrounds(true);
         var shown = m_Still.ActiveSelf;
         m_Still.SetActive(false);
-        if (shown) StageTrace.Emit(TraceKind.StillOff);
+        if (shown) StoryEvents.Raise(new StillHidden());
     }
 
     private IEnumerator ie_commandON()
@@ -57,7 +64,7 @@ public sealed class ComSTILLCtrl : StageCommand
 
             var picture = m_Pictures.GetStillSprite(d.m_FileName);
             StageWidgets.SetPicture(still, picture);
-            StageTrace.Emit(TraceKind.Still, picture == null ? "none" : d.m_FileName);
+            StoryEvents.Raise(new StillShown(picture == null ? null : d.m_FileName));
 
             still.LocalScale = new Vector3(d.m_Scale);
             if (d.m_EndScale != d.m_Scale) { Tweens.Scale(still, new Vector3(d.m_EndScale), w); d.m_Scale = d.m_EndScale; }
@@ -77,7 +84,7 @@ public sealed class ComSTILLCtrl : StageCommand
         if (d.m_Alpha == 0 && still != null && still.ActiveSelf)
         {
             still.SetActive(false);
-            StageTrace.Emit(TraceKind.StillOff);
+            StoryEvents.Raise(new StillHidden());
         }
         ShowBackgrounds(!CoversCanvas(still));
         m_isFinish = true;

@@ -11,6 +11,11 @@ public sealed class ComVoiceCtrl : StageCommand
 
     protected override string CommandName => "VOICE";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        m_Sound = stage.Sound;
+    }
+
     public override void CommandON(string CommandLine) => Launch(CommandLine, true, ie_commandON());
 
     private IEnumerator ie_commandON()
@@ -30,7 +35,7 @@ public sealed class ComVoiceCtrl : StageCommand
             yield break;
         }
         var played = m_Sound.PlayVoice(m_VoiceName, 1.0f);
-        StageTrace.Emit(TraceKind.Voice, m_VoiceName, played ? "played" : "missing");
+        StoryEvents.Raise(new VoicePlayed(m_VoiceName, played));
         yield return new WaitForSeconds(0);
     }
 }

@@ -28,6 +28,11 @@ public sealed class ComWINDOWCtrl : StageCommand
 
     protected override string CommandName => "WINDOW_VIEW";
 
+    public override void JoinStage(Stage stage, StageWindow window)
+    {
+        Wire(window.Window, window.Images, window.Texts);
+    }
+
     public void Wire(Node window, Node[] images, Node[] texts)
     {
         m_TalkWindow = window;
@@ -50,14 +55,14 @@ public sealed class ComWINDOWCtrl : StageCommand
         if (m_Data.m_Hidden)
         {
             window?.SetActive(false);
-            StageTrace.Emit(TraceKind.Window, "hidden");
+            StoryEvents.Raise(new WindowChanged("hidden"));
             m_isFinish = true;
             yield break;
         }
 
         if (m_Data.m_Type == (int)Types.alpha)
         {
-            StageTrace.Emit(TraceKind.Window, nameof(Types.alpha));
+            StoryEvents.Raise(new WindowChanged(nameof(Types.alpha)));
             for (var i = 0; i < m_images.Length; i++) StageWidgets.SetColor(m_images[i], Base(_imageColours, i).WithAlpha(0));
             for (var i = 0; i < m_texts.Length; i++) StageWidgets.SetColor(m_texts[i], Base(_textColours, i).WithAlpha(0));
             window?.SetActive(true);
@@ -71,7 +76,7 @@ public sealed class ComWINDOWCtrl : StageCommand
         }
         else if (m_Data.m_Type == (int)Types.slide)
         {
-            StageTrace.Emit(TraceKind.Window, nameof(Types.slide));
+            StoryEvents.Raise(new WindowChanged(nameof(Types.slide)));
             if (window != null)
             {
                 window.SetActive(false);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Koiyomi.Engine;
 
 namespace Koiyomi;
@@ -20,6 +19,7 @@ public sealed class KeyTable<T> where T : class
 {
     private readonly Dictionary<string, Func<T, string, ArgOutcome>> _keys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _kinds = new(StringComparer.Ordinal);
+    private readonly List<string> _colourKeys = new();
 
     public bool Has(string key) => _keys.ContainsKey(key);
     public IEnumerable<string> Keys => _keys.Keys;
@@ -44,11 +44,26 @@ public sealed class KeyTable<T> where T : class
         Add(key, "one of " + string.Join(", ", words.Keys),
             (r, v) => { if (!words.TryGetValue(v, out var w)) return ArgOutcome.Ignored; set(r, w); return ArgOutcome.Stored; });
 
+    /// <summary>
+    /// A colour written "{(r,g,b)}", each channel a number on the 0..1 scale (the opacity is the command's own).
+    /// Its parentheses would cut the argument text short, so a command with one reads its items from the whole line.
+    /// </summary>
+    public KeyTable<T> Colour(string key, Action<T, Color> set)
+    {
+        _colourKeys.Add(key);
+        return Add(key, CommandArgs.ColourKind,
+            (r, v) => { if (!CommandArgs.TryColour(v, out var c)) return ArgOutcome.Bad; set(r, c); return ArgOutcome.Stored; });
+    }
+
+    /// <summary>The keys that take a colour.</summary>
+    public IReadOnlyList<string> ColourKeys => _colourKeys;
+
     /// <summary>Takes every key of a table written for a wider record type.</summary>
     public KeyTable<T> Include<TBase>(KeyTable<TBase> other) where TBase : class
     {
         if (!typeof(TBase).IsAssignableFrom(typeof(T))) throw new ArgumentException($"{typeof(T).Name} is not a {typeof(TBase).Name}");
         foreach (var (k, f) in other._keys) Add(k, other.KindOf(k), (r, v) => f((TBase)(object)r, v));
+        _colourKeys.AddRange(other._colourKeys);
         return this;
     }
 
@@ -66,7 +81,7 @@ public sealed class KeyTable<T> where T : class
 /// The argument syntax of command lines: items cut at ",", each cut at "=" into key and value, nothing trimmed.
 /// Never throws: a value that does not convert skips its item with one debug-log line and parsing goes on.
 /// </summary>
-public static partial class CommandArgs
+public static class CommandArgs
 {
     /// <summary>The items of an argument text; empty pieces are kept, and an empty text is one empty item.</summary>
     public static string[] Cut(string? argumentText) => (argumentText ?? "").Split(',');
@@ -133,51 +148,61 @@ public static partial class CommandArgs
         return t.Equals("false", StringComparison.OrdinalIgnoreCase);
     }
 
-    // --- the FADE_OUT colour ------------------------------------------------------------------------
+    // --- colours ----------------------------------------------------------------------------------
 
-    [GeneratedRegex(@"(\{\()(?<Command>.+?)(\)\})", RegexOptions.CultureInvariant, matchTimeoutMilliseconds: 1000)]
-    private static partial Regex ColourPattern();
-    [GeneratedRegex(@"(.*:FADE_OUT\()(?<Command>.+?)(\))", RegexOptions.CultureInvariant, matchTimeoutMilliseconds: 1000)]
-    private static partial Regex FadeOutArgsPattern();
+    public const string ColourKind = "a colour {(r,g,b)}";
 
-    /// <summary>
-    /// Reads a FADE_OUT line: the colour written "color={(r,g,b)}" anywhere in it, then the items left once the colour
-    /// is taken out. The colour is none when it is missing or malformed (one log line each); the items are still given.
-    /// </summary>
-    public static (Color? colour, string[] items) FadeOut(string? line)
+    /// <summary>"{(r,g,b)}" with three numbers (more are ignored); the opacity is 0. Channels are not checked.</summary>
+    public static bool TryColour(string? s, out Color colour)
     {
-        line ??= "";
-        Color? colour = null;
-        var rest = line;
-        var m = SafeMatch(ColourPattern(), line);
-        if (m == null)
-        {
-            Log.Debug($"FADE_OUT: no colour in '{line}'");
-        }
-        else
-        {
-            var inner = m.Groups["Command"].Value;
-            var parts = inner.Split(',');
-            if (parts.Length >= 3 && TryInt(parts[0], out var r) && TryInt(parts[1], out var g) && TryInt(parts[2], out var b))
-                colour = new Color(r, g, b, 0);
-            else
-                Log.Debug($"FADE_OUT: bad colour in '{inner}'");
-            rest = line.Replace(inner, "").Replace("color={()},", "");
-        }
-        var a = SafeMatch(FadeOutArgsPattern(), rest);
-        return (colour, Cut(a?.Groups["Command"].Value ?? ""));
+        colour = default;
+        if (s == null || !s.StartsWith("{(", StringComparison.Ordinal) || !s.EndsWith(")}", StringComparison.Ordinal) || s.Length < 4)
+            return false;
+        var parts = s[2..^2].Split(',');
+        if (parts.Length < 3 || !TryDecimal(parts[0], out var r) || !TryDecimal(parts[1], out var g) || !TryDecimal(parts[2], out var b))
+            return false;
+        colour = new Color(r, g, b, 0);
+        return true;
     }
 
-    private static Match? SafeMatch(Regex re, string text)
+    /// <summary>
+    /// The items of a whole command line whose keys include colours: each colour item ("KEY={(r,g,b)}" at the
+    /// start of the items or after a ",") is taken whole, first, then the items of the argument text left once
+    /// they are taken out. A key that only looks like a colour key is an item like any other.
+    /// </summary>
+    public static string[] CutWithColours(string? line, string command, IReadOnlyList<string> colourKeys)
     {
-        try
+        var rest = line ?? "";
+        var colours = new List<string>();
+        foreach (var key in colourKeys)
         {
-            var m = re.Match(text);
-            return m.Success ? m : null;
+            var from = 0;
+            while (FindColourItem(rest, key, from) is var (at, length) && at >= 0)
+            {
+                colours.Add(rest.Substring(at, length));
+                // The item goes with the "," after it, or before it when it is the last.
+                if (at + length < rest.Length && rest[at + length] == ',') rest = rest.Remove(at, length + 1);
+                else if (rest[at - 1] == ',') rest = rest.Remove(at - 1, length + 1);
+                else rest = rest.Remove(at, length);
+                from = Math.Max(0, at - 1);
+            }
         }
-        catch (RegexMatchTimeoutException)
+        var name = rest.LastIndexOf(":" + command + "(", StringComparison.Ordinal);
+        var args = ScenarioText.ArgumentText(name < 0 ? rest : rest[name..]);
+        return colours.Concat(args.Length == 0 && colours.Count > 0 ? Array.Empty<string>() : Cut(args)).ToArray();
+    }
+
+    /// <summary>Where "KEY={(…)}" starts after "(" or "," and how long it is; (-1, 0) when there is none.</summary>
+    private static (int at, int length) FindColourItem(string line, string key, int from)
+    {
+        var head = key + "={(";
+        for (var at = line.IndexOf(head, from, StringComparison.Ordinal); at >= 0; at = line.IndexOf(head, at + 1, StringComparison.Ordinal))
         {
-            return null;
+            if (at == 0 || (line[at - 1] != '(' && line[at - 1] != ',')) continue;
+            var end = line.IndexOf(")}", at + head.Length, StringComparison.Ordinal);
+            if (end < 0) return (-1, 0);
+            return (at, end + 2 - at);
         }
+        return (-1, 0);
     }
 }

@@ -62,8 +62,8 @@ public static class CommandKeys
         .Int("time", (r, v) => r.m_Time = v)
         .Int("wait", (r, v) => r.m_Wait = v);
 
-    // The colour is read from the whole line before these.
     public static readonly KeyTable<Classes.FADEOUT> FADEOUT = new KeyTable<Classes.FADEOUT>()
+        .Colour("color", (r, v) => r.m_Color = v)
         .Int("time", (r, v) => r.m_Time = v)
         .Int("wait", (r, v) => r.m_Wait = v);
 

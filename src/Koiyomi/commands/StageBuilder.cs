@@ -40,17 +40,22 @@ public sealed class Stage
     public IStagePictures Pictures { get; private set; } = TalkManagerPictures.Shared;
     public IStageSound Sound { get; private set; } = ManagerSound.Shared;
 
-    public ComBGCtrl? BG { get; private set; }
-    public ComCHARACtrl? CHARA { get; private set; }
-    public ComSTILLCtrl? STILL { get; private set; }
-    public ComIMAGECtrl? IMAGE { get; private set; }
-    public ComSECtrl? SE { get; private set; }
-    public ComBGMCtrl? BGM { get; private set; }
-    public ComFADEINCtrl? FADE_IN { get; private set; }
-    public ComFADEOUTCtrl? FADE_OUT { get; private set; }
-    public ComWINDOWCtrl? WINDOW_VIEW { get; private set; }
-    public ComQUAKECtrl? QUAKE { get; private set; }
-    public ComVoiceCtrl? VOICE { get; private set; }
+    private readonly Dictionary<CommandManager.COM_NAME, StageCommand> _controllers = new();
+
+    /// <summary>The stage's controller of a command, once <see cref="CreateControllers"/> has made it.</summary>
+    public T? Controller<T>(CommandManager.COM_NAME name) where T : StageCommand => _controllers.GetValueOrDefault(name) as T;
+
+    public ComBGCtrl? BG => Controller<ComBGCtrl>(CommandManager.COM_NAME.BG);
+    public ComCHARACtrl? CHARA => Controller<ComCHARACtrl>(CommandManager.COM_NAME.CHARA);
+    public ComSTILLCtrl? STILL => Controller<ComSTILLCtrl>(CommandManager.COM_NAME.STILL);
+    public ComIMAGECtrl? IMAGE => Controller<ComIMAGECtrl>(CommandManager.COM_NAME.IMAGE);
+    public ComSECtrl? SE => Controller<ComSECtrl>(CommandManager.COM_NAME.SE);
+    public ComBGMCtrl? BGM => Controller<ComBGMCtrl>(CommandManager.COM_NAME.BGM);
+    public ComFADEINCtrl? FADE_IN => Controller<ComFADEINCtrl>(CommandManager.COM_NAME.FADE_IN);
+    public ComFADEOUTCtrl? FADE_OUT => Controller<ComFADEOUTCtrl>(CommandManager.COM_NAME.FADE_OUT);
+    public ComWINDOWCtrl? WINDOW_VIEW => Controller<ComWINDOWCtrl>(CommandManager.COM_NAME.WINDOW_VIEW);
+    public ComQUAKECtrl? QUAKE => Controller<ComQUAKECtrl>(CommandManager.COM_NAME.QUAKE);
+    public ComVoiceCtrl? VOICE => Controller<ComVoiceCtrl>(CommandManager.COM_NAME.VOICE);
 
     /// <summary>Builds the layers under <paramref name="root"/>, which should fill the canvas.</summary>
     public static Stage Build(Node root, IStagePictures? pictures = null, IStageSound? sound = null)
@@ -149,42 +154,16 @@ public sealed class Stage
         if (slots.Length < CommandManager.ControllerSlots)
             throw new ArgumentException($"the command slots must hold at least {CommandManager.ControllerSlots} entries", nameof(slots));
 
-        BG = Controller<ComBGCtrl>(slots, CommandManager.COM_NAME.BG, holder);
-        BG.m_Bg = BgTemplate; BG.m_BgLayer = BgLayer; BG.m_Pictures = Pictures;
-
-        CHARA = Controller<ComCHARACtrl>(slots, CommandManager.COM_NAME.CHARA, holder);
-        CHARA.m_Chara = CharaTemplate; CHARA.m_CharaLayer = CharaLayer; CHARA.m_Pictures = Pictures;
-
-        STILL = Controller<ComSTILLCtrl>(slots, CommandManager.COM_NAME.STILL, holder);
-        STILL.m_Still = StillFrame; STILL.m_Pictures = Pictures; STILL.m_BgLayerGroup = BgLayer.GetComponent<CanvasGroup>();
-
-        IMAGE = Controller<ComIMAGECtrl>(slots, CommandManager.COM_NAME.IMAGE, holder);
-        SE = Controller<ComSECtrl>(slots, CommandManager.COM_NAME.SE, holder);
-
-        BGM = Controller<ComBGMCtrl>(slots, CommandManager.COM_NAME.BGM, holder);
-        BGM.m_Sound = Sound;
-
-        FADE_IN = Controller<ComFADEINCtrl>(slots, CommandManager.COM_NAME.FADE_IN, holder);
-        FADE_IN.m_Fade = FadeCover;
-        FADE_OUT = Controller<ComFADEOUTCtrl>(slots, CommandManager.COM_NAME.FADE_OUT, holder);
-        FADE_OUT.m_Fade = FadeCover;
-
-        WINDOW_VIEW = Controller<ComWINDOWCtrl>(slots, CommandManager.COM_NAME.WINDOW_VIEW, holder);
-        WINDOW_VIEW.Wire(window.Window, window.Images, window.Texts);
-
-        QUAKE = Controller<ComQUAKECtrl>(slots, CommandManager.COM_NAME.QUAKE, holder);
-        QUAKE.Wire(window.WholeStage ?? Root, BgLayer, window.Layer ?? window.Window);
-
-        VOICE = Controller<ComVoiceCtrl>(slots, CommandManager.COM_NAME.VOICE, holder);
-        VOICE.m_Sound = Sound;
-    }
-
-    private static T Controller<T>(Node?[] slots, CommandManager.COM_NAME slot, Node holder) where T : Component, new()
-    {
-        var n = Child(holder, typeof(T).Name);
-        var c = n.AddComponent<T>();
-        slots[(int)slot] = n;
-        return c;
+        foreach (var command in ScenarioCommands.All)
+        {
+            if (command.StageController is not { } make) continue;
+            var controller = make();
+            var n = Child(holder, controller.GetType().Name);
+            n.AddComponent(controller);
+            controller.JoinStage(this, window);
+            slots[(int)command.Name] = n;
+            _controllers[command.Name] = controller;
+        }
     }
 
     private static Node Child(Node parent, string name)

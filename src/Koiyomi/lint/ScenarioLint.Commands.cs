@@ -41,7 +41,7 @@ public sealed partial class ScenarioLint
             Warning(line.Number, nameColumn, $"{name} does nothing in this game");
             return;
         }
-        var items = name == "FADE_OUT" ? FadeOutItems(line, open) : Items(text, open);
+        var items = rule.ColourKeys.Count > 0 ? ColourItems(line, name, rule.ColourKeys, open) : Items(text, open);
         if (rule.NoItems)
         {
             if (items.Count > 0) Warning(line.Number, items[0].Column, $"{name} reads no items: '{ScenarioText.ArgumentText(text)}' is ignored");
@@ -80,6 +80,8 @@ public sealed partial class ScenarioLint
                 Error(line.Number, item.Column, $"'{item.Text}': '{item.Value}' is not {rule.KindOf(item.Key)}");
                 continue;
             }
+            if (rule.ColourKeys.Contains(item.Key) && CommandArgs.TryColour(item.Value, out var colour) && OutsideZeroToOne(colour) is { } channel)
+                Error(line.Number, item.Column, $"'{item.Text}': a channel is from 0 to 1 ({{(1,1,1)}} is white), not {channel}");
             if (values.ContainsKey(item.Key)) Warning(line.Number, item.Column, $"'{item.Key}' is given twice: the later '{item.Text}' counts");
             values[item.Key] = item;
         }
@@ -250,22 +252,33 @@ public sealed partial class ScenarioLint
         return list;
     }
 
-    /// <summary>FADE_OUT's items once its colour is taken out, as its controller reads them; a missing colour is reported.</summary>
-    private List<Item> FadeOutItems(ScenarioLines.Line line, int open)
+    /// <summary>
+    /// The items of a command whose keys take colours, as its controller reads them from the whole line; a line
+    /// without its colour is reported.
+    /// </summary>
+    private List<Item> ColourItems(ScenarioLines.Line line, string name, IReadOnlyList<string> colourKeys, int open)
     {
-        var (colour, pieces) = CommandArgs.FadeOut(line.Text);
-        if (colour == null)
-            Error(line.Number, open + 2, $"FADE_OUT without a colour in '{line.Text}': write color={{(r,g,b)}}, for black color={{(0,0,0)}}");
+        var pieces = CommandArgs.CutWithColours(line.Text, name, colourKeys);
+        foreach (var key in colourKeys)
+            if (!pieces.Any(p => CommandArgs.Item(p).key == key))
+                Error(line.Number, open + 2, $"{name} without a colour in '{line.Text}': write {key}={{(r,g,b)}}, for black {key}={{(0,0,0)}}");
         var list = new List<Item>();
         var from = open;
         foreach (var piece in pieces)
         {
             if (piece.Length == 0 && pieces.Length == 1) break;
-            var at = line.Text.IndexOf(piece, from, StringComparison.Ordinal);
             var (key, value) = CommandArgs.Item(piece);
+            // The colour items come first wherever they stand; the others follow in their order on the line.
+            var colour = colourKeys.Contains(key) && piece.EndsWith(")}", StringComparison.Ordinal);
+            var at = line.Text.IndexOf(piece, colour ? open : from, StringComparison.Ordinal);
             list.Add(new Item(piece, key, value, (at < 0 ? open : at) + 1));
-            if (at >= 0) from = at + piece.Length;
+            if (at >= 0 && !colour) from = at + piece.Length;
         }
         return list;
     }
+
+    /// <summary>The first channel outside 0..1 (which draws as its nearest end), as written; none when all are inside.</summary>
+    private static string? OutsideZeroToOne(Koiyomi.Engine.Color c) =>
+        new[] { c.R, c.G, c.B }.FirstOrDefault(v => v < 0 || v > 1, float.NaN) is var v && float.IsNaN(v)
+            ? null : v.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 }

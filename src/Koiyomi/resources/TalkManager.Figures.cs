@@ -71,17 +71,14 @@ public partial class TalkManager
     public bool CheckCharaExist(string name) => m_CharacterData.Exists(c => c.m_Name == name);
 
     /// <summary>
-    /// Starts opening the face bundles of the figures a scenario text will load, so that their loads find them
-    /// open instead of waiting for the disk. The scan is the loading's own, run silently on a copy; a text of
-    /// none prepares nothing.
+    /// Starts opening the face bundles of the figures a scenario will load, so that their loads find them
+    /// open instead of waiting for the disk.
     /// </summary>
-    public void PrepareFigures(string? scenarioText)
+    public void PrepareFigures(IEnumerable<string> figures)
     {
-        var manager = scenarioText != null ? AssetBundleManager.Optional : null;
+        var manager = AssetBundleManager.Optional;
         if (manager == null) return;
-        var lists = new PreloadLists();
-        PreloadScan.Run(ScenarioText.CutBlocks(scenarioText), lists, CheckCharaExist);
-        foreach (var figure in lists.FACENames) manager.Prepare(FaceBundlePath(figure));
+        foreach (var figure in figures) manager.Prepare(FaceBundlePath(figure));
     }
 
     /// <summary>The figure's base picture, read from its face bundle; <paramref name="face"/> plays no part.</summary>

@@ -16,7 +16,7 @@ public sealed class ComNAMECtrl : Component, IF_Command
         m_NameBack?.SetActive(true);
         var name = ScenarioText.SpeakerName(CommandLine);
         UiText.Set(m_txtName, name);
-        PlayTrace.Emit(TraceKind.Name, name);
+        StoryEvents.Raise(new NameShown(name));
         m_isFinish = true;
     }
 
@@ -24,7 +24,7 @@ public sealed class ComNAMECtrl : Component, IF_Command
     {
         m_isFinish = false;
         m_NameBack?.SetActive(false);
-        PlayTrace.Emit(TraceKind.NameOff);
+        StoryEvents.Raise(new NameHidden());
         m_isFinish = true;
     }
 

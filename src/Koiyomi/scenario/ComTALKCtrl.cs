@@ -53,7 +53,7 @@ public sealed class ComTALKCtrl : Component, IF_Command
         do_command = null;
         Show(m_Talk);
         m_isFinish = true;
-        PlayTrace.Emit(TraceKind.Talk, m_Talk);
+        StoryEvents.Raise(new TalkShown(m_Talk));
     }
 
     /// <summary>Empties the text area; a running feed is not stopped.</summary>
@@ -61,7 +61,7 @@ public sealed class ComTALKCtrl : Component, IF_Command
     {
         m_isFinish = false;
         Show("");
-        PlayTrace.Emit(TraceKind.TalkOff);
+        StoryEvents.Raise(new TalkCleared());
         m_isFinish = true;
     }
 
@@ -76,6 +76,6 @@ public sealed class ComTALKCtrl : Component, IF_Command
     {
         m_isFinish = true;
         do_command = null;
-        PlayTrace.Emit(TraceKind.Talk, m_Talk);
+        StoryEvents.Raise(new TalkShown(m_Talk));
     }
 }

@@ -68,7 +68,7 @@ public partial class CommandManager
         var isTalk = false;
         var talk = "";
         var log = "";
-        PlayTrace.Emit(TraceKind.Block, m_cntTap.ToString());
+        StoryEvents.Raise(new BlockStarted(m_cntTap));
         m_OneCommands = ScenarioText.CutLines(m_CommandLines[m_cntTap]);
 
         foreach (var line in m_OneCommands)

@@ -19,8 +19,8 @@ public partial class CommandManager
     {
         m_isCommand = true;
         m_Selects?.SetActive(true);
-        if (PlayTrace.Enabled && m_Selects != null)
-            PlayTrace.Emit(TraceKind.Choices, ChoiceButtons().Select(b => b.m_Data?.text ?? "").ToArray());
+        if (StoryEvents.Listened && m_Selects != null)
+            StoryEvents.Raise(new ChoicesOffered(ChoiceButtons().Select(b => b.m_Data?.text ?? "").ToArray()));
     }
 
     /// <summary>The choice buttons now offered, in order.</summary>
@@ -36,6 +36,11 @@ public partial class CommandManager
     /// <summary>The player took a choice: the block after the choice block counts, then the chosen block plays.</summary>
     public void SELECT(Classes.SELECT select)
     {
+        if (StoryEvents.Listened)
+        {
+            var offered = ChoiceButtons().Select(b => b.m_Data).ToArray();
+            StoryEvents.Raise(new ChoiceTaken(Array.IndexOf(offered, select) + 1, select?.text ?? "", select?.evet ?? ""));
+        }
         if (m_Selects != null)
         {
             m_Selects.SetActive(false);

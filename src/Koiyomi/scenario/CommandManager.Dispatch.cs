@@ -52,76 +52,77 @@ public partial class CommandManager
         m_isCommand = false;
         var name = ScenarioText.CommandName(command);
         var args = ScenarioText.ArgumentText(command);
-        COM_NAME? com = Enum.TryParse<COM_NAME>(name, false, out var parsed) && m_COMMAND_NAME.Contains(name) ? parsed : null;
+        var declared = m_COMMAND_NAME.Contains(name) ? ScenarioCommands.Find(name) : null;
         if (name == "GO_TO") Log.Debug("GO_TO");
 
-        switch (com)
+        switch (declared?.Run)
         {
-            case COM_NAME.BG:
-            case COM_NAME.CHARA:
-            case COM_NAME.STILL:
-            case COM_NAME.IMAGE:
-            case COM_NAME.BGM:
-            case COM_NAME.FADE_IN:
-            case COM_NAME.WINDOW_VIEW:
-            case COM_NAME.QUAKE:
-                CommandON(com.Value, args);
+            case CommandRun.Waited:
+                CommandON(declared.Name, declared.TakesWholeLine ? command : args);
                 yield return WaitCommand();
                 break;
-            case COM_NAME.FADE_OUT:
-                // The colour holds parentheses, so the controller gets the whole line.
-                CommandON(COM_NAME.FADE_OUT, command);
-                yield return WaitCommand();
+            case CommandRun.NotWaited:
+                CommandON(declared.Name, declared.TakesWholeLine ? command : args);
                 break;
-            case COM_NAME.SELECT_ADD:
-                SkipOFF();
-                AutoTapOFF();
-                SELECT_ADD(args);
-                break;
-            case COM_NAME.GO_TO:
-                Log.Debug("GOTO:::" + command);
-                StartGoto(args);
-                break;
-            case COM_NAME.VOICE:
-                CommandON(COM_NAME.VOICE, args);
-                break;
-            case COM_NAME.SELECT_START:
-                SELECT_START();
-                break;
-            case COM_NAME.BGM_STOP:
-                BGM_STOP(args);
-                yield return WaitCommand();
-                break;
-            case COM_NAME.BG_DELETE:
-                BG_DELETE(args);
-                break;
-            case COM_NAME.CHARA_DELETE:
-                CHARA_DELETE(args);
-                break;
-            case COM_NAME.IMAGE_DELETE:
-                IMAGE_DELETE(args);
-                break;
-            case COM_NAME.STILL_DELETE:
-                STILL_DELETE();
-                break;
-            case COM_NAME.ALL_DELETE:
-                ALL_DELETE();
-                break;
-            case COM_NAME.NUMBER:
-                m_isCommand = true;
-                NUMBER(args);
-                break;
-            case COM_NAME.CHECK_NUM_INT:
-                CHECK_NUM_INT(args);
-                yield return WaitCommand();
-                break;
-            case COM_NAME.END:
-                END();
+            case CommandRun.Dispatcher:
+                if (RunOwnCommand(declared.Name, command, args)) yield return WaitCommand();
                 break;
             default:
                 // SE, ALBUM_FLAG, NAME, TALK, QUAKE_STOP, VIBRATION as lines, and unknown names: nothing to do.
                 m_isCommand = true;
                 break;
+        }
+    }
+
+    /// <summary>The commands the dispatcher carries out itself; true when the block waits for the command to end.</summary>
+    private bool RunOwnCommand(COM_NAME name, string command, string args)
+    {
+        switch (name)
+        {
+            case COM_NAME.SELECT_ADD:
+                SkipOFF();
+                AutoTapOFF();
+                SELECT_ADD(args);
+                return false;
+            case COM_NAME.GO_TO:
+                Log.Debug("GOTO:::" + command);
+                StartGoto(args);
+                return false;
+            case COM_NAME.SELECT_START:
+                SELECT_START();
+                return false;
+            case COM_NAME.BGM_STOP:
+                BGM_STOP(args);
+                return true;
+            case COM_NAME.BG_DELETE:
+                BG_DELETE(args);
+                return false;
+            case COM_NAME.CHARA_DELETE:
+                CHARA_DELETE(args);
+                return false;
+            case COM_NAME.IMAGE_DELETE:
+                IMAGE_DELETE(args);
+                return false;
+            case COM_NAME.STILL_DELETE:
+                STILL_DELETE();
+                return false;
+            case COM_NAME.ALL_DELETE:
+                ALL_DELETE();
+                return false;
+            case COM_NAME.NUMBER:
+                m_isCommand = true;
+                NUMBER(args);
+                return false;
+            case COM_NAME.CHECK_NUM_INT:
+                CHECK_NUM_INT(args);
+                return true;
+            case COM_NAME.END:
+                END();
+                return false;
+            default:
+                Log.Error($"The dispatcher has no action for {name}.");
+                m_isCommand = true;
+                return false;
         }
     }
 
@@ -144,12 +145,12 @@ public partial class CommandManager
 
     // --- commands the dispatcher carries out -------------------------------------------------------
 
-    public void BG_DELETE(string commandLine) => DeleteByName(commandLine, TraceKind.BgDelete);
-    public void CHARA_DELETE(string commandLine) => DeleteByName(commandLine, TraceKind.CharaDelete);
-    public void IMAGE_DELETE(string commandLine) => DeleteByName(commandLine, TraceKind.ImageDelete);
+    public void BG_DELETE(string commandLine) => DeleteByName(commandLine, COM_NAME.BG_DELETE);
+    public void CHARA_DELETE(string commandLine) => DeleteByName(commandLine, COM_NAME.CHARA_DELETE);
+    public void IMAGE_DELETE(string commandLine) => DeleteByName(commandLine, COM_NAME.IMAGE_DELETE);
 
     /// <summary>Removes the object named by the value of the one key=value item; the key is not checked.</summary>
-    private void DeleteByName(string commandLine, TraceKind traceKind)
+    private void DeleteByName(string commandLine, COM_NAME command)
     {
         m_isCommand = false;
         var pieces = commandLine.TrimEnd().Split('=');
@@ -158,7 +159,7 @@ public partial class CommandManager
             var target = Game.Scenes.Find(pieces[1]);
             if (target != null)
             {
-                PlayTrace.Emit(traceKind, pieces[1]);
+                StoryEvents.Raise(new ObjectDeleted(command, pieces[1]));
                 target.Destroy();
             }
         }
@@ -179,7 +180,7 @@ public partial class CommandManager
         foreach (var n in Game.Scenes.FindAllWithTag("IMAGE")) n.Destroy();
         var figures = Game.Scenes.FindAllWithTag("CHARA");
         foreach (var n in figures) n.Destroy();
-        PlayTrace.Emit(TraceKind.CharaClear);
+        StoryEvents.Raise(new FiguresCleared());
         m_isCommand = true;
     }
 
@@ -196,7 +197,7 @@ public partial class CommandManager
     public void END()
     {
         StageCalls.CharaClear(m_Commands[(int)COM_NAME.CHARA]);
-        PlayTrace.Emit(TraceKind.CharaClear);
+        StoryEvents.Raise(new FiguresCleared());
         m_isCommand = true;
     }
 }

@@ -17,11 +17,19 @@ public partial class CommandManager
         set => Game.State.Part<RunSettings>().SinarioFolder = value;
     }
 
-    /// <summary>The scenario folder and the local clock of one run: kept in its host's state.</summary>
+    /// <summary>The scenario folder, how its files are read and the local clock of one run: kept in its host's state.</summary>
     private sealed class RunSettings
     {
         public string? SinarioFolder;
+        public Func<string, string?> ReadText = path => SafeFile.ReadText(path, out _);
         public Func<DateTime> LocalClock = () => DateTime.Now;
+    }
+
+    /// <summary>Reads the text of a scenario file by its path, none when it can't be read; a test may count the reads.</summary>
+    public static Func<string, string?> ScenarioReader
+    {
+        get => Game.State.Part<RunSettings>().ReadText;
+        set => Game.State.Part<RunSettings>().ReadText = value;
     }
 
     public static string DefaultSinarioFolder => ContentLocation.Root + "/Resources/Sinario/";
@@ -29,15 +37,19 @@ public partial class CommandManager
     /// <summary>True once the text is read and the scan is done (also when it could not be read).</summary>
     public bool IsLoaded { get; private set; }
 
+    /// <summary>The scenario being played, read and cut once; none until it is loaded or when it could not be read.</summary>
+    public ScenarioScript? Script { get; private set; }
+
     public IEnumerator ie_readFile()
     {
         yield return null;
-        OpenFiguresAhead();
+        var talk = TalkManager.Optional;
+        var script = ScenarioScript.Read(SinarioFolder ?? DefaultSinarioFolder, Data?.m_SinarioName ?? "",
+            name => talk != null && talk.CheckCharaExist(name));
+        OpenFiguresAhead(talk, script);
         yield return new WaitForSeconds(1.0);
 
-        var fileName = Data?.m_SinarioName ?? "";
-        var text = ReadScenario(SinarioFolder ?? DefaultSinarioFolder, fileName);
-        if (text == null)
+        if (script == null)
         {
             Log.Debug("ERROR.");
             // Without a text the stage would stay black for ever: go back where the player came from.
@@ -47,13 +59,14 @@ public partial class CommandManager
             if (data != null)
             {
                 data.BackOldScene();
-                PlayTrace.Emit(TraceKind.Scene, data.m_NowScene.ToString());
+                StoryEvents.Raise(new SceneChanged(data.m_NowScene));
             }
             yield break;
         }
 
-        m_CommandLines = ScenarioText.CutBlocks(text);
-        RunPreloadScan();
+        Script = script;
+        m_CommandLines = script.Blocks;
+        TakeResources(script);
         IsLoaded = true;
 
         StartRoutine(ie_PrepareFigures(TalkManager.Optional, 0));
@@ -90,12 +103,10 @@ public partial class CommandManager
     /// Starts opening the face bundles of the figures the file names while the loading waits its second, so that
     /// preparing them afterwards finds them open. Nothing is listed or logged here; the loading does that itself.
     /// </summary>
-    private void OpenFiguresAhead()
+    private static void OpenFiguresAhead(TalkManager? talk, ScenarioScript? script)
     {
-        var talk = TalkManager.Optional;
-        if (talk == null) return;
-        var text = ReadScenario(SinarioFolder ?? DefaultSinarioFolder, Data?.m_SinarioName ?? "");
-        try { talk.PrepareFigures(text); }
+        if (talk == null || script == null) return;
+        try { talk.PrepareFigures(script.Resources.FACENames); }
         catch (Exception e) { Log.Error($"PrepareFigures failed: {e.Message}"); }
     }
 
@@ -103,22 +114,29 @@ public partial class CommandManager
     /// The text of a scenario file, or none when it cannot be read. Only a plain file name is accepted, so a
     /// name can never reach outside the scenario folder.
     /// </summary>
-    public static string? ReadScenario(string folder, string fileName)
-    {
-        if (string.IsNullOrEmpty(fileName) || fileName != Path.GetFileName(fileName) || fileName is "." or ".."
-            || fileName.Contains('/') || fileName.Contains('\\'))
-            return null;
-        return SafeFile.ReadText(folder + fileName, out _);
-    }
+    public static string? ReadScenario(string folder, string fileName) =>
+        IsPlainFileName(fileName) ? ScenarioReader(folder + fileName) : null;
 
-    private void RunPreloadScan()
+    /// <summary>A name of a file in the folder itself: no path, so it can never reach outside.</summary>
+    public static bool IsPlainFileName(string? fileName) =>
+        !string.IsNullOrEmpty(fileName) && fileName == Path.GetFileName(fileName) && fileName is not ("." or "..")
+        && !fileName.Contains('/') && !fileName.Contains('\\');
+
+    /// <summary>The loading's lists take what the scan found, and the log tells the names it noted.</summary>
+    private void TakeResources(ScenarioScript script)
     {
-        var lists = new PreloadLists
+        foreach (var name in script.ScanNotes) Log.Debug(name);
+        var found = script.Resources;
+        foreach (var (mine, scanned) in new[]
+                 {
+                     (m_FileNames, found.FileNames), (m_BGNames, found.BGNames), (m_FACENames, found.FACENames),
+                     (m_STLNames, found.STLNames), (m_VOICENames, found.VOICENames),
+                 })
         {
-            FileNames = m_FileNames, BGNames = m_BGNames, FACENames = m_FACENames, STLNames = m_STLNames, VOICENames = m_VOICENames,
-        };
-        var talk = TalkManager.Optional;
-        PreloadScan.Run(m_CommandLines, lists, name => talk != null && talk.CheckCharaExist(name), Log.Debug);
+            // A second loading of the same scene lists each name once, as the first did.
+            mine.Clear();
+            mine.AddRange(scanned);
+        }
     }
 
     /// <summary>The last stage of loading; the argument is not used.</summary>

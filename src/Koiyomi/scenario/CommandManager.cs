@@ -17,8 +17,8 @@ public partial class CommandManager : SceneSingleton<CommandManager>
         STILL_DELETE = 22, ALL_DELETE = 23, IMAGE_DELETE = 24, NUMBER = 25, CHECK_NUM_INT = 26, END = 27,
     }
 
-    /// <summary>Controllers sit in slots 0 to 15; the other members are handled by the dispatcher itself.</summary>
-    public const int ControllerSlots = 16;
+    /// <summary>Controllers sit in the slots from 0 up to the last command that has one (15, VOICE).</summary>
+    public static readonly int ControllerSlots = ScenarioCommands.SlotCount;
 
     public bool m_isAuto;
     public Node? m_ingAuto;
@@ -147,7 +147,7 @@ public partial class CommandManager : SceneSingleton<CommandManager>
     /// <summary>Starts a scene change for the story and tells a recording run about it.</summary>
     private static void ChangeSceneTo(Enums.Scenes scene)
     {
-        PlayTrace.Emit(TraceKind.Scene, scene.ToString());
+        StoryEvents.Raise(new SceneChanged(scene));
         Data?.ChangeScene(scene);
     }
 }

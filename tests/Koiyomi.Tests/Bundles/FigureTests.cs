@@ -151,8 +151,7 @@ public class FigureTests : IDisposable
                              "*:CHARA(name=r,filename=FGR_REN_A_001,face=FAC_01,space=center)";
 
         // Zen is loaded already, so only the other two are opened ahead; nothing shows in the list or the log yet.
-        _h.Talk.PrepareFigures(story);
-        _h.Talk.PrepareFigures(null);
+        _h.Talk.PrepareFigures(ScenarioScript.Cut("SCR_TEST.txt", story, _h.Talk.CheckCharaExist).Resources.FACENames);
         Assert.Equal(new[] { "fgr_kou_a_001", "fgr_ren_a_001" }, _h.Keeper.PreparedPaths.Select(Path.GetFileName).Order());
         Assert.True(_h.StepUntil(() => AssetBundle.OpensInFlight == 0));
         _h.Host.Step();

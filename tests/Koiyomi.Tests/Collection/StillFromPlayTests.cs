@@ -19,7 +19,7 @@ public sealed class StillFromPlayTests
         app.Data.m_TutrialNo = 6;
         app.Host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
         Assert.True(TalkLaunch.Prepare("SCR_TEST", Enums.Character.Zenji, Enums.Event.Normal, 4));
-        Assert.True(app.Host.RunUntil(() => app.Events.Any(e => e.Kind == TraceKind.Block), 30), "the episode never loaded");
+        Assert.True(app.Host.RunUntil(() => app.Events.Any(e => e is BlockStarted), 30), "the episode never loaded");
         app.Idle();
         Assert.True(app.Host.RunUntil(() =>
         {

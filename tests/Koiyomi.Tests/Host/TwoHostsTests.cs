@@ -23,12 +23,12 @@ public class TwoHostsTests
             CommandManager.SinarioFolder = "/stories/" + name + "/";
             var day = name == "a" ? 1 : 2;
             CommandManager.LocalClock = () => new DateTime(2026, 1, day);
-            PlayTrace.Sink = e => trace.Add(e.ToString());
+            StoryEvents.Raised += e => trace.Add(e.ToString());
             Log.Debug("line of " + name);
             // Both have set everything before either reads.
             bothSet.SignalAndWait(TimeSpan.FromSeconds(30));
             host.Step();
-            PlayTrace.Emit(TraceKind.Talk, name);
+            StoryEvents.Raise(new TalkShown(name));
             return new Seen(KeyValueStore.Current.GetString("WHO"), Path.GetFileName(ContentLocation.Root), CommandManager.LocalClock(),
                 trace.ToArray(), Log.Memory.Texts().Where(t => t.StartsWith("line of ")).ToArray(), CommandManager.SinarioFolder);
         }

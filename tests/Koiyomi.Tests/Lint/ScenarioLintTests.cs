@@ -80,6 +80,8 @@ public class ScenarioLintTests
         { "*:CHARA(name=z,filename=FGR_ZEN_A_001,face=FAC_NORMAL,space=Left)", "1:55: error: 'space=Left': 'Left' is not one of left, center, right" },
         { "*:FADE_OUT(time=200)", "1:12: error: FADE_OUT without a colour in '*:FADE_OUT(time=200)': write color={(r,g,b)}, for black color={(0,0,0)}" },
         { "*:FADE_OUT(color={(0,0,0)},tiem=200)", "1:28: error: FADE_OUT has no key 'tiem' in 'tiem=200' (did you mean time?)" },
+        { "*:FADE_OUT(time=200,color={(12,34,56)})", "1:21: error: 'color={(12,34,56)}': a channel is from 0 to 1 ({(1,1,1)} is white), not 12" },
+        { "*:FADE_OUT(color={(0,0.5,-1)})", "1:12: error: 'color={(0,0.5,-1)}': a channel is from 0 to 1 ({(1,1,1)} is white), not -1" },
         { "*:NUMBER(value=ten)", "1:10: error: 'value=ten': 'ten' is not a whole number" },
         { "*:ALL_DELETE(name=zenji)", "1:14: warning: ALL_DELETE reads no items: 'name=zenji' is ignored" },
         { "*:SE(name=door)", "1:3: warning: SE does nothing in this game" },
@@ -133,6 +135,19 @@ public class ScenarioLintTests
     public void Each_fault_is_reported_once_where_it_stands(string story, string expected)
     {
         Assert.Equal(new[] { Prologue + ":" + expected }, Lint(story));
+    }
+
+    /// <summary>The chapter's range in <see cref="Content"/> is 10 to 30, both ends included.</summary>
+    [Theory]
+    [InlineData(9, false)]
+    [InlineData(10, true)]
+    [InlineData(30, true)]
+    [InlineData(31, false)]
+    public void A_chapter_s_points_may_reach_either_end_of_its_range(int points, bool inRange)
+    {
+        var found = Lint($"*:NUMBER(value={points})\n*:STILL(filename=IMG_STL_ZEN_001)\n*:STILL_DELETE()\nおわり。", "SCR_ZEN_001.txt");
+        if (inRange) Assert.Empty(found);
+        else Assert.Equal(new[] { $"SCR_ZEN_001.txt:1:1: error: a first reading can end with {points} points here, outside 10 to 30 for ZEN episode 1 in tables/chapter_points.tsv" }, found);
     }
 
     /// <summary>Near misses of the scene checks that a writer means as they stand.</summary>

@@ -11,7 +11,7 @@ public sealed class DesktopKeysTests : IDisposable
     public void Dispose() => _rig.Dispose();
 
     private CommandManager Cm => _rig.Cm;
-    private string[] Talks => _rig.Events.Where(e => e.Kind == TraceKind.Talk).Select(e => e.Fields[0]).ToArray();
+    private string[] Talks => _rig.Events.OfType<TalkShown>().Select(e => e.Text).ToArray();
 
     private void AtChoice()
     {

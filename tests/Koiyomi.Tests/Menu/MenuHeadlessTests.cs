@@ -23,7 +23,7 @@ public sealed class MenuHeadlessTests
         if (!valid) Assert.Contains("--menu", error);
     }
 
-    private static string[] Story(HeadlessRun run) => run.Story(TraceKind.Block, TraceKind.Menu, TraceKind.Tap, TraceKind.Scene).ToArray();
+    private static string[] Story(HeadlessRun run) => run.Story("block", "menu", "tap", "scene").ToArray();
 
     [Fact]
     public void Auto_from_the_menu_reads_the_rest_without_a_tap()

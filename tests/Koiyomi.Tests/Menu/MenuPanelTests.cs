@@ -112,7 +112,7 @@ public sealed class MenuPanelTests : IDisposable
         menu.TapBtnStop();
         _rig.RunFor(0.35);
         Assert.Equal(works, _rig.Cm.IsOver);
-        Assert.Equal(works, _rig.Events.Any(e => e.Kind == TraceKind.Scene));
+        Assert.Equal(works, _rig.Events.Any(e => e is SceneChanged));
         Assert.Equal(works ? MenuBtnsCtrl_talk.ClosedY : MenuBtnsCtrl_talk.OpenY, PanelY);
     }
 

@@ -12,7 +12,7 @@ public sealed class MenuRig : IDisposable
     public readonly ScriptedInput Input = new();
     public readonly GameHost Host;
     public readonly string Folder;
-    public readonly List<TraceEvent> Events = new();
+    public readonly List<StoryEvent> Events = new();
 
     /// <param name="store">The store the saved data lives in; a fresh one in memory when none is given.</param>
     /// <param name="boot">Start the long-lived managers in a scene of their own first, as the logo does.</param>
@@ -23,7 +23,7 @@ public sealed class MenuRig : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "koiyomi-menu-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         CommandManager.SinarioFolder = Folder + "/";
-        PlayTrace.Sink = Events.Add;
+        StoryEvents.Raised += Events.Add;
         Host = new GameHost(new VirtualClock(), new NullRenderer(), Input);
         Host.AddService(new UiEventSystem(Host) { Hover = false });
         AudioService.Install(Host, useDevice: false);
@@ -47,7 +47,7 @@ public sealed class MenuRig : IDisposable
         Data.m_TutrialNo = tutorialStep;
         Host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
         Assert.True(TalkLaunch.Prepare("SCR_TEST"));
-        Assert.True(Host.RunUntil(() => Events.Any(e => e.Kind == TraceKind.Block), 30), "the scenario never loaded");
+        Assert.True(Host.RunUntil(() => Events.Any(e => e is BlockStarted), 30), "the scenario never loaded");
         Idle();
     }
 
@@ -78,7 +78,7 @@ public sealed class MenuRig : IDisposable
         }
     }
 
-    public int BlocksPlayed => Events.Count(e => e.Kind == TraceKind.Block);
+    public int BlocksPlayed => Events.Count(e => e is BlockStarted);
 
     /// <summary>A click at a canvas point, routed like the mouse's (down, then up the next frame).</summary>
     public void Click(Vector2 at)
@@ -124,7 +124,7 @@ public sealed class MenuRig : IDisposable
 
     public void Dispose()
     {
-        PlayTrace.Sink = null;
+        StoryEvents.Raised -= Events.Add;
         foreach (var scene in Host.Scenes.LiveScenes().ToArray())
             foreach (var root in scene.Roots.ToArray()) root.Destroy();
         CommandManager.SinarioFolder = null;

@@ -24,7 +24,7 @@ public sealed class StoryWaitsTests : IDisposable
     {
         var run = HeadlessRun.Play(ChoiceStory, "--speed", "1", "--menu", step, "--choose", "2");
         Assert.Equal(HeadlessPlayer.Finished, run.ExitCode);
-        Assert.Equal(new[] { "block\t0", "block\t1", "choose\t2", "block\t3" }, run.Story(TraceKind.Block, TraceKind.Choose));
+        Assert.Equal(new[] { "block\t0", "block\t1", "choose\t2", "block\t3" }, run.Story("block", "choose"));
     }
 
     [Theory]
@@ -76,7 +76,7 @@ public sealed class StoryWaitsTests : IDisposable
         _rig.RunFor(MenuBtnsCtrl_talk.SlideSeconds + 0.02);
         _rig.Press(key);
         _rig.RunFor(1.2);
-        Assert.Single(_rig.Events, e => e.Kind == TraceKind.Scene);
+        Assert.Single(_rig.Events, e => e is SceneChanged);
         Assert.False(Log.Memory.Contains("END."), "stopping records nothing");
         Assert.Equal(before, DataManager.BuildCharaDataText(_rig.Data.m_CharacterDatas));
         Assert.Equal(1, _rig.BlocksPlayed);
@@ -94,7 +94,7 @@ public sealed class StoryWaitsTests : IDisposable
         tap.Tap();
         _rig.Cm.TAP(true);
         _rig.RunFor(1.2);
-        Assert.Single(_rig.Events, e => e.Kind == TraceKind.Scene);
+        Assert.Single(_rig.Events, e => e is SceneChanged);
         Assert.Equal(1, Log.Memory.Lines.Count(l => l.Text == "END."));
     }
 }

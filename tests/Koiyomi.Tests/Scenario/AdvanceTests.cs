@@ -16,15 +16,15 @@ public class AdvanceTests
         rig.Tap();
         rig.UntilIdle();
         rig.RunFor(5);
-        Assert.False(rig.Has(TraceKind.Scene));           // nothing ends the story by itself
+        Assert.False(rig.Has<SceneChanged>());           // nothing ends the story by itself
         rig.Tap();
         rig.Step();
-        Assert.Equal(new[] { scene }, rig.OfKind(TraceKind.Scene).Select(e => e.Fields[0]));
+        Assert.Equal(new[] { scene }, rig.OfKind<SceneChanged>().Select(e => e.Event.Scene.ToString()));
         Assert.True(Log.Memory.Contains("END."));
         if (scene == "MyPageScene") Assert.Equal(Enums.Scenes.MyPageScene, rig.Data.m_OldScene);
         rig.Tap();
         rig.RunFor(1);
-        Assert.Single(rig.OfKind(TraceKind.Scene));       // later taps change nothing
+        Assert.Single(rig.OfKind<SceneChanged>());       // later taps change nothing
     }
 
     [Theory]
@@ -46,8 +46,8 @@ public class AdvanceTests
         using var rig = new TalkRig("");
         rig.Load();
         rig.UntilIdle();
-        Assert.True(rig.Has(TraceKind.NameOff));
-        Assert.True(rig.Has(TraceKind.TalkOff));
+        Assert.True(rig.Has<NameHidden>());
+        Assert.True(rig.Has<TalkCleared>());
     }
 
     [Fact]
@@ -74,7 +74,7 @@ public class AdvanceTests
         rig.UntilIdle();
         var ended = Game.Time;
         Assert.True(rig.RunUntil(() => rig.Blocks.Length == 2, 5));
-        Assert.Equal(ended + 2.0, rig.TimeOf(TraceKind.Block, 1), 2);
+        Assert.Equal(ended + 2.0, rig.TimeOf<BlockStarted>(1), 2);
         rig.Tap();                           // a tap on the story area turns auto off
         Assert.False(rig.Cm.m_isAuto);
         Assert.False(rig.Cm.m_ingAuto.ActiveSelf);
@@ -111,7 +111,7 @@ public class AdvanceTests
         var before = DataManager.BuildCharaDataText(rig.Data.m_CharacterDatas);
         rig.Cm.Stop();
         Assert.True(rig.Black.ActiveSelf);
-        Assert.Equal(new[] { scene }, rig.OfKind(TraceKind.Scene).Select(e => e.Fields[0]));
+        Assert.Equal(new[] { scene }, rig.OfKind<SceneChanged>().Select(e => e.Event.Scene.ToString()));
         Assert.Equal(old, rig.Data.m_OldScene);
         Assert.Equal(before, DataManager.BuildCharaDataText(rig.Data.m_CharacterDatas));
     }

@@ -9,9 +9,9 @@ public class ChoiceAndJumpTests
         "$:first\n一つ目の道\n\n$:second\n二つ目の道\n\n終わり";
 
     [Theory]
-    [InlineData(0, 2)]
-    [InlineData(1, 3)]
-    public void Tapping_a_choice_plays_the_block_of_its_label(int button, int block)
+    [InlineData(0, 2, "一つ目", "first")]
+    [InlineData(1, 3, "二つ目", "second")]
+    public void Tapping_a_choice_plays_the_block_of_its_label(int button, int block, string caption, string label)
     {
         using var rig = new TalkRig(Choice, d => d.m_FeedSpeed = 1f);
         rig.Load();
@@ -19,13 +19,14 @@ public class ChoiceAndJumpTests
         rig.Tap();
         rig.UntilIdle();
         Assert.True(rig.Cm.IsChoiceOpen);
-        Assert.Equal(new[] { "一つ目", "二つ目" }, rig.OfKind(TraceKind.Choices).Single().Fields);
+        Assert.Equal(new[] { "一つ目", "二つ目" }, rig.OfKind<ChoicesOffered>().Single().Event.Texts);
         Assert.Equal(new[] { "s1", "s2" }, rig.Selects.Children.Select(c => c.Name));
         rig.Cm.ChoiceButtons()[button].TapButton();
         Assert.False(rig.Selects.ActiveSelf);
         rig.Step();
         Assert.Equal(new[] { 0, 1, block }, rig.Blocks);
         Assert.Empty(rig.Selects.Children);
+        Assert.Equal(new ChoiceTaken(button + 1, caption, label), rig.OfKind<ChoiceTaken>().Single().Event);
     }
 
     [Fact]
@@ -66,7 +67,7 @@ public class ChoiceAndJumpTests
         rig.Tap();
         Assert.True(rig.RunUntil(() => rig.Blocks.Length == 3, 5));
         Assert.Equal(new[] { 0, 1, 3 }, rig.Blocks);
-        Assert.Contains(rig.OfKind(TraceKind.Talk), e => e.Fields[0] == "飛ぶ前のひとこと");
+        Assert.Contains(rig.OfKind<TalkShown>(), e => e.Event.Text == "飛ぶ前のひとこと");
         Assert.True(Log.Memory.Contains("GOTO FINISH."));
         Assert.True(Log.Memory.Contains("[3]$:there\n着いた"));
         rig.UntilIdle();

@@ -46,7 +46,7 @@ public class DispatchTests
     {
         using var rig = new TalkRig(line, durations: _ => 5.0);
         rig.Load();
-        var start = rig.TimeOf(TraceKind.Block);
+        var start = rig.TimeOf<BlockStarted>();
         rig.UntilIdle();
         Assert.True(Game.Time - start < 0.1);
         Assert.All(rig.Fakes.Where(f => f != null), f => Assert.Empty(f!.Received));
@@ -59,7 +59,7 @@ public class DispatchTests
     {
         using var rig = new TalkRig(line, durations: s => s == slot ? 1.0 : 0);
         rig.Load();
-        var start = rig.TimeOf(TraceKind.Block);
+        var start = rig.TimeOf<BlockStarted>();
         rig.UntilIdle();
         if (waits) Assert.InRange(Game.Time - start, 1.0, 1.0 + 4 * TalkRig.Frame);
         else Assert.True(Game.Time - start < 0.1);
@@ -70,7 +70,7 @@ public class DispatchTests
     {
         using var rig = new TalkRig("*:BG(filename=a)\n*:FADE_IN(time=1)\n*:BG(filename=b)", durations: _ => 0.5);
         rig.Load();
-        var start = rig.TimeOf(TraceKind.Block);
+        var start = rig.TimeOf<BlockStarted>();
         rig.UntilIdle();
         Assert.InRange(Game.Time - start, 1.5, 1.5 + 8 * TalkRig.Frame);
         Assert.Equal(new[] { "filename=a", "filename=b" }, rig.Fake(COM_NAME.BG).Received);
@@ -82,9 +82,9 @@ public class DispatchTests
         using var rig = new TalkRig("【ゆず】\n*:BG(filename=IMG_BG_001_b)\nこんにちは", d => d.m_FeedSpeed = 1f,
             durations: s => s == COM_NAME.BG ? 3.0 : 0);
         rig.Load();
-        var start = rig.TimeOf(TraceKind.Block);
-        Assert.True(rig.RunUntil(() => rig.Has(TraceKind.Talk), 5));
-        Assert.True(rig.TimeOf(TraceKind.Talk) - start < 0.5, "the name plate's finish should have released the background's wait");
+        var start = rig.TimeOf<BlockStarted>();
+        Assert.True(rig.RunUntil(() => rig.Has<TalkShown>(), 5));
+        Assert.True(rig.TimeOf<TalkShown>() - start < 0.5, "the name plate's finish should have released the background's wait");
     }
 
     [Fact]

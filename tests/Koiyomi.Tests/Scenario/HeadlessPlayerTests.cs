@@ -16,10 +16,10 @@ public class HeadlessPlayerTests
             "choose\t2", "block\t3", "name-off", "talk\tいいえの道",
             "tap", "scene\tMyPageScene",
         }, run.Story().SkipLast(1));
-        Assert.Equal(TraceKind.End, run.Events[^1].Kind);
+        Assert.Equal("end", run.Events[^1].Word);
         Assert.StartsWith("0_0_False_0,1,0", run.Events[^1].Fields[0]);
-        Assert.Contains(run.Events, e => e.Kind == TraceKind.Log && e.Fields[0] == "TAP.");
-        Assert.Contains(run.Events, e => e.Kind == TraceKind.Log && e.Fields[0] == "Load Finish:01");
+        Assert.Contains(run.Events, e => e.Word == "log" && e.Fields[0] == "TAP.");
+        Assert.Contains(run.Events, e => e.Word == "log" && e.Fields[0] == "Load Finish:01");
     }
 
     [Fact]
@@ -28,8 +28,8 @@ public class HeadlessPlayerTests
         var run = HeadlessRun.Play("一\n\n*:SELECT_ADD(name=a,event=x,text=はい)\n*:SELECT_START()\n\n$:x\n二", "--speed", "1");
         var frame = 1.0 / 60;
         // A block's text ends, the player sees it a frame later and waits one more: the tap follows at once.
-        Assert.Equal(run.TimeOf(TraceKind.Talk) + 2 * frame, run.TimeOf(TraceKind.Tap), 3);
-        Assert.Equal(run.TimeOf(TraceKind.Choices) + frame, run.TimeOf(TraceKind.Choose), 3);
+        Assert.Equal(run.TimeOf("talk") + 2 * frame, run.TimeOf("tap"), 3);
+        Assert.Equal(run.TimeOf("choices") + frame, run.TimeOf("choose"), 3);
     }
 
     [Fact]
@@ -52,9 +52,9 @@ public class HeadlessPlayerTests
     {
         var run = HeadlessRun.Play(string.Join("\n\n", Enumerable.Range(1, 30).Select(i => "文章その" + i)), "--skip");
         Assert.Equal(0, run.ExitCode);
-        Assert.Equal(30, run.Story(TraceKind.Block).Count());
-        Assert.Empty(run.Story(TraceKind.Tap));
-        Assert.True(run.TimeOf(TraceKind.Scene, "MyPageScene") - run.TimeOf(TraceKind.Block) < 3.0);
+        Assert.Equal(30, run.Story("block").Count());
+        Assert.Empty(run.Story("tap"));
+        Assert.True(run.TimeOf("scene", "MyPageScene") - run.TimeOf("block") < 3.0);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public class HeadlessPlayerTests
     {
         var run = HeadlessRun.Play("一\n\n*:SELECT_ADD(name=a,event=x,text=はい)\n*:SELECT_START()\n\n$:x\n二\n\n三", "--skip");
         Assert.Equal(new[] { "choose\t1", "block\t2", "tap", "block\t3", "tap", "scene\tMyPageScene" },
-            run.Story(TraceKind.Choose, TraceKind.Block, TraceKind.Tap, TraceKind.Scene).SkipWhile(l => !l.StartsWith("choose")));
+            run.Story("choose", "block", "tap", "scene").SkipWhile(l => !l.StartsWith("choose")));
     }
 
     [Fact]
@@ -73,7 +73,7 @@ public class HeadlessPlayerTests
             "2_0_False_0," + string.Join(",", new[] { 1 }.Concat(Enumerable.Repeat(0, 26))) + Rest(5));
         var run = HeadlessRun.PlayWith("*:NUMBER(value=30)\nよろしく", data, "--chara", "zenji", "--episode", "1", "--speed", "1");
         Assert.Equal(0, run.ExitCode);
-        Assert.Equal("scene\tStoryScene", run.Story(TraceKind.Scene).Last());
+        Assert.Equal("scene\tStoryScene", run.Story("scene").Last());
         var end = run.Events[^1].Fields[0].Split("\\n");
         Assert.StartsWith("0_130_False_0,2,1,0,", end[0]);
         Assert.StartsWith("1_0_False_0,1,0,", end[1]);
@@ -92,14 +92,14 @@ public class HeadlessPlayerTests
     {
         ShotKit.EnsureContent();
         var run = HeadlessRun.Play(FigureStory, "--speed", "1");
-        var figures = run.Events.Where(e => e.Kind == TraceKind.Log && e.Fields[0].StartsWith("/FireBase/face/")).ToArray();
+        var figures = run.Events.Where(e => e.Word == "log" && e.Fields[0].StartsWith("/FireBase/face/")).ToArray();
         Assert.Equal(new[] { "/FireBase/face/fgr_yuz_a_001", "/FireBase/face/fgr_zen_a_001" }, figures.Select(e => e.Fields[0]));
-        Assert.True(run.TimeOf(TraceKind.Log, "Load Finish:01") > figures[1].Time);
-        Assert.Contains(run.Events, e => e.Kind == TraceKind.Voice && e.Fields.SequenceEqual(new[] { "a0002", "played" }));
+        Assert.True(run.TimeOf("log", "Load Finish:01") > figures[1].Time);
+        Assert.Contains(run.Events, e => e.Word == "voice" && e.Fields.SequenceEqual(new[] { "a0002", "played" }));
 
         // Their bundles open while the loading waits its second, so the story starts as soon as one without figures.
         var plain = HeadlessRun.Play("おはよう", "--speed", "1");
-        static double FirstBlock(HeadlessRun r) => r.TimeOf(TraceKind.Block) - r.TimeOf(TraceKind.Scene, "TalkScene");
+        static double FirstBlock(HeadlessRun r) => r.TimeOf("block") - r.TimeOf("scene", "TalkScene");
         Assert.Equal(FirstBlock(plain), FirstBlock(run), 3);
     }
 
@@ -109,7 +109,7 @@ public class HeadlessPlayerTests
         ShotKit.EnsureContent();
         HeadlessRun.Play(FigureStory, "--speed", "1");   // once-a-process lines (the font chosen) come out here
         var calm = HeadlessRun.Play(FigureStory, "--speed", "1");
-        Assert.Contains(calm.Events, e => e.Kind == TraceKind.Chara);
+        Assert.Contains(calm.Events, e => e.Word == "chara");
 
         // Every pool thread kept busy: bundle opens queue behind sleeping work and end late in wall time.
         using var stop = new CancellationTokenSource();
@@ -130,8 +130,8 @@ public class HeadlessPlayerTests
     {
         var run = HeadlessRun.Play("一\n\n二", "--max-seconds", "0.5");
         Assert.Equal(3, run.ExitCode);
-        Assert.Equal(TraceKind.End, run.Events[^1].Kind);
-        Assert.DoesNotContain(run.Events, e => e.Kind == TraceKind.Block);
+        Assert.Equal("end", run.Events[^1].Word);
+        Assert.DoesNotContain(run.Events, e => e.Word == "block");
     }
 
     [Theory]

@@ -7,7 +7,7 @@ public sealed class HeadlessRun
 {
     public readonly int ExitCode;
     public readonly string Output;
-    public readonly List<(double Time, TraceKind Kind, string[] Fields)> Events = new();
+    public readonly List<(double Time, string Word, string[] Fields)> Events = new();
 
     private HeadlessRun(int code, string output)
     {
@@ -16,8 +16,8 @@ public sealed class HeadlessRun
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var f = line.Split('\t');
-            Assert.True(PlayTrace.TryKind(f[1], out var kind), $"a line of no known kind: {line}");
-            Events.Add((double.Parse(f[0], CultureInfo.InvariantCulture), kind, f[2..]));
+            Assert.True(f.Length >= 2 && f[1].Length > 0, $"a line without its word: {line}");
+            Events.Add((double.Parse(f[0], CultureInfo.InvariantCulture), f[1], f[2..]));
         }
     }
 
@@ -53,10 +53,10 @@ public sealed class HeadlessRun
     }
 
     /// <summary>The events of the story itself: without the log lines of the rest of the app.</summary>
-    public IEnumerable<string> Story(params TraceKind[] kinds) =>
-        Events.Where(e => kinds.Length == 0 ? e.Kind != TraceKind.Log : kinds.Contains(e.Kind))
-              .Select(e => string.Join("\t", e.Fields.Prepend(PlayTrace.Word(e.Kind))));
+    public IEnumerable<string> Story(params string[] words) =>
+        Events.Where(e => words.Length == 0 ? e.Word != ReaderLine.Log : words.Contains(e.Word))
+              .Select(e => string.Join("\t", e.Fields.Prepend(e.Word)));
 
-    public double TimeOf(TraceKind kind, int nth = 0) => Events.Where(e => e.Kind == kind).ElementAt(nth).Time;
-    public double TimeOf(TraceKind kind, string field) => Events.First(e => e.Kind == kind && e.Fields.FirstOrDefault() == field).Time;
+    public double TimeOf(string word, int nth = 0) => Events.Where(e => e.Word == word).ElementAt(nth).Time;
+    public double TimeOf(string word, string field) => Events.First(e => e.Word == word && e.Fields.FirstOrDefault() == field).Time;
 }

@@ -13,11 +13,27 @@ public class LoadingAndFeedTests
         using var rig = new TalkRig("【ゆず】\nはじめまして\n\n二つ目");
         rig.Black.SetActive(true);
         rig.Load();
-        Assert.Equal(StartTime(rig) + TalkRig.Frame + 1.0 + TalkRig.Frame, rig.TimeOf(TraceKind.Block), 6);
+        Assert.Equal(StartTime(rig) + TalkRig.Frame + 1.0 + TalkRig.Frame, rig.TimeOf<BlockStarted>(), 6);
         Assert.True(Log.Memory.Contains("Load Finish:01"));
         Assert.False(rig.Black.ActiveSelf);
         Assert.Equal(2, rig.Cm.m_CommandLines.Length);
         Assert.Equal("0 / 2", UiText.Get(rig.Counter));
+    }
+
+    [Fact]
+    public void Loading_reads_the_file_once_for_its_blocks_and_for_the_figures_it_opens_ahead()
+    {
+        var reads = new List<string>();
+        using var rig = new TalkRig("*:CHARA(name=z,filename=FGR_ZEN_A_001,face=FAC_01)\n一\n\n*:BG(filename=IMG_BG_001_b)\n二", _ =>
+        {
+            var read = ScenarioReader;
+            ScenarioReader = path => { reads.Add(Path.GetFileName(path)); return read(path); };
+        });
+        rig.Load();
+        Assert.Equal(new[] { "TEST.txt" }, reads);
+        Assert.Same(rig.Cm.Script!.Blocks, rig.Cm.m_CommandLines);
+        Assert.Equal(new[] { "FGR_ZEN_A_001" }, rig.Cm.m_FACENames);
+        Assert.Equal(new[] { "IMG_BG_001_b" }, rig.Cm.m_BGNames);
     }
 
     [Fact]
@@ -35,8 +51,8 @@ public class LoadingAndFeedTests
         using var rig = new TalkRig(null!, d => { d.m_SinarioName = "MISSING.txt"; d.m_OldScene = Enums.Scenes.StoryScene; });
         rig.Load();
         Assert.True(Log.Memory.Contains("ERROR."));
-        Assert.Equal(new[] { "StoryScene" }, rig.OfKind(TraceKind.Scene).Select(e => e.Fields[0]));
-        Assert.False(rig.Has(TraceKind.Block));
+        Assert.Equal(new[] { "StoryScene" }, rig.OfKind<SceneChanged>().Select(e => e.Event.Scene.ToString()));
+        Assert.False(rig.Has<BlockStarted>());
     }
 
     [Theory]
@@ -51,9 +67,9 @@ public class LoadingAndFeedTests
     {
         using var rig = new TalkRig("0123456789", d => d.m_FeedSpeed = 0f);
         rig.Load();
-        var start = rig.TimeOf(TraceKind.Block);
-        Assert.True(rig.RunUntil(() => rig.Has(TraceKind.Talk)));
-        Assert.Equal(start + 1.1, rig.TimeOf(TraceKind.Talk), 6);
+        var start = rig.TimeOf<BlockStarted>();
+        Assert.True(rig.RunUntil(() => rig.Has<TalkShown>()));
+        Assert.Equal(start + 1.1, rig.TimeOf<TalkShown>(), 6);
         Assert.Equal("0123456789", rig.ShownTalk);
     }
 
@@ -92,8 +108,8 @@ public class LoadingAndFeedTests
         rig.Cm.SkipON();
         rig.Load();
         Assert.Equal("0123456789", rig.ShownTalk);
-        Assert.True(rig.RunUntil(() => rig.Has(TraceKind.Talk), 1));
-        Assert.Equal(rig.TimeOf(TraceKind.Block) + TalkRig.Frame, rig.TimeOf(TraceKind.Talk), 6);
+        Assert.True(rig.RunUntil(() => rig.Has<TalkShown>(), 1));
+        Assert.Equal(rig.TimeOf<BlockStarted>() + TalkRig.Frame, rig.TimeOf<TalkShown>(), 6);
     }
 
     [Fact]

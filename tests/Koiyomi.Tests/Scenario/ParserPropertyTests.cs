@@ -161,9 +161,8 @@ public class ParserPropertyTests
     {
         foreach (var line in Generated(5))
         {
-            var (colour, items) = CommandArgs.FadeOut(line);
-            Assert.NotNull(items);
-            if (colour is { } c) Assert.Equal(0, c.A);
+            foreach (var item in CommandArgs.CutWithColours(line, "FADE_OUT", CommandKeys.FADEOUT.ColourKeys))
+                if (CommandArgs.TryColour(CommandArgs.Item(item).value, out var c)) Assert.Equal(0, c.A);
         }
         Log.Memory.Clear();
     }

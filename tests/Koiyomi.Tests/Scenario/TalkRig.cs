@@ -41,7 +41,8 @@ public sealed class TalkRig : IDisposable
 
     public readonly GameHost Host;
     public readonly ScriptedInput Input = new();
-    public readonly List<(double Time, TraceKind Kind, string[] Fields)> Events = new();
+    public readonly List<(double Time, StoryEvent Event)> Events = new();
+    private readonly Action<StoryEvent> _listener;
     public readonly string Folder;
     public DataManager Data = null!;
     public CommandManager Cm = null!;
@@ -65,7 +66,8 @@ public sealed class TalkRig : IDisposable
         if (scenario != null) File.WriteAllText(Path.Combine(Folder, "TEST.txt"), scenario);
         CommandManager.SinarioFolder = Folder + "/";
         CommandManager.LocalClock = () => new DateTime(2026, 1, 1).AddSeconds(Game.Time);
-        PlayTrace.Sink = e => Events.Add((Game.Time, e.Kind, e.Fields));
+        _listener = e => Events.Add((Game.Time, e));
+        StoryEvents.Raised += _listener;
 
         Host.Scenes.Register("Boot", s => s.CreateRoot("DataManager").AddComponent<DataManager>());
         Host.Scenes.Register("TalkScene", Build);
@@ -150,15 +152,16 @@ public sealed class TalkRig : IDisposable
     public bool RunUntil(Func<bool> condition, double maxSeconds = 30) => Host.RunUntil(condition, maxSeconds);
 
     /// <summary>Runs until the first block has been started (the end of loading).</summary>
-    public void Load() => Assert.True(RunUntil(() => Has(TraceKind.Block) || Cm.IsOver || Has(TraceKind.Scene)), "the scenario never loaded");
+    public void Load() => Assert.True(RunUntil(() => Has<BlockStarted>() || Cm.IsOver || Has<SceneChanged>()), "the scenario never loaded");
 
     /// <summary>Steps until the engine accepts a tap again (the current block has ended).</summary>
     public void UntilIdle(double max = 30) => Assert.True(RunUntil(() => Cm.m_okTap, max), "the block never ended");
 
-    public bool Has(TraceKind kind) => Events.Any(e => e.Kind == kind);
-    public IEnumerable<(double Time, TraceKind Kind, string[] Fields)> OfKind(TraceKind kind) => Events.Where(e => e.Kind == kind);
-    public double TimeOf(TraceKind kind, int nth = 0) => OfKind(kind).ElementAt(nth).Time;
-    public int[] Blocks => OfKind(TraceKind.Block).Select(e => int.Parse(e.Fields[0])).ToArray();
+    public bool Has<T>() where T : StoryEvent => Events.Any(e => e.Event is T);
+    public IEnumerable<(double Time, T Event)> OfKind<T>() where T : StoryEvent =>
+        Events.Where(e => e.Event is T).Select(e => (e.Time, (T)e.Event));
+    public double TimeOf<T>(int nth = 0) where T : StoryEvent => OfKind<T>().ElementAt(nth).Time;
+    public int[] Blocks => OfKind<BlockStarted>().Select(e => e.Event.Index).ToArray();
     public string ShownTalk => UiText.Get(TxtTalk);
 
     /// <summary>A tap on the story area, as the player makes it.</summary>
@@ -168,17 +171,17 @@ public sealed class TalkRig : IDisposable
     public void PlayThrough(double max = 120)
     {
         var end = Game.Time + max;
-        while (!Has(TraceKind.Scene) && Game.Time < end)
+        while (!Has<SceneChanged>() && Game.Time < end)
         {
             if (Cm.m_okTap && !Cm.IsChoiceOpen) Tap();
             Host.Step();
         }
-        Assert.True(Has(TraceKind.Scene), "the story never ended");
+        Assert.True(Has<SceneChanged>(), "the story never ended");
     }
 
     public void Dispose()
     {
-        PlayTrace.Sink = null;
+        StoryEvents.Raised -= _listener;
         // Managers are found through a cached instance: destroy everything so the next rig starts clean.
         foreach (var scene in Host.Scenes.LiveScenes().ToArray())
             foreach (var root in scene.Roots.ToArray()) root.Destroy();

@@ -16,7 +16,7 @@ public class TalkSceneTests
     {
         var run = HeadlessRun.Play(command + "\n\n次", "--speed", "1");
         Assert.Equal(0, run.ExitCode);
-        var took = run.TimeOf(TraceKind.Tap) - run.TimeOf(TraceKind.Block);
+        var took = run.TimeOf("tap") - run.TimeOf("block");
         Assert.InRange(took, seconds, seconds + 5 * Frame);
     }
 
@@ -28,7 +28,7 @@ public class TalkSceneTests
             "*:STILL_DELETE()\n*:CHARA_DELETE(name=zen)\n*:BG_DELETE(name=IMG_BG_001_b)\n\n*:CHARA(name=yuz,filename=FGR_YUZ_A_001,face=FAC_NORMAL,space=center)\n\n*:END()",
             "--speed", "1");
         Assert.Equal(0, run.ExitCode);
-        var kinds = run.Story(TraceKind.StillOff, TraceKind.CharaDelete, TraceKind.BgDelete, TraceKind.CharaClear).ToArray();
+        var kinds = run.Story("still-off", "chara-delete", "bg-delete", "chara-clear").ToArray();
         Assert.Equal(new[] { "still-off", "chara-delete\tzen", "bg-delete\tIMG_BG_001_b", "chara-clear" }, kinds);
     }
 
@@ -37,8 +37,8 @@ public class TalkSceneTests
     {
         var run = HeadlessRun.Play("一", "--speed", "1");
         // The scene is entered after the 0.5 s change; the loader's Start is its first frame.
-        var entered = run.TimeOf(TraceKind.Scene, "TalkScene");
-        Assert.InRange(run.TimeOf(TraceKind.Block) - entered, 0.5 + 1.0 + 2 * Frame, 0.5 + 1.0 + 4 * Frame);
+        var entered = run.TimeOf("scene", "TalkScene");
+        Assert.InRange(run.TimeOf("block") - entered, 0.5 + 1.0 + 2 * Frame, 0.5 + 1.0 + 4 * Frame);
     }
 }
 
@@ -48,7 +48,7 @@ public sealed class TalkSceneInputTests : IDisposable
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "koiyomi-input-" + Guid.NewGuid().ToString("N"));
     private readonly Koiyomi.Engine.ScriptedInput _input = new();
     private readonly Koiyomi.Engine.GameHost _host;
-    private readonly List<TraceEvent> _events = new();
+    private readonly List<StoryEvent> _events = new();
 
     public TalkSceneInputTests()
     {
@@ -61,7 +61,7 @@ public sealed class TalkSceneInputTests : IDisposable
         Koiyomi.Engine.AudioService.Install(_host, useDevice: false);
         SceneRegistry.RegisterAll(_host.Scenes);
         CommandManager.SinarioFolder = _dir + "/";
-        PlayTrace.Sink = _events.Add;
+        StoryEvents.Raised += _events.Add;
         _host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
         TalkLaunch.Prepare("SCR_IN");
         DataManager.Instance!.m_FeedSpeed = 1f;
@@ -76,7 +76,7 @@ public sealed class TalkSceneInputTests : IDisposable
         _host.Step();
     }
 
-    private int[] Blocks => _events.Where(e => e.Kind == TraceKind.Block).Select(e => int.Parse(e.Fields[0])).ToArray();
+    private int[] Blocks => _events.OfType<BlockStarted>().Select(e => e.Index).ToArray();
 
     [Fact]
     public void While_loading_the_black_cover_and_its_loading_mark_show_then_the_fade_layer_uncovers_the_stage()
@@ -120,7 +120,6 @@ public sealed class TalkSceneInputTests : IDisposable
 
     public void Dispose()
     {
-        PlayTrace.Sink = null;
         CommandManager.SinarioFolder = null;
         foreach (var scene in _host.Scenes.LiveScenes().ToArray())
             foreach (var root in scene.Roots.ToArray()) root.Destroy();

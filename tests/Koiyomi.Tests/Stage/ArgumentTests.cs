@@ -99,31 +99,28 @@ public class ArgumentTests
         Assert.Null(CommandKeys.ParseSelect("").evet);
     }
 
-    public static TheoryData<string, float[]?, string[]> FadeOutLines => new()
+    public static TheoryData<string, float[]?, string[]> ColourLines => new()
     {
-        { "*:FADE_OUT(color={(0,0,0)},time=200)", new[] { 0f, 0, 0 }, new[] { "time=200" } },
-        { "*:FADE_OUT(time=100,color={(255,255,255)})", new[] { 255f, 255, 255 }, new[] { "time=100", "color={(" } },
-        { "*:FADE_OUT(color={(1,1,1,9)},wait=5)", new[] { 1f, 1, 1 }, new[] { "wait=5" } },
+        { "*:FADE_OUT(color={(0,0,0)},time=200)", new[] { 0f, 0, 0 }, new[] { "color={(0,0,0)}", "time=200" } },
+        { "*:FADE_OUT(time=100,color={(255,255,255)})", new[] { 255f, 255, 255 }, new[] { "color={(255,255,255)}", "time=100" } },
+        { "*:FADE_OUT(color={(1,1,1,9)},wait=5)", new[] { 1f, 1, 1 }, new[] { "color={(1,1,1,9)}", "wait=5" } },
+        { "*:FADE_OUT(color={(0.5,0.25,1)})", new[] { 0.5f, 0.25f, 1 }, new[] { "color={(0.5,0.25,1)}" } },
         { "*:FADE_OUT(time=300)", null, new[] { "time=300" } },
-        { "*:FADE_OUT(color={(1,2)},time=300)", null, new[] { "time=300" } },
+        { "*:FADE_OUT(color={(1,2)},time=300)", null, new[] { "color={(1,2)}", "time=300" } },
+        // Only the colour's own key holds a colour: a misspelt one is an item like any other, cut short by its ")".
+        { "*:FADE_OUT(colr={(1,1,1)},time=300)", null, new[] { "colr={(1", "1", "1" } },
+        { "*:FADE_OUT(time=300,xcolor={(1,1,1)})", null, new[] { "time=300", "xcolor={(1", "1", "1" } },
     };
 
-    [Theory, MemberData(nameof(FadeOutLines))]
-    public void Fade_out_colour_is_read_from_the_whole_line(string line, float[]? rgb, string[] items)
+    [Theory, MemberData(nameof(ColourLines))]
+    public void A_colour_item_is_taken_whole_from_the_line_and_only_under_its_own_key(string line, float[]? rgb, string[] items)
     {
-        Log.Memory.Clear();
-        var (colour, rest) = CommandArgs.FadeOut(line);
-        if (rgb == null)
-        {
-            Assert.Null(colour);
-            Assert.Single(Log.Memory.Texts());
-        }
-        else
-        {
-            Assert.Equal(new Color(rgb[0], rgb[1], rgb[2], 0), colour);
-            Assert.Empty(Log.Memory.Texts());
-        }
-        Assert.Equal(items, rest);
+        var cut = CommandArgs.CutWithColours(line, "FADE_OUT", CommandKeys.FADEOUT.ColourKeys);
+        Assert.Equal(items, cut);
+        var colour = new Classes.FADEOUT { m_Color = Color.Clear with { R = -1 } };
+        CommandArgs.Apply("FADE_OUT", cut, colour, CommandKeys.FADEOUT);
+        Assert.Equal(rgb == null ? -1 : rgb[0], colour.m_Color.R);
+        if (rgb != null) Assert.Equal(new Color(rgb[0], rgb[1], rgb[2], 0), colour.m_Color);
     }
 
     [Fact]
@@ -139,7 +136,7 @@ public class ArgumentTests
             CommandArgs.Apply("CHARA", CommandArgs.Cut(s), new Classes.CHARA(), CommandKeys.CHARA);
             CommandArgs.Apply("QUAKE", CommandArgs.Cut(s), new Classes.QUAKE(), CommandKeys.QUAKE);
             CommandArgs.Apply("WINDOW_VIEW", CommandArgs.Cut(s), new Classes.WINDOW(), CommandKeys.WINDOW);
-            CommandArgs.FadeOut("*:FADE_OUT(" + s);
+            CommandArgs.CutWithColours("*:FADE_OUT(" + s, "FADE_OUT", CommandKeys.FADEOUT.ColourKeys);
         }
         Log.Memory.Clear();
     }

@@ -44,6 +44,17 @@ public class EffectTests
     }
 
     [Fact]
+    public void A_misspelt_colour_key_sets_no_colour()
+    {
+        using var f = new StageFixture();
+        f.Run(f.Stage.FADE_OUT!, "*:FADE_OUT(color={(0,0,0)},time=200)");
+        Log.Memory.Clear();
+        f.Run(f.Stage.FADE_OUT!, "*:FADE_OUT(colr={(1,1,1)},time=200)");
+        Assert.Equal(new Color(0, 0, 0, 1), f.Stage.FadeCover!.GetComponent<Image>()!.Color);
+        Assert.Equal(new[] { "FADE_OUT: no colour in '*:FADE_OUT(colr={(1,1,1)},time=200)'" }, Log.Memory.Texts());
+    }
+
+    [Fact]
     public void Hidden_window_goes_at_once_and_stays_hidden_until_a_command_says_otherwise()
     {
         using var f = new StageFixture();

@@ -7,10 +7,11 @@ namespace Koiyomi.Tests.Stage;
 /// <summary>The stage's lines in a headless run: what scenario writers read to see what their commands did.</summary>
 public class HeadlessStageLinesTests
 {
-    private static readonly TraceKind[] StageKinds =
+    private static readonly string[] StageWords =
+
     {
-        TraceKind.Bg, TraceKind.BgDelete, TraceKind.Still, TraceKind.StillOff, TraceKind.Chara, TraceKind.CharaDelete, TraceKind.CharaClear,
-        TraceKind.FadeOut, TraceKind.FadeIn, TraceKind.Window, TraceKind.Quake, TraceKind.Bgm, TraceKind.BgmStop, TraceKind.Voice,
+        "bg", "bg-delete", "still", "still-off", "chara", "chara-delete", "chara-clear",
+        "fade-out", "fade-in", "window", "quake", "bgm", "bgm-stop", "voice",
     };
 
     [Fact]
@@ -44,6 +45,6 @@ public class HeadlessStageLinesTests
             "fade-out\t12\t34\t56", "fade-in",
             "window\thidden", "window\talpha", "window\tslide",
             "bgm-stop",
-        }, run.Story(StageKinds));
+        }, run.Story(StageWords));
     }
 }

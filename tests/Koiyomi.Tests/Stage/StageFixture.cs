@@ -48,13 +48,13 @@ internal sealed class StageFixture : IDisposable
     public readonly Koiyomi.Stage Stage;
     public readonly FakePictures Pictures = new();
     public readonly FakeSound Sound = new();
-    public readonly Node?[] Slots = new Node?[16];
+    public readonly Node?[] Slots = new Node?[CommandManager.ControllerSlots];
     public readonly Node Window;
     public readonly Node WindowImage;
     public readonly Node NameText;
     public readonly Node TalkText;
     public readonly List<string> Trace = new();
-    private readonly Action<TraceEvent> _listener;
+    private readonly Action<StoryEvent> _listener;
 
     public StageFixture()
     {
@@ -85,7 +85,7 @@ internal sealed class StageFixture : IDisposable
         holder.SetParent(Window.Parent!);
         Stage.CreateControllers(Slots, holder, new StageWindow { Window = Window, Images = new[] { WindowImage }, Texts = new[] { NameText, TalkText } });
         _listener = e => Trace.Add(e.ToString());
-        StageTrace.Emitted += _listener;
+        StoryEvents.Raised += _listener;
         Host.Step();
     }
 
@@ -123,7 +123,7 @@ internal sealed class StageFixture : IDisposable
 
     public void Dispose()
     {
-        StageTrace.Emitted -= _listener;
+        StoryEvents.Raised -= _listener;
         Host.Dispose();
     }
 }
