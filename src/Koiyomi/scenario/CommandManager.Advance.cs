@@ -67,7 +67,6 @@ public partial class CommandManager
         var isName = false;
         var isTalk = false;
         var talk = "";
-        var log = "";
         StoryEvents.Raise(new BlockStarted(m_cntTap));
         m_OneCommands = ScenarioText.CutLines(m_CommandLines[m_cntTap]);
 
@@ -80,7 +79,6 @@ public partial class CommandManager
                     break;
                 case LineKind.Name:
                     CommandON(COM_NAME.NAME, line);
-                    log += makeName(line);
                     isName = true;
                     break;
                 case LineKind.Talk:
@@ -93,7 +91,6 @@ public partial class CommandManager
         if (!isName) NAME_OFF();
         if (isTalk)
         {
-            log += makeTalk(talk);
             yield return ie_talk(talk);
         }
         else
@@ -101,7 +98,9 @@ public partial class CommandManager
             TALK_OFF();
         }
 
+        var log = BacklogText(m_OneCommands);
         if (log.Length > 0) m_LogLines.Add(log);
+        _quietBlock = false;
         m_cntTap++;
         _blocksCounted++;
 

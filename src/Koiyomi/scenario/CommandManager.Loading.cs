@@ -156,6 +156,6 @@ public partial class CommandManager
         SetCounter();
         m_FirstBlack?.SetActive(false);
         Data?.FadeOUT(0, 0.5f);
-        TAP(false);
+        if (!OpenAtPosition()) TAP(false);
     }
 }
