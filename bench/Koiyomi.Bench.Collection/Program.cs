@@ -3,7 +3,8 @@ using Koiyomi;
 using Koiyomi.Bench;
 using Koiyomi.Engine;
 
-// Figures of the collection and character screens in a real window on the wall clock: the collection's start
+// Figures of the collection and character screens in a real window on the wall clock: the way from the menu to the
+// collection fully shown (its first visits of the run first), the collection's start
 // to its first uncovered frame against what one picture a frame allows, the work each still adds to a frame,
 // resident memory over ten visits, and the frames of a roulette turn.
 // Run: DISPLAY=:NN dotnet run -c Release --project bench/Koiyomi.Bench.Collection
@@ -21,6 +22,30 @@ var dm = DataManager.Instance!;
 foreach (var c in dm.m_CharacterDatas)
     foreach (var s in c.m_StoryDatas)
         for (var i = 0; i < s.m_StatusList.Count; i++) s.m_StatusList[i] = (int)Enums.Status.Open;
+
+// --- from the menu to the collection fully shown ------------------------------------------------
+// The common menu's entry, pressed on a my page that has come to rest, to the frame the fade cover is gone, run by
+// the window's own loop (which steps a resting screen less often); the black stretch is the time the screen is fully
+// covered, and whether a loading sign shows over it.
+var menuStills = TextResources.Load(CollectionManager.StillList)!.Split('\n').Length;
+var watch = host.AddService(new CoverWatch(host));
+var fromMenu = new List<(double shown, double black, bool sign)>();
+for (var visit = 1; visit <= 5; visit++)
+{
+    host.Scenes.LoadNow(nameof(Enums.Scenes.MyPageScene));
+    win.Run(host, 2.5);
+    watch.Start();
+    host.Post(() => new btnsMenuCtrl_com().TapBtnCollection());
+    win.Run(host, 10);
+    host.QuitRequested = false;
+    fromMenu.Add((watch.Shown, watch.BlackTo - watch.BlackFrom, watch.Sign));
+    Console.WriteLine($"menu → collection {visit}: fully shown after {watch.Shown:0.000} s, fully black for {watch.BlackTo - watch.BlackFrom:0.000} s, loading sign {(watch.Sign ? "shown" : "none")}");
+}
+watch.Stop();
+var menuBound = 0.5 + 0.5 + menuStills / 60.0 + 0.5;
+Console.WriteLine($"menu → collection: fully shown after median {Median(fromMenu.Select(v => v.shown).ToList()):0.000} s, worst {fromMenu.Max(v => v.shown):0.000} s " +
+                  $"(the fade out, the load's wait, {menuStills} frames and the fade in: 0.5 + 0.5 + {menuStills} frames + 0.5 = {menuBound:0.000} s, target <= {menuBound + 0.2:0.000} s); " +
+                  $"fully black for median {Median(fromMenu.Select(v => v.black).ToList()):0.000} s; loading sign {(fromMenu.All(v => v.sign) ? "shown every time" : "missing")}");
 
 // --- the collection's start ------------------------------------------------------------------
 var stills = TextResources.Load(CollectionManager.StillList)!.Split('\n').Length;
@@ -117,5 +142,42 @@ internal sealed class Pace(GameHost host)
     {
         var end = Now + seconds;
         while (Now < end) Frame();
+    }
+}
+
+/// <summary>Watches a scene change into the collection from its start: when the screen is fully covered and when it is shown.</summary>
+internal sealed class CoverWatch(GameHost host) : IFrameService
+{
+    private readonly Stopwatch _clock = new();
+    private bool _on;
+    public double Shown, BlackFrom, BlackTo;
+    public bool Sign;
+
+    public void Start()
+    {
+        _on = true;
+        _clock.Restart();
+        Shown = 0; BlackFrom = -1; BlackTo = -1; Sign = false;
+    }
+
+    public void Stop() => _on = false;
+
+    public void AfterUpdate()
+    {
+        if (!_on) return;
+        var now = _clock.Elapsed.TotalSeconds;
+        var covered = DataManager.Instance?.m_ActiveFadeL?.GetComponent<FadeLayerCtrl_com>()?.IsCovered == true;
+        if (covered)
+        {
+            if (BlackFrom < 0) BlackFrom = now;
+            BlackTo = now;
+            Sign |= Game.Scenes.FindIncludingInactive("L_Loading") is { ActiveInHierarchy: true };
+        }
+        if (Game.Scenes.FindObjectOfType<SceneBackCtrl_cllc>()?.m_LFade is { } layer && BlackTo > 0 && !layer.m_FadeBlack!.ActiveSelf)
+        {
+            Shown = now;
+            _on = false;
+            host.QuitRequested = true;
+        }
     }
 }

@@ -5,7 +5,8 @@ using Koiyomi.Engine;
 
 // Window figures: "shot <file.png>" saves the demo scene; "idle [seconds]" measures what a waiting
 // screen costs, and what a screen that animates every frame costs, in share of one CPU core;
-// "resize <w> <h> [seconds] [full]" shows the letterboxed window for a look from outside.
+// "resize <w> <h> [seconds] [full]" shows the letterboxed window for a look from outside; "input" counts what a
+// resting window hears of synthetic clicks and wheel notches (needs xdotool).
 var mode = args.Length > 0 ? args[0] : "idle";
 if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
 {
@@ -13,7 +14,8 @@ if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !Oper
     return 2;
 }
 
-using var window = new GameWindow(new WindowOptions { Title = "Koiyomi window bench" });
+const string title = "Koiyomi window bench";
+using var window = new GameWindow(new WindowOptions { Title = title });
 using var host = window.CreateHost();
 host.AddService(new UiEventSystem(host));
 host.Drawer.ClearColor = DemoScene.Cream;
@@ -29,6 +31,8 @@ if (mode == "shot")
     window.Run(host, 0.2);
     return Screenshot.Save(host.Renderer, path) ? 0 : 1;
 }
+
+if (mode == "input") return InputFigures.Run(window, host, title);
 
 if (mode == "resize")
 {

@@ -11,7 +11,7 @@ namespace Koiyomi.ContentGen;
 public static class ContentGenerator
 {
     /// <summary>Raise whenever the generator's output changes for the same recipes.</summary>
-    public const int GeneratorVersion = 6;
+    public const int GeneratorVersion = 7;
 
     public const string StampFile = ".generated.stamp";
     /// <summary>Every file and folder generation made, one a line, written before each is made.</summary>

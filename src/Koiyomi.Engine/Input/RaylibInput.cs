@@ -7,6 +7,8 @@ namespace Koiyomi.Engine;
 /// <summary>
 /// Reads the window's mouse and keyboard once per frame. Pointer positions go through the letterbox into
 /// canvas units. Alt+Enter and F11 are taken for full screen: Enter pressed with Alt is not passed on.
+/// Keys come from the window library's queue and mouse buttons from every event the window heard
+/// (<see cref="X11EventTap"/>), so that nothing pressed between two polls is lost.
 /// </summary>
 public sealed class RaylibInput : IInput
 {
@@ -39,6 +41,7 @@ public sealed class RaylibInput : IInput
         (Key.H, new[] { KeyboardKey.H }),
         (Key.ControlLeft, new[] { KeyboardKey.LeftControl }),
         (Key.ControlRight, new[] { KeyboardKey.RightControl }),
+        (Key.C, new[] { KeyboardKey.C }),
     };
 
     private readonly HashSet<Key> _down = new(), _went = new();
@@ -63,16 +66,9 @@ public sealed class RaylibInput : IInput
     {
         var lb = new Letterbox(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         PointerWindow = Raylib.GetMousePosition();
+        if (X11EventTap.Active) TakeHeardButtons(); else ReadButtonStates();
         PointerCanvas = lb.WindowToCanvas(PointerWindow);
         PointerViewport = lb.WindowToViewport(PointerWindow);
-        WheelDelta = Raylib.GetMouseWheelMove();
-        for (var i = 0; i < Buttons.Length; i++)
-        {
-            var b = Buttons[i];
-            _mDown[i] = Raylib.IsMouseButtonDown(b);
-            _mWentDown[i] = Raylib.IsMouseButtonPressed(b);
-            _mWentUp[i] = Raylib.IsMouseButtonReleased(b);
-        }
         _down.Clear(); _went.Clear();
         // A key pressed and released between two polls leaves no trace in the key states, only in the queue.
         _queued.Clear();
@@ -94,6 +90,63 @@ public sealed class RaylibInput : IInput
         IsMinimized = Raylib.IsWindowMinimized();
     }
 
+    /// <summary>The buttons and wheel as the window library keeps them: a change between two polls may be missed.</summary>
+    private void ReadButtonStates()
+    {
+        WheelDelta = Raylib.GetMouseWheelMove();
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            var b = Buttons[i];
+            _mDown[i] = Raylib.IsMouseButtonDown(b);
+            _mWentDown[i] = Raylib.IsMouseButtonPressed(b);
+            _mWentUp[i] = Raylib.IsMouseButtonReleased(b);
+        }
+    }
+
+    /// <summary>
+    /// The buttons and wheel from every event the window heard since the last poll, in order. A button changes at
+    /// most once a frame: a click that went down and up between two polls is down for this frame and up on the
+    /// next, as a slower click is. The pointer is taken where the button changed, not where it has moved on to.
+    /// </summary>
+    private void TakeHeardButtons()
+    {
+        Array.Clear(_mWentDown);
+        Array.Clear(_mWentUp);
+        var wheel = 0f;
+        while (X11EventTap.TryPeek(out var e))
+        {
+            if (e.IsWheel) wheel += e.Button == TappedButton.WheelUp ? 1f : -1f;
+            else if (ButtonIndex(e.Button) is var i and >= 0)
+            {
+                if (_mWentDown[i] || _mWentUp[i]) break;
+                _mDown[i] = e.Down;
+                (e.Down ? _mWentDown : _mWentUp)[i] = true;
+                PointerWindow = new Vector2(e.X, e.Y);
+            }
+            X11EventTap.Take();
+        }
+        WheelDelta = wheel;
+    }
+
+    /// <summary>The place of an X11 button in <see cref="Buttons"/>; -1 for the buttons the game has no use for.</summary>
+    private static int ButtonIndex(int x11Button) => x11Button switch
+    {
+        TappedButton.Left => (int)MouseButton.Left,
+        TappedButton.Right => (int)MouseButton.Right,
+        TappedButton.Middle => (int)MouseButton.Middle,
+        _ => -1,
+    };
+
+    /// <summary>
+    /// Lets the window library read what the window was sent, on a frame that does not draw (drawing reads it on
+    /// its own). What the library forgets at each read is kept for the next <see cref="Poll"/>: the keys pressed.
+    /// </summary>
+    public void PumpEvents()
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _early.Add((KeyboardKey)k);
+        Raylib.PollInputEvents();
+    }
+
     /// <summary>
     /// Whether the player did anything the window has heard of since the last frame: moved, pressed or released the
     /// mouse, turned its wheel, pressed a key or holds one, or the window's focus or state changed. Cheap enough to ask
@@ -102,7 +155,7 @@ public sealed class RaylibInput : IInput
     public bool SomethingHappened()
     {
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _early.Add((KeyboardKey)k);
-        if (_early.Count > 0 || Raylib.GetMousePosition() != PointerWindow || Raylib.GetMouseWheelMove() != 0f) return true;
+        if (_early.Count > 0 || X11EventTap.HasButtons || Raylib.GetMousePosition() != PointerWindow || Raylib.GetMouseWheelMove() != 0f) return true;
         foreach (var b in Buttons)
             if (Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonReleased(b)) return true;
         foreach (var (_, codes) in KeyMap)

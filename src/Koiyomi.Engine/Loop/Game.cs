@@ -28,6 +28,9 @@ public static class Game
     public static IInput Input => Host.Input;
     public static IRenderer Renderer => Host.Renderer;
 
+    /// <summary>Ends the game as closing its window does (see <see cref="GameHost.Quit"/>).</summary>
+    public static void Quit() => Host.Quit();
+
     public static void MarkDirty() { if (Current != null) Current.Dirty = true; }
     public static void Post(Action a) => Host.Post(a);
 

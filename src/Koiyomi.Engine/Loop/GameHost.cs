@@ -5,6 +5,8 @@ namespace Koiyomi.Engine;
 /// <summary>
 /// The main loop: input, then components' Update, then routines, then tweens, then drawing.
 /// One host is current at a time (<see cref="Game"/>); headless hosts step frames of virtual time.
+/// What happens to the window (focus, minimising, closing) is told by the host's events, read from the input each
+/// frame, real or scripted alike; the game ends through <see cref="Quit"/> alone.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -34,8 +36,59 @@ public sealed class GameHost : IDisposable
     public long FrameCount { get; private set; }
     public bool Dirty { get; set; } = true;
     public int TargetFrameRate { get; set; } = 60;
-    /// <summary>Set to leave the loop.</summary>
-    public bool QuitRequested { get; set; }
+    /// <summary>The game is ending: <see cref="Quit"/> was called, and the loop leaves after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The window lost the keyboard's focus: the player went to another program.</summary>
+    public event Action? FocusLost;
+    public event Action? FocusGained;
+    /// <summary>The window was minimised.</summary>
+    public event Action? Minimized;
+    /// <summary>The minimised window came back.</summary>
+    public event Action? Restored;
+    /// <summary>The game is ending (the window was closed, the terminal ended it, the player chose to quit): the moment to save. Raised once.</summary>
+    public event Action? Closing;
+
+    private bool _focused = true, _minimized;
+
+    /// <summary>
+    /// The one way the game ends, whoever asks: <see cref="Closing"/> is raised, once, and the loop leaves after the
+    /// frame. A close of the window reaches it through the input.
+    /// </summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        Raise(Closing, "closing");
+    }
+
+    /// <summary>The window's focus, state and close button, as the input read them this frame, told as events.</summary>
+    private void WatchWindow()
+    {
+        if (Input.HasFocus != _focused)
+        {
+            _focused = Input.HasFocus;
+            Raise(_focused ? FocusGained : FocusLost, _focused ? "focus gained" : "focus lost");
+        }
+        if (Input.IsMinimized != _minimized)
+        {
+            _minimized = Input.IsMinimized;
+            Raise(_minimized ? Minimized : Restored, _minimized ? "minimised" : "restored");
+        }
+        if (Input.CloseRequested) Quit();
+    }
+
+    // Each listener on its own: one that fails must not keep the saved data from hearing that the game ends.
+    private static void Raise(Action? handlers, string what)
+    {
+        if (handlers == null) return;
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try { ((Action)h)(); }
+            catch (Exception e) { Log.Error($"window {what} handler failed: {LogText.OneLine(e.Message)}"); }
+        }
+    }
+
     public IReadOnlyList<IFrameService> Services => _services;
 
     public T AddService<T>(T service) where T : IFrameService { _services.Add(service); return service; }
@@ -61,6 +114,7 @@ public sealed class GameHost : IDisposable
         }
 
         Input.Poll();
+        WatchWindow();
         foreach (var s in _services.ToArray()) s.BeforeUpdate();
         UpdateComponents();
         Routines.Tick();

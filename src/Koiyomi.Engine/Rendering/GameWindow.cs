@@ -23,12 +23,11 @@ public sealed record WindowOptions
 /// <summary>
 /// Runs a <see cref="GameHost"/> in a real, resizable window. Frames are drawn only when the host has
 /// something new; otherwise the loop only reads input and sleeps until the next frame, so a screen that
-/// waits for a tap costs almost nothing. Closing the window ends the loop, after <see cref="Closing"/>.
+/// waits for a tap costs almost nothing. The loop ends when the host quits (<see cref="GameHost.Quit"/>), which a
+/// close of the window asks for through the input.
 /// </summary>
 public sealed unsafe class GameWindow : IDisposable
 {
-    private bool _focused = true, _minimized, _closed;
-
     // The window library has one window per process: a second one opened meanwhile (hosts side by side on other
     // threads) waits until the first is closed instead of tearing the library's state.
     private static readonly SemaphoreSlim OneAtATime = new(1, 1);
@@ -73,6 +72,7 @@ public sealed unsafe class GameWindow : IDisposable
         if (Options.Width <= 0 || Options.Height <= 0) FitToMonitor(w, h);
         if (Options.Icon is { } icon) SetIcon(icon.width, icon.height, icon.rgba);
         Renderer = new RaylibRenderer();
+        X11EventTap.Install();
         Input = new RaylibInput();
         _windowed = ReadWindowed();
         if (Options.Placement is { } p) Place(p);
@@ -129,13 +129,6 @@ public sealed unsafe class GameWindow : IDisposable
     public RaylibRenderer Renderer { get; private set; } = null!;
     public RaylibInput Input { get; private set; } = null!;
 
-    public event Action? FocusLost;
-    public event Action? FocusGained;
-    public event Action? Minimized;
-    public event Action? Restored;
-    /// <summary>The game is ending (the window was closed or the game asked to quit): the moment to save.</summary>
-    public event Action? Closing;
-
     /// <summary>Raised once, when <see cref="Run"/> has presented the window's first frame: the moment start-up is measured to.</summary>
     public event Action? FirstFrameShown;
 
@@ -143,7 +136,14 @@ public sealed unsafe class GameWindow : IDisposable
     public int FramesIdle { get; private set; }
 
     /// <summary>A host that draws into this window and reads its input.</summary>
-    public GameHost CreateHost() => new(new RealClock(), Renderer, Input) { TargetFrameRate = Options.TargetFps };
+    public GameHost CreateHost()
+    {
+        var host = new GameHost(new RealClock(), Renderer, Input) { TargetFrameRate = Options.TargetFps };
+        // A window that was covered or minimised may have lost its picture: it is drawn again when it comes back.
+        host.FocusGained += () => RedrawWindow(host);
+        host.Restored += () => RedrawWindow(host);
+        return host;
+    }
 
     private static void FitToMonitor(int w, int h)
     {
@@ -176,7 +176,7 @@ public sealed unsafe class GameWindow : IDisposable
         _fullScreen = !_fullScreen;
     }
 
-    /// <summary>Runs until the window is closed or the host asks to quit (then <see cref="Closing"/> fires), or for at most the given seconds.</summary>
+    /// <summary>Runs until the host quits (the window closed, or the game asked), or for at most the given seconds.</summary>
     public void Run(GameHost host, double maxSeconds = double.PositiveInfinity)
     {
         var frame = 1.0 / Math.Max(1, host.TargetFrameRate > 0 ? host.TargetFrameRate : Options.TargetFps);
@@ -184,7 +184,6 @@ public sealed unsafe class GameWindow : IDisposable
         var next = 0.0;
         while (!host.QuitRequested && clock.Elapsed.TotalSeconds < maxSeconds)
         {
-            if (Raylib.WindowShouldClose()) { host.QuitRequested = true; break; }
             var drew = false;
             if (StepsNow(host))
             {
@@ -198,24 +197,31 @@ public sealed unsafe class GameWindow : IDisposable
                 }
             }
             if (drew) FramesDrawn++; else FramesIdle++;
-            if (drew && FramesDrawn == 1) Raise(FirstFrameShown, "first frame");
+            if (drew && _wholeFramesOwed > 0 && --_wholeFramesOwed > 0) ShowWholeNext(host);
+            if (drew && FramesDrawn == 1) ShowedFirstFrame();
             if (Input.FullscreenToggleRequested) { ToggleFullScreen(); RedrawWindow(host); }
-            WatchWindowState(host);
             // Drawing polls events on its own; a skipped frame must do it by hand, exactly once.
-            if (!drew) Raylib.PollInputEvents();
-            if (Raylib.IsWindowResized()) RedrawWindow(host);
+            if (!drew) Input.PumpEvents();
+            if (Raylib.IsWindowResized() || X11EventTap.WindowChanges != _windowChangesSeen) RedrawWindow(host);
             // Asking the window's place is a round trip to the display: twice a second is enough to know it when the
             // window is minimised or closed and can no longer be asked.
-            if (!_fullScreen && !_minimized && ++_placeTick % 30 == 0) _windowed = ReadWindowed();
+            if (!_fullScreen && !Input.IsMinimized && ++_placeTick % 30 == 0) _windowed = ReadWindowed();
 
-            // Resting, the window is asked for input every third frame: a click still lands within 50 ms.
+            // Resting, the window is asked for input every third frame, or at once when the display sends anything.
             next += Resting ? frame * RestPoll : frame;
             var wait = next - clock.Elapsed.TotalSeconds;
-            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            if (wait > 0 && Resting)
+            {
+                if (X11EventTap.WaitForEvents(TimeSpan.FromSeconds(wait)))
+                {
+                    // Woken: what woke it is read now, so that the next frame steps on it.
+                    Input.PumpEvents();
+                    next = clock.Elapsed.TotalSeconds;
+                }
+            }
+            else if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             else if (wait < -frame) next = clock.Elapsed.TotalSeconds; // fell behind: do not race to catch up
         }
-        // A run that only ran out of time (a screenshot, a bench) is not the end of the game.
-        if (host.QuitRequested) RaiseClosing();
     }
 
     /// <summary>Frames in a row that drew nothing; from <see cref="QuietFrames"/> on, the host rests.</summary>
@@ -247,34 +253,33 @@ public sealed unsafe class GameWindow : IDisposable
         return true;
     }
 
-    /// <summary>The window lost its picture or changed its size: the next frame shows the whole canvas again.</summary>
+    /// <summary>Frames still to show the whole window after it lost its picture or changed its size.</summary>
+    private int _wholeFramesOwed;
+    /// <summary>The display's count of exposures and size changes when the window last took them up.</summary>
+    private int _windowChangesSeen;
+
+    /// <summary>
+    /// The window lost its picture or changed its size: the next two frames show the whole canvas again. Two, since
+    /// the graphics driver may take up the new size only as it shows the first, which it then shows at the old one:
+    /// the old top-left corner in a full screen, a large window mostly black.
+    /// </summary>
     private void RedrawWindow(GameHost host)
+    {
+        _windowChangesSeen = X11EventTap.WindowChanges;
+        _wholeFramesOwed = 2;
+        ShowWholeNext(host);
+    }
+
+    private void ShowWholeNext(GameHost host)
     {
         Renderer.InvalidateWindow();
         host.Dirty = true;
     }
 
-    private void WatchWindowState(GameHost host)
+    private void ShowedFirstFrame()
     {
-        var focused = Input.HasFocus;
-        var minimized = Input.IsMinimized;
-        // A window that was covered or minimised may have lost its picture: draw it again when it comes back.
-        if ((focused && !_focused) || (!minimized && _minimized)) RedrawWindow(host);
-        if (focused != _focused) { _focused = focused; Raise(focused ? FocusGained : FocusLost, focused ? "focus gained" : "focus lost"); }
-        if (minimized != _minimized) { _minimized = minimized; Raise(minimized ? Minimized : Restored, minimized ? "minimised" : "restored"); }
-    }
-
-    private void RaiseClosing()
-    {
-        if (_closed) return;
-        _closed = true;
-        Raise(Closing, "closing");
-    }
-
-    private static void Raise(Action? a, string what)
-    {
-        try { a?.Invoke(); }
-        catch (Exception e) { Log.Error($"window {what} handler failed: {e}"); }
+        try { FirstFrameShown?.Invoke(); }
+        catch (Exception e) { Log.Error($"window first frame handler failed: {e}"); }
     }
 
     public void Dispose()
@@ -282,6 +287,10 @@ public sealed unsafe class GameWindow : IDisposable
         try
         {
             Renderer.Dispose();
+            X11EventTap.Uninstall();
+            // The window library keeps full screen as a flag of its own past the window: the next window would
+            // start believing it is in full screen, and its first F11 would only leave it.
+            if (_fullScreen && Raylib.IsWindowReady()) ToggleFullScreen();
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
         }
         finally { Release(); }

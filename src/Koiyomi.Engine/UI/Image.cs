@@ -34,6 +34,8 @@ public sealed class Image : Graphic, IDrawable, IDrawBounds
     public float CornerRadius { get; set; }
     /// <summary>Plain colour images with rounded corners: draw only their border (radius / 4 wide).</summary>
     public bool OutlineOnly { get; set; }
+    /// <summary>An image that is there for its picture: while it has none it draws nothing, not its plain colour.</summary>
+    public bool PictureOnly { get; set; }
 
     /// <summary>Sizes the node to the picture: 100 pixels at 100 pixels per unit make 100 canvas units.</summary>
     public void SetNativeSize()
@@ -83,6 +85,7 @@ public sealed class Image : Graphic, IDrawable, IDrawBounds
 
     public void Draw(DrawContext ctx)
     {
+        if (_sprite == null && PictureOnly) return;
         var tint = DrawColor(ctx);
         if (tint.A <= 0f) return;
         var (rect, src) = Geometry();

@@ -88,8 +88,8 @@ public static class AppStart
             {
                 using var host = window.CreateHost();
                 // A logout or Ctrl+C in the terminal ends the game the same way as closing its window.
-                using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
-                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Post(() => host.QuitRequested = true); });
+                using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; host.Post(host.Quit); });
+                using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Post(host.Quit); });
                 host.AddService(new UiEventSystem(host));
                 StartupTimes.Mark("the host");
                 AudioService.Install(host, useDevice: true);
@@ -121,8 +121,7 @@ public static class AppStart
                 };
                 if (o.IsShot) return TakeShot(window, host, o);
 
-                // Closing the window is the last moment to keep the player's progress.
-                window.Closing += () => DataManager.Optional?.OnApplicationQuit();
+                // The saved data listens to the host's closing, however the game ends.
                 window.Run(host);
                 Log.Debug("Koiyomi closed.");
             }
@@ -192,7 +191,7 @@ public static class AppStart
         while (!content.IsCompleted || !store.IsCompleted)
         {
             host.Step();
-            if (host.Input.CloseRequested || host.QuitRequested) return false;
+            if (host.QuitRequested) return false;
             Thread.Sleep(16);
         }
         return true;

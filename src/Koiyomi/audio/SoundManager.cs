@@ -63,12 +63,17 @@ public partial class SoundManager : SoundPlayer<SoundManager>
 
     // --- music -----------------------------------------------------------------------------------
 
-    /// <summary>Starts the music of that id; music that already plays that clip plays on untouched.</summary>
+    /// <summary>
+    /// Starts the music of that id; music that already plays that clip plays on untouched, unless a story has
+    /// faded it out: silent music counts as ended, so the next screen that asks for it is heard again.
+    /// </summary>
     public void PlayBGM(int i_ID, float vol)
     {
         var e = LastWithId(m_BGM, i_ID);
         if (e == null) return;
-        if (ReferenceEquals(BGMsource.Clip, e.m_Audio)) return;
+        if (ReferenceEquals(BGMsource.Clip, e.m_Audio) && !_musicFadedOut) return;
+        _musicFadedOut = false;
+        _musicRun++;
         BGMsource.Stop();
         BGMsource.Clip = e.m_Audio;
         _musicLevel = e.m_Volume * vol;
@@ -81,6 +86,10 @@ public partial class SoundManager : SoundPlayer<SoundManager>
     private float _musicLevel = 1;
     /// <summary>Where the story's fades have left the music, 0 (faded out) to 1.</summary>
     private float _musicFade = 1;
+    /// <summary>Set from the moment a fade-out starts until another piece, or the same again, is started.</summary>
+    private bool _musicFadedOut;
+    /// <summary>Counts the pieces <see cref="PlayBGM"/> started, so that a fade-out still running lets a restarted piece be.</summary>
+    private int _musicRun;
 
     /// <summary>The music source's volume: the piece's level, the fade and the user's music volume.</summary>
     private void ApplyMusicVolume() => BGMsource.Volume = _musicLevel * _musicFade * volume.BGM;
@@ -110,6 +119,7 @@ public partial class SoundManager : SoundPlayer<SoundManager>
             e = new AudioData();
         }
         StopBGM();
+        _musicFadedOut = false;
         BGMsource.Clip = e.m_Audio;
         _musicLevel = e.m_Volume;
         _musicFade = 0;
@@ -122,7 +132,14 @@ public partial class SoundManager : SoundPlayer<SoundManager>
     public IEnumerator ie_BGMFadeOut(string name, float time)
     {
         var from = _musicFade;
-        yield return Ramp(time, t => { _musicFade = from * (1 - t); ApplyMusicVolume(); });
+        var run = _musicRun;
+        _musicFadedOut = true;
+        yield return Ramp(time, t =>
+        {
+            if (run != _musicRun) return;
+            _musicFade = from * (1 - t);
+            ApplyMusicVolume();
+        });
     }
 
     /// <summary>

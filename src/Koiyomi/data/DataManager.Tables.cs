@@ -21,6 +21,7 @@ public partial class DataManager
     private void ReadContentTables()
     {
         _pictures.Clear();
+        _decodedAhead.Clear();
         // The people first: the story lists show them on the first screen that needs any of these pictures.
         ReadPersons();
         ReadEvents();
@@ -30,7 +31,7 @@ public partial class DataManager
         for (var i = 0; i < m_AvaterBGs.Length; i++)
         {
             var index = i;
-            _pictures.Add(($"bg_{i + 1:00}.png", "Pictures/AvatarBG", s => m_AvaterBGs[index] = s));
+            _pictures.Add((AvaterBGFile(i), AvaterBGFolder, s => m_AvaterBGs[index] = s));
         }
         foreach (var file in ScreenPictureFiles) _pictures.Add((file, "", s => _screenPictures[file] = s));
         // Pictures are decoded after the first frame, one a frame, so that start-up shows the logo at once;
@@ -43,6 +44,7 @@ public partial class DataManager
         foreach (var (file, folder, set) in _pictures.ToArray())
         {
             yield return null;
+            if (_decodedAhead.Contains((file, folder))) continue;
             if (ContentPicture.Load(file, folder) is { } sprite) set(sprite);
         }
     }
@@ -131,11 +133,22 @@ public partial class DataManager
     /// <summary>The last avatar record with that number, or a new empty record (number 0).</summary>
     public Classes.AvaterData GetAvaterData(int i_no) => m_AvaterDatas.LastOrDefault(a => a.m_No == i_no) ?? new Classes.AvaterData();
 
-    /// <summary>The background picture of an avatar background number (1 to 10); none outside them or before it has loaded.</summary>
+    private const string AvaterBGFolder = "Pictures/AvatarBG";
+    private static string AvaterBGFile(int index) => $"bg_{index + 1:00}.png";
+    /// <summary>Pictures a screen asked for before their turn came; the decoding in turn passes them by.</summary>
+    private readonly HashSet<(string file, string folder)> _decodedAhead = new();
+
+    /// <summary>
+    /// The background picture of an avatar background number (1 to 10); none outside them. One not decoded in
+    /// turn yet is decoded now, so that the my page's room is there with its first frame.
+    /// </summary>
     public Sprite? GetAvaterBGFromNum(Enums.BG_Avater numBG)
     {
         var i = (int)numBG - 1;
-        return i >= 0 && i < m_AvaterBGs.Length ? m_AvaterBGs[i] : null;
+        if (i < 0 || i >= m_AvaterBGs.Length) return null;
+        if (m_AvaterBGs[i] == null && _decodedAhead.Add((AvaterBGFile(i), AvaterBGFolder)))
+            m_AvaterBGs[i] = ContentPicture.Load(AvaterBGFile(i), AvaterBGFolder);
+        return m_AvaterBGs[i];
     }
 
     /// <summary>Refreshes number, name and background of each avatar record from the "Avater" text, line by line.</summary>

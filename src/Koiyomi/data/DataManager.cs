@@ -45,6 +45,7 @@ public partial class DataManager : SceneSingleton<DataManager>
             return;
         }
         Game.Scenes.DontDestroyOnLoad(Node);
+        ListenToTheWindow();
         if (m_TESTMODE) StoredDataDelete();
         ReadContentTables();
         // Here rather than at Start: scene objects start before the long-lived managers do, and a scene opened
@@ -53,28 +54,37 @@ public partial class DataManager : SceneSingleton<DataManager>
         if (Store.HasKey(Keys.AvaterNo) || Store.UnreadableKeys.Contains(Keys.AvaterNo)) LoadData();
     }
 
-    protected override void Start()
-    {
-        _wasForeground = IsForeground();
-    }
-
     // --- going to the background ---------------------------------------------------------------
 
-    private bool _wasForeground = true;
-    private bool _quitHandled;
+    /// <summary>The host whose window this object listens to; the one it woke in.</summary>
+    private GameHost? _listened;
+    private long _pausedFrame = -1;
 
-    private static bool IsForeground()
+    /// <summary>The window's going to the background and its closing reach the saved data as the host's events.</summary>
+    private void ListenToTheWindow()
     {
-        var input = Game.Current?.Input;
-        return input == null || (input.HasFocus && !input.IsMinimized);
+        _listened = Game.Current;
+        if (_listened == null) return;
+        _listened.FocusLost += WentToBackground;
+        _listened.Minimized += WentToBackground;
+        _listened.Closing += OnApplicationQuit;
     }
 
-    protected override void Update()
+    protected override void OnDestroy()
     {
-        var fg = IsForeground();
-        if (_wasForeground && !fg) OnApplicationPause(true);
-        _wasForeground = fg;
-        if (Game.Current?.Input.CloseRequested == true) OnApplicationQuit();
+        if (_listened == null) return;
+        _listened.FocusLost -= WentToBackground;
+        _listened.Minimized -= WentToBackground;
+        _listened.Closing -= OnApplicationQuit;
+        _listened = null;
+    }
+
+    // A window minimised loses its focus in the same frame: one save for both.
+    private void WentToBackground()
+    {
+        if (_pausedFrame == Game.FrameCount) return;
+        _pausedFrame = Game.FrameCount;
+        OnApplicationPause(true);
     }
 
     /// <summary>The window was minimised or lost focus (true), or came back (false).</summary>
@@ -83,16 +93,8 @@ public partial class DataManager : SceneSingleton<DataManager>
         if (paused) SaveIfTutorialDone();
     }
 
-    /// <summary>
-    /// The window is closing. Saved too: on a desktop, closing is the last chance to keep the player's progress.
-    /// Runs once however many times the close is reported.
-    /// </summary>
-    public void OnApplicationQuit()
-    {
-        if (_quitHandled) return;
-        _quitHandled = true;
-        SaveIfTutorialDone();
-    }
+    /// <summary>The game is ending. Saved too: on a desktop, closing is the last chance to keep the player's progress.</summary>
+    public void OnApplicationQuit() => SaveIfTutorialDone();
 
     private void SaveIfTutorialDone()
     {

@@ -19,6 +19,9 @@ public sealed class FadeLayerCtrl_com : Component
 
     private IHasColor? Black => m_FadeBlack?.Components.OfType<IHasColor>().FirstOrDefault();
 
+    /// <summary>Whether the black image hides the scene completely.</summary>
+    public bool IsCovered => m_FadeBlack is { ActiveInHierarchy: true } && Black is { Color.A: >= 0.999f };
+
     protected override void Awake()
     {
         // The layer of the scene created last wins.

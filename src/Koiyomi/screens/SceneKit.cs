@@ -27,7 +27,25 @@ public static class SceneKit
         noTouch.AddComponent<GraphicCaster>();
         var ctrl = new FadeLayerCtrl_com { m_FadeBlack = black, m_NoTouch = noTouch };
         layer.AddComponent(ctrl);
+        layer.AddComponent(new CoverWatchCtrl_com { m_Layer = ctrl });
         return ctrl;
+    }
+
+    /// <summary>
+    /// 「よみこみ中…」 at the lower right over the fade layer (add it after the layer) while the screen is covered and
+    /// <paramref name="isLoading"/> says it still loads.
+    /// </summary>
+    public static LoadingSignCtrl_com LoadingSign(Scene scene, FadeLayerCtrl_com layer, Func<bool> isLoading)
+    {
+        var root = scene.CreateRoot("L_Loading").Stretch();
+        var sign = SceneText.Label(root, "txtLoading", LoadingSignCtrl_com.Label, 24, Palette.Peach, bold: false).Place(180, -500, 240, 40);
+        sign.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
+        var wayOut = SceneText.Label(root, "txtWayOut", LoadingSignCtrl_com.WayOut, 18, Palette.Peach.WithAlpha(0.8f), bold: false).Place(130, -536, 340, 30);
+        wayOut.GetComponent<Text>()!.Alignment = TextAnchor.MiddleRight;
+        return root.AddComponent(new LoadingSignCtrl_com
+        {
+            m_Layer = layer, m_txtSign = sign.GetComponent<Text>(), m_txtWayOut = wayOut.GetComponent<Text>(), m_isLoading = isLoading,
+        });
     }
 
     /// <summary>The fade layer and the start-up that uncovers the scene.</summary>
@@ -135,7 +153,8 @@ public static class SceneKit
     }
 
     /// <summary>
-    /// The menu button at the top right and the common menu it opens: a window of the five entries over a shade.
+    /// The menu button at the top right and the common menu it opens: a window of the screens' entries and the way
+    /// out of the game over a shade.
     /// Escape closes it, as a click on the shade does. The entry of the screen it
     /// stands on is marked. Returns the menu button.
     /// </summary>
@@ -158,6 +177,7 @@ public static class SceneKit
             ("btn_Collection", "コレクション", Enums.Scenes.CollectionScene, menu.TapBtnCollection),
             ("btn_Config", "設定", Enums.Scenes.SupportScene, menu.TapBtnConfig),
             ("btn_Support", "サポート", Enums.Scenes.SupportScene, menu.TapBtnSupport),
+            ("btn_Quit", "ゲームを終了", Enums.Scenes.None, menu.TapBtnQuit),
         };
         var here = parent.Scene?.Name;
         for (var i = 0; i < entries.Length; i++)
@@ -193,7 +213,8 @@ public static class ComMenuLayout
 {
     // Across from the back button, the same size.
     public const float ButtonX = 200, ButtonY = 500, ButtonW = 190, ButtonH = 72, ButtonSize = 24;
-    public const float WindowX = 120, WindowY = 110, WindowW = 360, WindowH = 720, WindowRadius = 40, TitleSize = 34;
-    public const float FirstEntryY = 210, EntryStep = 92, EntryW = 280, EntryH = 72, EntrySize = 26;
+    // The window's top stays where the menu button leads the eye; it grows downwards by an entry's step.
+    public const float WindowX = 120, WindowY = 64, WindowW = 360, WindowH = 812, WindowRadius = 40, TitleSize = 34;
+    public const float FirstEntryY = 256, EntryStep = 92, EntryW = 280, EntryH = 72, EntrySize = 26;
     public const float CloseW = 200, CloseH = 64;
 }

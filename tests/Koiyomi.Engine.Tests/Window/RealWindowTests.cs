@@ -66,11 +66,11 @@ public class RealWindowTests
         Assert.Equal((640, 1136), (back!.Width, back.Height));
 
         var closing = 0;
-        win.Closing += () => closing++;
+        host.Closing += () => closing++;
         win.Run(host, maxSeconds: 0.25);
         Assert.Equal(0, closing);
         Assert.True(win.FramesIdle > 5);
-        host.QuitRequested = true;
+        host.Quit();
         win.Run(host);
         Assert.Equal(1, closing);
     }
@@ -155,14 +155,13 @@ public class RealWindowTests
         using var win = new GameWindow(new WindowOptions { Title = title, Width = 300, Height = 533 });
         using var host = win.CreateHost();
         win.Run(host, 0.3);
-        var id = XdoTool("search", "--name", title).Trim().Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(id), "the window was not found by its title");
+        var id = XdoTool.WindowNamed(title);
         var screen = (Raylib_cs.Raylib.GetMonitorWidth(0), Raylib_cs.Raylib.GetMonitorHeight(0));
 
         (int, int) SizeAfter(string keys, (int, int) expected)
         {
             // Sent to the window itself, so that another test's window taking the focus cannot catch them.
-            XdoTool("key", "--window", id, keys);
+            XdoTool.Run("key", "--window", id, keys);
             // A busy machine (other test assemblies draw too) may take a while to hand the key over.
             var size = (0, 0);
             for (var waited = 0.0; waited < 4.0; waited += 0.2)
@@ -178,6 +177,26 @@ public class RealWindowTests
         Assert.Equal((300, 533), SizeAfter("F11", (300, 533)));
         Assert.Equal(screen, SizeAfter("alt+Return", screen));
         Assert.Equal((300, 533), SizeAfter("alt+Return", (300, 533)));
+    }
+
+    [SkippableFact]
+    public void A_window_closed_in_full_screen_leaves_the_next_one_windowed()
+    {
+        Needs.Display();
+
+        var options = new WindowOptions { Title = "Koiyomi full screen twice", Width = 300, Height = 533 };
+        using (var first = new GameWindow(options))
+        {
+            using var host = first.CreateHost();
+            first.ToggleFullScreen();
+            first.Run(host, 0.3);
+        }
+        using var second = new GameWindow(options);
+        using var again = second.CreateHost();
+        second.ToggleFullScreen();
+        second.Run(again, 0.3);
+        Assert.Equal((Raylib_cs.Raylib.GetMonitorWidth(0), Raylib_cs.Raylib.GetMonitorHeight(0)),
+            (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
     }
 
     private sealed class UpdateCounter : Component
@@ -207,21 +226,10 @@ public class RealWindowTests
         // Stepped some 10 times a second while nothing happens, not 60.
         Assert.InRange(counter.Updates, 8, 40);
 
-        var id = XdoTool("search", "--name", title).Trim().Split('\n')[0];
-        Assert.False(string.IsNullOrEmpty(id), "the window was not found by its title");
-        XdoTool("key", "--window", id, "space");
+        var id = XdoTool.WindowNamed(title);
+        XdoTool.Run("key", "--window", id, "space");
         for (var waited = 0.0; waited < 4.0 && !counter.SawSpace; waited += 0.1) win.Run(host, 0.1);
         Assert.True(counter.SawSpace, "the key pressed while the screen rested did not reach it");
-    }
-
-    private static string XdoTool(params string[] args)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = System.Diagnostics.Process.Start(psi)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return text;
     }
 
     [Fact]

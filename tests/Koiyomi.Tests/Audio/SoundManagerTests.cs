@@ -177,11 +177,34 @@ public class SoundManagerTests
 
         Assert.True(sm.BGMsource.IsPlaying);
         Assert.Same(clip, sm.BGMsource.Clip);
-        sm.PlayBGM(1, 1);
-        Assert.Equal(0f, sm.BGMsource.Volume);
         sm.volume.BGM = 0.7f;
         sm.VolumeChangeBGM();
         Assert.Equal(0f, sm.BGMsource.Volume);
+    }
+
+    [Theory]
+    [InlineData(1.1)]   // the fade-out and its wait are over
+    [InlineData(0.25)]  // asked for again while the fade-out still ramps down
+    public void Music_faded_out_counts_as_ended_and_asking_for_it_again_plays_it_at_the_players_volume(double after)
+    {
+        using var f = NewFixture();
+        var sm = f.Sound;
+        sm.volume.BGM = 0.5f;
+        sm.PlayBGM(1, 1);
+        f.Host.RunFor(1);
+        sm.BGMFadeOut("", 0.5f);
+        f.Host.RunFor(after);
+
+        sm.PlayBGM(1, 1);
+        Assert.Same(sm.m_BGM[0].audio, sm.BGMsource.Clip);
+        Assert.InRange(sm.BGMsource.Time, 0f, 0.02f);
+        f.Host.RunFor(1.5);
+        Assert.Equal(0.8f * 0.5f, sm.BGMsource.Volume, 5);
+        Assert.True(sm.BGMsource.IsPlaying);
+
+        // Heard again, it is one piece that plays on: the same id once more does not restart it.
+        sm.PlayBGM(1, 1);
+        Assert.InRange(sm.BGMsource.Time, 1.49f, 1.52f);
     }
 
     [Fact]

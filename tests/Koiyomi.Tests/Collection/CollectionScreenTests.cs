@@ -112,6 +112,21 @@ public sealed class CollectionScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_covered_still_shows_nothing_of_the_still_another_tab_put_there()
+    {
+        Read(Enums.Character.Zenji, Enums.Event.Normal, 1);
+        _rig.Open();
+        var tabs = _rig.Manager.m_TabBtns;
+        Assert.NotNull(_rig.Grid[0].m_Btn!.Sprite);
+        _rig.Click(tabs[1]);
+        Assert.True(_rig.Grid[0].m_Lock!.ActiveSelf);
+        Assert.Null(_rig.Grid[0].m_Btn!.Sprite);
+        Assert.Equal(1f, _rig.Grid[0].m_Lock!.GetComponent<Image>()!.Color.A);
+        _rig.Click(tabs[0]);
+        Assert.NotNull(_rig.Grid[0].m_Btn!.Sprite);
+    }
+
+    [Fact]
     public void A_still_read_meanwhile_shows_on_the_next_visit()
     {
         _rig.Open();

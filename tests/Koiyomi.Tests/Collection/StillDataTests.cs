@@ -54,6 +54,41 @@ public sealed class StillDataTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_loading_sign_shows_over_the_cover_while_the_stills_load_and_the_way_out_when_they_never_do(bool withList)
+    {
+        using var rig = new CollectionRig(stillList: withList ? null : "");
+        rig.App.Host.Scenes.LoadNow(nameof(Enums.Scenes.CollectionScene));
+        rig.App.RunFor(0.2);
+        bool Shown(string name) => rig.App.Host.Scenes.FindIncludingInactive(name) is { ActiveInHierarchy: true };
+        Assert.True(Shown("txtLoading"));
+        Assert.False(Shown("txtWayOut"));
+        rig.App.RunFor(2);
+        Assert.Equal(!withList, Shown("txtLoading"));
+        Assert.Equal(!withList, Shown("txtWayOut"));
+    }
+
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.Backspace)]
+    public void A_screen_left_dark_by_a_missing_still_list_still_takes_the_key_back_to_the_my_page(Key key)
+    {
+        using var rig = new CollectionRig(stillList: "");
+        rig.App.Host.Scenes.LoadNow(nameof(Enums.Scenes.CollectionScene));
+        rig.App.RunFor(0.5);
+        rig.App.Press(key);
+        rig.App.RunFor(1);
+        Assert.Equal(nameof(Enums.Scenes.CollectionScene), rig.App.Host.Scenes.ActiveScene?.Name);
+
+        rig.App.RunFor(1);
+        Log.Memory.Clear();
+        rig.App.Press(key);
+        Assert.True(rig.App.Host.RunUntil(() => rig.App.Host.Scenes.ActiveScene?.Name == nameof(Enums.Scenes.MyPageScene), 2));
+        Assert.Single(Log.Memory.Texts(LogLevel.Warning), l => l.Contains("still covered"));
+    }
+
+    [Theory]
     [InlineData(Enums.Character.Kouki, 7, "IMG_STL_KOU_007")]
     [InlineData(Enums.Character.Zenji, 1, "IMG_STL_ZEN_001")]
     [InlineData(Enums.Character.Rensuke, 12, "IMG_STL_REN_012")]

@@ -53,6 +53,55 @@ public sealed class MyPageTests
     }
 
     [Fact]
+    public void Each_heading_lies_clear_of_the_buttons_and_of_the_header_when_the_tutorial_scrolls_to_it()
+    {
+        using var rig = OpenMyPage(6);
+        var content = rig.Shown("Canvas/Scroll/Content");
+        var buttons = content.DescendantsAndSelf().Where(n => n.GetComponent<Button>() != null).ToArray();
+        foreach (var head in content.DescendantsAndSelf().Where(n => n.Name == "Heading"))
+        {
+            var h = head.CanvasBounds();
+            foreach (var b in buttons)
+            {
+                var r = b.CanvasBounds();
+                var overlap = h.X < r.Right && r.X < h.Right && h.Y < r.Top && r.Y < h.Top;
+                Assert.False(overlap, $"{head.Parent!.Name}'s heading {h} runs into {b.Name} {r}");
+            }
+        }
+
+        // The tutorial's second bubble scrolls the page to the events: their heading stays under the page's header.
+        content.AnchoredPosition = content.AnchoredPosition with { Y = 940 };
+        var eventHead = rig.Shown("Canvas/Scroll/Content/EventArea/Heading").CanvasBounds();
+        Assert.True(eventHead.Top <= rig.Shown("Canvas/Header").CanvasBounds().Y, $"the events' heading {eventHead} slips under the header");
+    }
+
+    [Fact]
+    public void The_room_picture_is_there_with_the_pages_first_frame()
+    {
+        using var rig = new HomeRig();
+        rig.Open("MyPageScene");
+        Assert.NotNull(rig.Shown("Canvas/Scroll/Content/AvaterArea/img_BG").GetComponent<Image>()!.Sprite);
+    }
+
+    [Theory]
+    [InlineData(6, 700f)]
+    [InlineData(1, 0f)]   // the tutorial's bubbles lead a page that starts at its top
+    public void The_page_comes_back_where_the_player_left_it(int tutorialStep, float expected)
+    {
+        using var rig = OpenMyPage(6);
+        var content = rig.Shown("Canvas/Scroll/Content");
+        content.AnchoredPosition = content.AnchoredPosition with { Y = 700 };
+        rig.Tap("Canvas/Scroll/Content/MainStoryArea/btn_Kouki");
+        Assert.True(rig.H.Host.RunUntil(() => rig.Active == "StoryScene", 2));
+        rig.RunFor(0.6);
+        rig.Data.m_TutrialNo = tutorialStep;
+        rig.Key(Key.Backspace);
+        Assert.True(rig.H.Host.RunUntil(() => rig.Active == "MyPageScene", 2));
+        rig.RunFor(0.6);
+        Assert.Equal(expected, rig.Shown("Canvas/Scroll/Content").AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void Every_event_banner_shows_its_events_banner_picture()
     {
         using var rig = OpenMyPage(6);
@@ -71,7 +120,7 @@ public sealed class MyPageTests
         using var rig = OpenMyPage(6);
         rig.Tap("Canvas/btn_Menu");
         Assert.True(rig.IsShown("Canvas/L_Menu"));
-        Assert.Equal(new[] { "btn_MyPage", "btn_Character", "btn_Collection", "btn_Config", "btn_Support", "btn_Close" }, Reachable(rig));
+        Assert.Equal(new[] { "btn_MyPage", "btn_Character", "btn_Collection", "btn_Config", "btn_Support", "btn_Quit", "btn_Close" }, Reachable(rig));
         rig.Key(Key.Escape);
         Assert.False(rig.IsShown("Canvas/L_Menu"));
         Assert.Contains("btn_Prologue", Reachable(rig));

@@ -21,7 +21,10 @@ public sealed class TitleTests : IDisposable
         Assert.True(File.Exists(ContentLocation.PathOf(TopSceneBuilder.MovieFile)), "the generated opening movie");
         _rig.RunFor(0.45);
         Assert.False(Title.m_player!.IsPlaying);
-        Assert.False(_rig.IsShown("Canvas/btn_Movie"));
+        // Until the movie shows, its first frame stands over the title and its button takes the clicks.
+        Assert.True(_rig.IsShown("Canvas/btn_Movie"));
+        Assert.True(_rig.IsShown("Canvas/MovieStill"));
+        Assert.False(_rig.IsShown("Canvas/PushStart"));
         _rig.RunFor(0.1);
         Assert.True(Title.m_player.IsPlaying);
         Assert.True(_rig.IsShown("Canvas/btn_Movie"));
@@ -49,15 +52,45 @@ public sealed class TitleTests : IDisposable
         Assert.True(Title.m_isPushed);
     }
 
-    [Fact]
-    public void Skipping_before_the_movie_has_begun_keeps_it_from_beginning_later()
+    [Theory]
+    [InlineData(0.0, false)]
+    [InlineData(0.2, false)]
+    [InlineData(0.2, true)]
+    [InlineData(1.0, false)]
+    public void A_click_or_key_before_or_during_the_movie_skips_to_the_title_and_never_starts_the_game(double after, bool byKey)
     {
-        _rig.RunFor(0.2);
-        Title.TapMovie();
+        _rig.RunFor(after);
+        if (byKey) _rig.Key(Key.Space);
+        else _rig.Tap("Canvas/btn_Movie");
+        Assert.False(Title.m_isPushed);
         _rig.RunFor(3);
         Assert.False(Title.m_player!.IsPlaying);
         Assert.False(_rig.IsShown("Canvas/btn_Movie"));
+        Assert.False(_rig.IsShown("Canvas/MovieStill"));
         Assert.True(MusicIsTitle);
+        Assert.False(Title.m_isPushed);
+        Assert.Equal("TopScene", _rig.Active);
+    }
+
+    [Fact]
+    public void The_first_frame_that_stands_before_the_movie_is_the_movies_own()
+    {
+        var still = _rig.Shown("Canvas/MovieStill").GetComponent<Image>()!.Sprite!;
+        Assert.Equal(MoviePlayer.FrameEntry(0), still.Name + ".jpg");
+    }
+
+    [Fact]
+    public void The_prompt_stays_off_the_movie_and_blinks_once_the_title_shows()
+    {
+        var seen = false;
+        var ends = 0.5 + Title.m_player!.Duration;
+        while (_rig.H.Time < ends - 0.05)
+        {
+            _rig.H.Step();
+            seen |= _rig.IsShown("Canvas/PushStart");
+        }
+        Assert.False(seen);
+        Assert.True(_rig.H.Host.RunUntil(() => _rig.IsShown("Canvas/PushStart"), 1));
     }
 
     [Fact]

@@ -306,6 +306,7 @@ public sealed class SavedDataTests : IDisposable
         { "focus lost", 5, false },
         { "focus lost", 6, true },
         { "minimised", 6, true },
+        { "minimised, losing focus with it", 6, true },
         { "closing", 5, false },
         { "closing", 6, true },
     };
@@ -320,6 +321,7 @@ public sealed class SavedDataTests : IDisposable
         {
             case "focus lost": _h.Input.HasFocus = false; break;
             case "minimised": _h.Input.IsMinimized = true; break;
+            case "minimised, losing focus with it": _h.Input.IsMinimized = true; _h.Input.HasFocus = false; break;
             case "closing": _h.Input.CloseRequested = true; break;
         }
         _h.Step(3);

@@ -184,6 +184,23 @@ public sealed class FadeLayerTests : IDisposable
         Assert.False(Shown);
     }
 
+    [Theory]
+    // A long fade still running must not finish over a short one started after it: its end would hide the black
+    // (or cover again) after the new fade has ended.
+    [InlineData(false, 2.0f, true, 0.2f, true)]
+    [InlineData(true, 2.0f, false, 0.2f, false)]
+    [InlineData(true, 0.5f, false, 0.5f, false)]
+    public void A_new_fade_ends_the_running_one_whatever_their_lengths(bool firstIn, float firstTime, bool secondIn, float secondTime, bool covered)
+    {
+        void Fade(bool cover, float t) { if (cover) _layer.FadeIN(0, t); else _layer.FadeOUT(0, t); }
+        Fade(firstIn, firstTime);
+        _h.RunFor(0.1);
+        Fade(secondIn, secondTime);
+        _h.RunFor(firstTime + 0.5);
+        Assert.Equal(covered, Shown);
+        Assert.Equal(covered ? 1f : 0f, Black.Color.A);
+    }
+
     [Fact]
     public void The_no_touch_layer_starts_hidden_and_only_its_switch_changes_it()
     {

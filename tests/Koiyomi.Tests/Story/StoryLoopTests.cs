@@ -60,6 +60,40 @@ public sealed class StoryLoopTests : IDisposable
         }
     }
 
+    [Fact]
+    public void An_event_prologue_read_after_an_episode_of_that_event_comes_back_to_the_overview()
+    {
+        _r.WriteStory("SCR_NOVEL01_KOU_01.txt");
+        _r.WriteStory("SCR_NOVEL01_PRO.txt");
+        _r.TapOnMyPage<btnEventCtrl_mypage>(b => b.m_BtnEvent == Enums.Event.Phantom);
+        _r.Click(_r.Host.Scenes.Find("btn_Chara1")!);
+        _r.Click(_r.Row("L_CharEvent", 1));
+        _r.ReadToEnd();
+        _r.Click(_r.Host.Scenes.Find("btn_Back")!);
+        Assert.True(_r.Layer("L_Event").ActiveSelf);
+
+        _r.Click(_r.Host.Scenes.Find("btn_Prologue")!);
+        _r.ReadToEnd();
+        Assert.Equal("StoryScene", _r.Active);
+        Assert.True(_r.Layer("L_Event").ActiveSelf);
+        Assert.False(_r.Layer("L_CharEvent").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_main_prologue_after_a_look_at_an_event_ends_on_the_my_page()
+    {
+        _r.WriteStory("SCR_PRO.txt");
+        _r.TapOnMyPage<btnEventCtrl_mypage>(b => b.m_BtnEvent == Enums.Event.Works);
+        _r.Click(_r.Host.Scenes.Find("btn_Back")!);
+        Assert.True(_r.Host.RunUntil(() => _r.Active == "MyPageScene", 2));
+        _r.Host.RunFor(0.6);
+
+        _r.Host.Scenes.FindObjectOfType<SceneBackCtrl_mypage>()!.TapBtnPrologue();
+        Assert.Equal((Enums.Event.Normal, "SCR_PRO.txt"), (_r.Data.m_SelectEvent, _r.Data.m_SinarioName));
+        _r.ReadToEnd();
+        Assert.Equal("MyPageScene", _r.Active);
+    }
+
     private string[] Marks(string layer, int count) =>
         Enumerable.Range(1, count).Select(i => StoryRig.Marks(_r.Row(layer, i))).ToArray();
 }

@@ -13,21 +13,23 @@ public sealed class StoryRig : IDisposable
     public readonly GameHost Host;
     public readonly string Folder;
 
-    public StoryRig()
+    /// <param name="withSoundDevice">Real time and the real audio device, for a test that records what is heard.</param>
+    public StoryRig(bool withSoundDevice = false)
     {
         Log.Memory.Clear();
         KeyValueStore.Current = new MemoryKeyValueStore();
         Folder = Path.Combine(Path.GetTempPath(), "koiyomi-story-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         CommandManager.SinarioFolder = Folder + "/";
-        Host = new GameHost(new VirtualClock(), new NullRenderer(), Input);
+        Host = new GameHost(withSoundDevice ? new RealClock() : new VirtualClock(), new NullRenderer(), Input);
         Host.AddService(new UiEventSystem(Host) { Hover = false });
-        AudioService.Install(Host, useDevice: false);
+        Sound = AudioService.Install(Host, useDevice: withSoundDevice);
         SceneRegistry.RegisterAll(Host.Scenes);
         Host.Scenes.LoadNow("MyPageScene");
         Host.Step();
     }
 
+    public AudioService Sound { get; }
     public DataManager Data => DataManager.Instance!;
     public string Active => Host.Scenes.ActiveScene!.Name;
 

@@ -21,6 +21,9 @@ public sealed class StoryScreenTests : IDisposable
         { Enums.Scenes.StoryScene, Enums.Character.Zenji, Enums.Event.Phantom, SceneBackCtrl_story.Layer.CharEvent },
         { Enums.Scenes.StoryScene, Enums.Character.Zenji, Enums.Event.Normal, SceneBackCtrl_story.Layer.CharMain },
         { Enums.Scenes.TalkScene, Enums.Character.Kouki, Enums.Event.Vampire, SceneBackCtrl_story.Layer.CharEvent },
+        // Back from an event's prologue after an episode of that event: no character, so the overview.
+        { Enums.Scenes.StoryScene, Enums.Character.None, Enums.Event.Phantom, SceneBackCtrl_story.Layer.Event },
+        { Enums.Scenes.TalkScene, Enums.Character.None, Enums.Event.Switch, SceneBackCtrl_story.Layer.Event },
         { Enums.Scenes.CollectionScene, Enums.Character.Kouki, Enums.Event.Normal, SceneBackCtrl_story.Layer.Event },
         { Enums.Scenes.None, Enums.Character.Zenji, Enums.Event.Phantom, SceneBackCtrl_story.Layer.Event },
     };
@@ -164,6 +167,26 @@ public sealed class StoryScreenTests : IDisposable
         Assert.False(_r.Layer(Event).ActiveSelf);
         _r.Input.Press(Key.Backspace);
         Assert.True(_r.Host.RunUntil(() => _r.Active == "MyPageScene", 2));
+    }
+
+    [Fact]
+    public void A_picture_slot_with_no_picture_draws_nothing_where_a_white_box_would_be()
+    {
+        _r.EnterStory(Enums.Scenes.StoryScene, Enums.Character.Zenji, Enums.Event.Phantom);
+        var plate = _r.Layer(Event).GetComponent<LCharEventBackCtrl_story>()!.m_NamePlate!;
+        Assert.NotNull(plate.Sprite);
+        Assert.Single(Drawn(plate));
+        plate.Sprite = null;
+        Assert.Empty(Drawn(plate));
+    }
+
+    private static IReadOnlyList<DrawItem> Drawn(Image image)
+    {
+        var list = new DrawList();
+        list.BeginFrame(Color.Black);
+        image.Draw(new DrawContext(list));
+        list.EndFrame();
+        return list.Items;
     }
 
     [Fact]

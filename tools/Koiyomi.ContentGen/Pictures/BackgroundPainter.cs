@@ -366,7 +366,7 @@ public static class BackgroundPainter
             foreach (var (x, y0, y1) in new[] { (690f, 430f, 1000f), (560f, 480f, 840f), (480f, 510f, 780f) }) s.C.DrawLine(x, y0, x, y1, pil);
         // Station sign.
         using (var sign = new SKPath()) { sign.AddRoundRect(new SKRect(520, 560, 700, 620), 8, 8); Draw.Shape(s.C, sign, SKColors.White, 3); }
-        Fonts.Centered(s.C, "さくら坂", 610, 602, 30, Pastel.Ink, bold: true);
+        Fonts.Centered(s.C, "潮見駅", 610, 602, 30, Pastel.Ink, bold: true);
         s.Tint();
     }
 

@@ -124,8 +124,9 @@ public sealed class FigurePainter
     /// <summary>The soft shadow the head throws on the collar and the top of the chest.</summary>
     private void CollarShadow(SKCanvas c)
     {
-        // A turtleneck rises above where the shadow would fall.
-        if (Who == "ZEN" && !Uniform) return;
+        // Only the uniform's dark jacket takes the shadow well; on the lighter casual clothes it reads as a grey
+        // smudge, and a turtleneck rises above where it would fall.
+        if (!Uniform) return;
         using var torso = Torso(Sw * 0.9f, Sw * 0.9f, Sy + 400);
         c.Save();
         c.ClipPath(torso, antialias: true);

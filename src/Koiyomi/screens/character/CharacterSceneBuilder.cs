@@ -69,7 +69,7 @@ public static class CharacterSceneBuilder
         roulette.m_Members = Portraits.Select(p =>
         {
             var n = ring.AddChild(new Node($"Member{p.person}")).Place(0, 0, CharacterLayout.PortraitW, CharacterLayout.PortraitH);
-            var image = Add(n, new Image { Sprite = cm.GetProfile((int)p.person), PreserveAspect = true });
+            var image = Add(n, new Image { Sprite = cm.GetProfile((int)p.person), PreserveAspect = true, PictureOnly = true });
             var member = Add(n, new RollMemberCtrl_chara { m_No = p.seat, m_Character = p.person });
             member.Place();
             Add(n, new Button { Target = image }).AddListener(member.TapButton);
@@ -77,7 +77,7 @@ public static class CharacterSceneBuilder
         }).ToArray();
 
         var plate = layer.AddChild(new Node("NamePlate")).Place(0, CharacterLayout.NamePlateY, 420, 110);
-        roulette.m_NamePlate = Add(plate, new Image());
+        roulette.m_NamePlate = Add(plate, new Image { PictureOnly = true });
         Add(plate, new Button()).AddListener(roulette.TapProfile);
         Add(plate, new KeyShortcut(Key.Enter));
         var front = Portraits.First(p => p.seat == 1).person;
@@ -99,7 +99,7 @@ public static class CharacterSceneBuilder
         SceneKit.Bubbles(layer, seed: 77, count: 6);
 
         var picture = layer.AddChild(new Node("imgProfile")).Place(0, CharacterLayout.ProfileY, CharacterLayout.ProfileW, CharacterLayout.ProfileH);
-        var profile = Add(picture, new Image { PreserveAspect = true, RaycastTarget = false });
+        var profile = Add(picture, new Image { PreserveAspect = true, RaycastTarget = false, PictureOnly = true });
 
         var voices = layer.AddChild(new Node("SampleVoices")).Place(0, 0, CharacterLayout.VoiceSize, 3 * CharacterLayout.VoiceStep);
         SceneText.Label(voices, "Caption", "ボイス", 20, Palette.DeepRose).Place(0, CharacterLayout.VoiceStep + 78, 160, 30);

@@ -26,7 +26,7 @@ public static class CollectionLayout
     public const float ArrowX = 236, ArrowSize = 84, DecideY = -346, DecideW = 320, DecideH = 76, CloseY = -430;
 
     public static readonly Color Ink = Palette.Cocoa;
-    public static readonly Color Cover = Palette.Hex("#F3D6DCEE");
+    public static readonly Color Cover = Palette.Hex("#F3D6DCFF");
     public static readonly Color Shade = new(0.24f, 0.12f, 0.14f, 0.62f);
 }
 
@@ -69,6 +69,7 @@ public static class CollectionSceneBuilder
 
         var back = root.AddChild(new Node("SceneBack")).AddComponent<SceneBackCtrl_cllc>();
         back.m_LFade = SceneKit.AddFadeLayer(scene);
+        SceneKit.LoadingSign(scene, back.m_LFade, () => !cm.m_isLoadEND);
     }
 
     private static Node TypeButtons(Node root)
@@ -157,7 +158,7 @@ public static class CollectionSceneBuilder
         var button = SceneKit.Panel(cell, "btnStill", 0, thumbY, frameSize, frameSize, Color.White, CollectionLayout.ThumbRadius);
         button.GetComponent<Image>()!.RaycastTarget = true;
         var picture = button.AddChild(new Node("imgStill")).Place(0, 0, CollectionLayout.ThumbSize, CollectionLayout.ThumbSize);
-        var image = Add(picture, new Image { RaycastTarget = false });
+        var image = Add(picture, new Image { RaycastTarget = false, PictureOnly = true });
 
         var caption = SceneText.Label(cell, "txtName", btnStillMinCtrl_cllc.LockedName, CollectionLayout.CaptionSize, CollectionLayout.Ink);
         caption.Place(0, -CollectionLayout.CellH / 2 + 12, CollectionLayout.CellW + 8, 26);
@@ -193,7 +194,7 @@ public static class CollectionSceneBuilder
         header.AnchoredPosition = Vector2.Zero;
 
         var still = layer.AddChild(new Node("imgZoom")).Stretch();
-        var image = Add(still, new Image());
+        var image = Add(still, new Image { PictureOnly = true });
         var toggle = Add(still, new imgZoomCtrl_cllc { m_Header = header });
         header.SetAsLastSibling();
 
@@ -246,9 +247,9 @@ public static class CollectionSceneBuilder
         var card = parent.AddChild(new Node("btnAvater")).Place(0, 0, size.X, size.Y);
         card.AddComponent(new Image { Color = Color.White, CornerRadius = 24 });
         var bg = card.AddChild(new Node("imgBG")).Stretch(6, 6, 6, 6);
-        var bgImage = Add(bg, new Image { RaycastTarget = false, Color = Color.White });
+        var bgImage = Add(bg, new Image { RaycastTarget = false, Color = Color.White, PictureOnly = true });
         var avatar = card.AddChild(new Node("imgAvater")).Place(0, 26, CollectionLayout.AvatarPicture, CollectionLayout.AvatarPicture);
-        var avatarImage = Add(avatar, new Image { RaycastTarget = false, PreserveAspect = true });
+        var avatarImage = Add(avatar, new Image { RaycastTarget = false, PreserveAspect = true, PictureOnly = true });
         var ribbon = SceneKit.Panel(card, "Ribbon", 0, -size.Y / 2 + 6 + CollectionLayout.AvatarNameH / 2, size.X - 12, CollectionLayout.AvatarNameH,
             Color.White.WithAlpha(0.88f), 0);
         var name = SceneText.Label(ribbon, "txtName", "", CollectionLayout.AvatarNameSize, Palette.DeepRose).Stretch();
@@ -268,9 +269,9 @@ public static class CollectionSceneBuilder
 
         var frame = SceneKit.Panel(card, "Frame", 0, CollectionLayout.ChoiceBgY, CollectionLayout.ChoiceBgW + 12, CollectionLayout.ChoiceBgH + 12, Color.White, 28);
         var bg = card.AddChild(new Node("imgAvatarBG")).Place(0, CollectionLayout.ChoiceBgY, CollectionLayout.ChoiceBgW, CollectionLayout.ChoiceBgH);
-        var bgImage = Add(bg, new Image { RaycastTarget = false });
+        var bgImage = Add(bg, new Image { RaycastTarget = false, PictureOnly = true });
         var avatar = card.AddChild(new Node("imgAvatar")).Place(0, CollectionLayout.ChoiceBgY, CollectionLayout.ChoiceAvatar, CollectionLayout.ChoiceAvatar);
-        var avatarImage = Add(avatar, new Image { RaycastTarget = false, PreserveAspect = true });
+        var avatarImage = Add(avatar, new Image { RaycastTarget = false, PreserveAspect = true, PictureOnly = true });
         _ = frame;
 
         var current = SceneKit.Panel(card, "Current", 0, CollectionLayout.ChoiceBgY + CollectionLayout.ChoiceBgH / 2 - 30, 150, 40, Palette.DeepRose.WithAlpha(0.9f), 20);

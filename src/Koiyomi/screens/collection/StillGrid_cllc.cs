@@ -36,7 +36,8 @@ public sealed class btnStillMinCtrl_cllc : Component
     {
         m_Data = data;
         var obtained = CollectionManager.Instance?.IsObtained(data) == true;
-        if (obtained && m_Btn != null) m_Btn.Sprite = DataManager.Thumbnail(data);
+        // The grid's buttons are shared by the tabs: a covered one keeps no picture of another character's still.
+        if (m_Btn != null) m_Btn.Sprite = obtained ? DataManager.Thumbnail(data) : null;
         m_Lock?.SetActive(!obtained);
         if (m_txtName != null) m_txtName.text = obtained ? data.m_Name : LockedName;
     }

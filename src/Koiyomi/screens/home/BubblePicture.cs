@@ -55,6 +55,9 @@ public static class BubblePicture
         return px;
     }
 
+    /// <summary>How far above the body's lower edge the tail still opens the border: a little more than the line.</summary>
+    private const float TailRoot = 5;
+
     /// <summary>How far inside the bubble's outline a point lies (negative outside).</summary>
     private static float Depth(Vector2 p, int w, int bodyH, float r, float tipX, float baseHalf, int tailH)
     {
@@ -62,9 +65,10 @@ public static class BubblePicture
         var body = r - Vector2.Distance(p, c);
         if (tailH == 0) return body;
         // The tail: a triangle from the body's lower edge to its tip, narrowing downwards. Just above that edge
-        // it continues into the body, so that the body's border does not cross the tail's root.
+        // it continues into the body, so that the body's border does not cross the tail's root; only there, or
+        // it would open the border on the far edge too.
         var t = (p.Y - (bodyH - 1)) / tailH;
-        if (t > 1) return body;
+        if (t > 1 || -t * tailH > TailRoot) return body;
         var tc = MathF.Max(t, 0);
         var tail = MathF.Min(baseHalf * (1 - tc) - MathF.Abs(p.X - tipX), (1 - tc) * tailH);
         if (t < 0) tail = MathF.Min(tail, body + 3);

@@ -25,7 +25,7 @@ public static class MyPageLayout
     public const float CardY = -332, CardW = 188, CardH = 300, CardStep = 200, CardRadius = 26;
     public const float PlateH = 50, NewW = 74, NewH = 34;
 
-    public const float EventHeadY = -540, FirstBannerY = -650, BannerStep = 200, BannerW = 560, BannerH = 187;
+    public const float EventHeadY = -536, FirstBannerY = -672, BannerStep = 200, BannerW = 560, BannerH = 187;
     public const float FooterY = -1620;
 
     /// <summary>The prologue button's rectangle on the canvas, for the tutorial's mask.</summary>
@@ -98,6 +98,7 @@ public static class MyPageSceneBuilder
             SizeDelta = new Vector2(0, MyPageLayout.ContentH),
         });
         scroll.Content = content;
+        view.AddComponent(new ScrollMemory_mypage { m_Scroll = scroll, m_Content = content });
         return (scroll, content);
     }
 
@@ -116,11 +117,11 @@ public static class MyPageSceneBuilder
         var area = content.AddChild(new Node("AvaterArea")).Place(0, OnContent(MyPageLayout.AvaterY), MyPageLayout.AvaterW, MyPageLayout.AvaterH);
         area.AddComponent(new Image { Color = Color.White, CornerRadius = MyPageLayout.AvaterRadius, RaycastTarget = false });
         var bg = area.AddChild(new Node("img_BG")).Stretch(MyPageLayout.AvaterInset, MyPageLayout.AvaterInset, MyPageLayout.AvaterInset, MyPageLayout.AvaterInset);
-        var imgBG = bg.AddComponent(new Image { CropToFill = true, RaycastTarget = false });
+        var imgBG = bg.AddComponent(new Image { CropToFill = true, RaycastTarget = false, PictureOnly = true });
 
         var local = new Vector2(0, MyPageLayout.AvaterY);
         var avatar = area.AddChild(new Node("img_Avater")).Place(MyPageLayout.AvatarX, MyPageLayout.AvatarY - local.Y, MyPageLayout.AvatarSize, MyPageLayout.AvatarSize);
-        var imgAvater = avatar.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
+        var imgAvater = avatar.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false, PictureOnly = true });
 
         // The bubble's picture is the bubble itself; its first child is its text.
         var talk = area.AddChild(new Node("TalkBack")).Place(MyPageLayout.TalkX, MyPageLayout.TalkY - local.Y, MyPageLayout.TalkW, MyPageLayout.TalkH);
@@ -177,9 +178,9 @@ public static class MyPageSceneBuilder
             card.AddComponent(new Image { Color = tone, CornerRadius = MyPageLayout.CardRadius });
             var b = card.AddComponent<Button>();
             var portrait = card.AddChild(new Node("img_Chara")).Stretch(6, MyPageLayout.PlateH - 4, 6, 6);
-            portrait.AddComponent(new Image { Sprite = Picture($"Pictures/Profiles/profile_{code}.png"), CropToFill = true, RaycastTarget = false });
+            portrait.AddComponent(new Image { Sprite = Picture($"Pictures/Profiles/profile_{code}.png"), CropToFill = true, RaycastTarget = false, PictureOnly = true });
             var plate = card.AddChild(new Node("img_Name")).Place(0, -MyPageLayout.CardH / 2 + MyPageLayout.PlateH / 2 + 4, MyPageLayout.CardW - 4, MyPageLayout.PlateH);
-            plate.AddComponent(new Image { Sprite = Picture($"Pictures/NamePlates/name_{code}.png"), PreserveAspect = true, RaycastTarget = false });
+            plate.AddComponent(new Image { Sprite = Picture($"Pictures/NamePlates/name_{code}.png"), PreserveAspect = true, RaycastTarget = false, PictureOnly = true });
             var badge = card.AddChild(new Node("icon_New")).Place(MyPageLayout.CardW / 2 - MyPageLayout.NewW / 2 - 6, MyPageLayout.CardH / 2 - MyPageLayout.NewH / 2 - 8, MyPageLayout.NewW, MyPageLayout.NewH);
             badge.AddComponent(new Image { Color = Palette.Hex("#FF6F91"), CornerRadius = MyPageLayout.NewH / 2, RaycastTarget = false });
             SceneText.Label(badge, "Label", "NEW", 18, Color.White).Stretch();
@@ -201,7 +202,7 @@ public static class MyPageSceneBuilder
             btn.AddComponent(new Image { Color = Color.White, CornerRadius = 28 });
             var b = btn.AddComponent<Button>();
             var banner = btn.AddChild(new Node(btnEventCtrl_mypage.BannerChild)).Stretch(5, 5, 5, 5);
-            banner.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false });
+            banner.AddComponent(new Image { PreserveAspect = true, RaycastTarget = false, PictureOnly = true });
             var ctrl = btn.AddComponent(new btnEventCtrl_mypage { m_BtnEvent = events[i] });
             b.AddListener(ctrl.TapButton);
         }

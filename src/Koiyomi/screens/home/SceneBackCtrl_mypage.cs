@@ -30,6 +30,8 @@ public sealed class SceneBackCtrl_mypage : Component
         if (m_isTaped) return;
         m_isTaped = true;
         if (DataManager.Instance is not { } dm) return;
+        // The prologue belongs to the main story; a banner looked at before must not send its ending to that event.
+        dm.m_SelectEvent = Enums.Event.Normal;
         dm.SetCharSinarioName(0);
         dm.ChangeScene(Enums.Scenes.TalkScene);
     }

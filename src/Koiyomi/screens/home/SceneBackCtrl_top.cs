@@ -4,9 +4,11 @@ using Koiyomi.Engine;
 namespace Koiyomi;
 
 /// <summary>
-/// The title scene: the opening movie with the title music after it has begun, a blinking start prompt, and a
-/// tap anywhere that blinks it fast and goes to the my page. A tap on the playing movie skips it with a voice.
-/// When the movie ends by itself the title is called by one of the four voices, as the skip does.
+/// The title scene: the opening movie with the title music after it has begun, then the title with a blinking
+/// start prompt, and a tap anywhere that blinks it fast and goes to the my page. The movie's first frame stands
+/// from the first moment, so the finished title never shows before the movie; a tap or key while it stands, or
+/// while the movie plays, skips to the title with a voice. When the movie ends by itself the title is called by
+/// one of the four voices, as the skip does.
 /// </summary>
 public sealed class SceneBackCtrl_top : Component
 {
@@ -16,6 +18,8 @@ public sealed class SceneBackCtrl_top : Component
     public MoviePlayer? m_player;
     public Node? m_btnMovie;
     public RoutineHandle? do_blink;
+    /// <summary>The movie's first frame, over the title until the movie has played or been skipped.</summary>
+    public Node? m_MovieStill;
 
     public const float BlinkSeconds = 0.3f, FastBlinkSeconds = 0.05f;
     public const float MovieDelaySeconds = 0.5f, MusicDelaySeconds = 0.45f, MusicDelayMoreSeconds = 1.21f, VoiceDelaySeconds = 0.5f;
@@ -32,20 +36,37 @@ public sealed class SceneBackCtrl_top : Component
             dm.SetActiveFadeL(m_LFade.rect);
             m_LFade.Node.SetActive(true);
         }
-        do_blink = StartRoutine(ie_blink());
         DataManager.Instance?.FadeOUT(0, DataManager.SceneFadeSeconds);
-        // The movie button only stands over a playing movie, so a click before it starts or after it ends starts the game.
-        m_btnMovie?.SetActive(false);
+        // While the movie is to come or plays, its button takes the clicks and keys: they skip it. The prompt
+        // belongs to the title and comes with it.
+        var movie = m_player is { Bundle: not null };
+        m_btnMovie?.SetActive(movie);
+        m_MovieStill?.SetActive(movie);
+        if (movie) m_PushStart?.SetActive(false);
+        else ShowTitle();
         if (m_player != null) m_player.Finished += MovieEnded;
         _startMovie = StartRoutine(ie_StartMovie());
     }
 
+    private bool MovieToSkip => m_btnMovie is { ActiveSelf: true };
+
+    /// <summary>The movie is over: the title shows with its blinking prompt.</summary>
+    private void ShowTitle()
+    {
+        m_btnMovie?.SetActive(false);
+        m_MovieStill?.SetActive(false);
+        if (!m_isPushed && do_blink == null) do_blink = StartRoutine(ie_blink());
+    }
+
     protected override void Update()
     {
-        // Space and Enter do what a tap does (Alt+Enter is the full-screen key).
+        // Space and Enter do what a tap does (Alt+Enter is the full-screen key): skip the movie while it is to
+        // come or plays (Escape too), else start.
         var input = Game.Input;
         var alt = input.KeyIsDown(Key.AltLeft) || input.KeyIsDown(Key.AltRight);
-        if (input.KeyWentDown(Key.Space) || (input.KeyWentDown(Key.Enter) && !alt)) TapArea();
+        var tap = input.KeyWentDown(Key.Space) || (input.KeyWentDown(Key.Enter) && !alt);
+        if (MovieToSkip) { if (tap || input.KeyWentDown(Key.Escape)) TapMovie(); }
+        else if (tap) TapArea();
     }
 
     public void Blink() => do_blink = StartRoutine(ie_blink());
@@ -57,7 +78,6 @@ public sealed class SceneBackCtrl_top : Component
         {
             player.Play();
             yield return new WaitUntil(() => player.IsPlaying || player.IsDestroyed);
-            m_btnMovie?.SetActive(true);
         }
         yield return new WaitForSeconds(MusicDelaySeconds);
         yield return new WaitForSeconds(MusicDelayMoreSeconds);
@@ -75,7 +95,7 @@ public sealed class SceneBackCtrl_top : Component
         sm?.StopBGM();
         sm?.PlayVoice(TitleVoices[Random.Shared.Next(TitleVoices.Length)], 1);
         sm?.PlayBGM(TitleMusic, 1);
-        m_btnMovie?.SetActive(false);
+        ShowTitle();
     }
 
     public void RandomVoice() => StartRoutine(ie_randomVoice());
@@ -89,7 +109,7 @@ public sealed class SceneBackCtrl_top : Component
     private void MovieEnded()
     {
         m_player?.Stop();
-        m_btnMovie?.SetActive(false);
+        ShowTitle();
         RandomVoice();
     }
 

@@ -8,8 +8,10 @@ namespace Koiyomi;
 /// </summary>
 public static class TutorialLayerBuilder
 {
-    // Narrow enough that the bubbles at the upper right stay on the canvas.
-    public const float BubbleW = 420, BubbleH = 210, BubbleTail = 34, BubbleTextSize = 23;
+    // Narrow enough that the bubbles at the upper right stay on the canvas, with their border.
+    public const float BubbleW = 400, BubbleH = 210, BubbleTail = 34, BubbleTextSize = 23;
+    /// <summary>The "next" hint inside the bubble, at its lower right (above the tail's side when it hangs down).</summary>
+    public const float HintY = -BubbleH / 2 + BubbleTail + 16, HintW = 270, HintH = 24;
     public const float InfoY = 60, InfoW = 560, InfoH = 470, InfoRadius = 40;
     public const float HoleMargin = 16, HighlightMargin = 9, HighlightRadius = 40;
 
@@ -35,9 +37,13 @@ public static class TutorialLayerBuilder
         var bubble = layer.AddChild(new Node("Fukidashi")).Place(0, 0, BubbleW, BubbleH);
         var picture = bubble.AddChild(new Node("img_Fukidashi")).Stretch();
         picture.AddComponent(new Image { Sprite = BubblePicture.Make((int)BubbleW, (int)BubbleH, (int)BubbleTail, 0.5f, Palette.Cream, Palette.Rose), RaycastTarget = false });
-        var text = bubble.AddChild(new Node("txt_Fukidashi")).Stretch(26, 30, 26, 30);
+        // The text and the hint keep to the band the body covers whichever way the tail points, so the hint
+        // reads on the bubble's own cream and never lies over the page or past the canvas's edge.
+        var band = BubbleH / 2 - BubbleTail;
+        var text = bubble.AddChild(new Node("txt_Fukidashi")).Stretch(26, BubbleH / 2 + HintY + HintH / 2 + 2, 26, BubbleH / 2 - band + 6);
         manager.m_txtFukidashi = text.AddComponent(new Text { FontSize = (int)BubbleTextSize, Color = Palette.Cocoa, Wrap = true, Alignment = TextAnchor.MiddleCenter, LineSpacing = 1.2f, Bold = true });
-        var next = SceneText.Label(bubble, "txt_Next", "クリック・Enter でつぎへ ▼", 17, Palette.Rose, bold: false).Place(BubbleW / 2 - 130, -BubbleH / 2 - 18, 250, 28);
+        var next = SceneText.Label(bubble, "txt_Next", "クリック・Enter でつぎへ ▼", 17, Palette.DeepRose.WithAlpha(0.8f), bold: false)
+            .Place(BubbleW / 2 - 30 - HintW / 2, HintY, HintW, HintH);
         next.GetComponent<Text>()!.Alignment = TextAnchor.MiddleRight;
         manager.m_Fukidashi = bubble;
 

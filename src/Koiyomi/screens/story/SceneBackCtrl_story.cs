@@ -45,7 +45,7 @@ public sealed class SceneBackCtrl_story : Component
 
     /// <summary>
     /// The list that opens: a character's main story when coming from the my page or the character screen with a
-    /// character; the list that was left when coming back from a story; otherwise the event overview.
+    /// character; the list that was left when coming back from a story (the overview after an event's prologue); otherwise the event overview.
     /// </summary>
     public static Layer OpeningLayer(Enums.Scenes old, Enums.Character chara, Enums.Event story)
     {
@@ -53,7 +53,8 @@ public sealed class SceneBackCtrl_story : Component
         if (old is Enums.Scenes.StoryScene or Enums.Scenes.TalkScene)
         {
             if (story == Enums.Event.Normal) return Layer.CharMain;
-            if (story > Enums.Event.Normal) return Layer.CharEvent;
+            // An event's prologue is read without a character: it comes back to the overview, not to a list for nobody.
+            if (story > Enums.Event.Normal) return chara == Enums.Character.None ? Layer.Event : Layer.CharEvent;
         }
         return Layer.Event;
     }

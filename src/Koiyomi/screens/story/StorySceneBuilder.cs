@@ -296,7 +296,7 @@ public static class StorySceneBuilder
     private static Image Picture(Node parent, string name, float x, float y, float w, float h)
     {
         var n = parent.AddChild(new Node(name)).Place(x, y, w, h);
-        return n.AddComponent(new Image { Color = Color.White, RaycastTarget = false });
+        return n.AddComponent(new Image { Color = Color.White, RaycastTarget = false, PictureOnly = true });
     }
 
     private static Text Body(Node card, string name, float size, float side, float vertical, TextAnchor align = TextAnchor.MiddleLeft)

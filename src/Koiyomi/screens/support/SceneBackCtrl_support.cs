@@ -12,6 +12,8 @@ public sealed class SceneBackCtrl_support : Component
     public Node? m_LConfig;
     public Node? m_LCopyright;
     public Node? m_LFade;
+    /// <summary>The address card of a link the browser could not open.</summary>
+    public LinkCard_support? m_LinkCard;
 
     /// <summary>The close buttons of the panels, in the order above; Escape presses the one of the open panel.</summary>
     public Button?[] m_Closers = Array.Empty<Button?>();
@@ -33,7 +35,7 @@ public sealed class SceneBackCtrl_support : Component
     protected override void Update()
     {
         if (Game.Current == null || !Game.Input.KeyWentDown(Key.Escape)) return;
-        Node?[] panels = { m_LTutrial, m_LConfig, m_LCopyright };
+        Node?[] panels = { m_LTutrial, m_LConfig, m_LCopyright, m_LinkCard?.m_Layer };
         for (var i = 0; i < panels.Length && i < m_Closers.Length; i++)
         {
             if (panels[i] is not { ActiveInHierarchy: true } || m_Closers[i] is not { IsDestroyed: false } close) continue;
@@ -46,6 +48,14 @@ public sealed class SceneBackCtrl_support : Component
     public void TapBtnTutrial() => m_LTutrial?.SetActive(true);
     public void TapBtnCopyRight() => m_LCopyright?.SetActive(true);
 
-    public void TapBtnPrivacyPolicy() => SupportLinks.Open(SupportLinks.PrivacyPolicy);
-    public void TapBtnQuillo() => SupportLinks.Open(SupportLinks.HomePage);
+    public const string PrivacyPolicyTitle = "プライバシーポリシー", HomePageTitle = "公式サイト";
+
+    public void TapBtnPrivacyPolicy() => OpenLink(SupportLinks.PrivacyPolicy, PrivacyPolicyTitle);
+    public void TapBtnQuillo() => OpenLink(SupportLinks.HomePage, HomePageTitle);
+
+    private void OpenLink(string name, string title)
+    {
+        if (m_LinkCard != null) m_LinkCard.OpenOrShow(name, title);
+        else SupportLinks.Open(name);
+    }
 }
