@@ -28,7 +28,7 @@ foreach (var c in dm.m_CharacterDatas)
 // the window's own loop (which steps a resting screen less often); the black stretch is the time the screen is fully
 // covered, and whether a loading sign shows over it.
 var menuStills = TextResources.Load(CollectionManager.StillList)!.Split('\n').Length;
-var watch = host.AddService(new CoverWatch(host));
+var watch = host.AddService(new CoverWatch());
 var fromMenu = new List<(double shown, double black, bool sign)>();
 for (var visit = 1; visit <= 5; visit++)
 {
@@ -36,8 +36,8 @@ for (var visit = 1; visit <= 5; visit++)
     win.Run(host, 2.5);
     watch.Start();
     host.Post(() => new btnsMenuCtrl_com().TapBtnCollection());
-    win.Run(host, 10);
-    host.QuitRequested = false;
+    // In short runs, so the visit ends as soon as the screen is fully shown without quitting the host.
+    for (var t = 0.0; watch.Shown == 0 && t < 10; t += 0.05) win.Run(host, 0.05);
     fromMenu.Add((watch.Shown, watch.BlackTo - watch.BlackFrom, watch.Sign));
     Console.WriteLine($"menu → collection {visit}: fully shown after {watch.Shown:0.000} s, fully black for {watch.BlackTo - watch.BlackFrom:0.000} s, loading sign {(watch.Sign ? "shown" : "none")}");
 }
@@ -146,7 +146,7 @@ internal sealed class Pace(GameHost host)
 }
 
 /// <summary>Watches a scene change into the collection from its start: when the screen is fully covered and when it is shown.</summary>
-internal sealed class CoverWatch(GameHost host) : IFrameService
+internal sealed class CoverWatch : IFrameService
 {
     private readonly Stopwatch _clock = new();
     private bool _on;
@@ -177,7 +177,6 @@ internal sealed class CoverWatch(GameHost host) : IFrameService
         {
             Shown = now;
             _on = false;
-            host.QuitRequested = true;
         }
     }
 }

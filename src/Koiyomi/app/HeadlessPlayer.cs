@@ -38,6 +38,8 @@ public static class HeadlessPlayer
         public ReadingPosition? Resume;
         /// <summary>Blocks after whose showing (and its animations ending) the stage is printed, one "stage" line per node.</summary>
         public List<int> StageAt = new();
+        /// <summary>Hears every story event of the run as it happens (benchmarks read figures the trace leaves out).</summary>
+        public Action<StoryEvent>? Listener;
     }
 
     public static int Main(string[] args)
@@ -216,6 +218,7 @@ public static class HeadlessPlayer
                 state.Store = SavedProgress(charaData);
                 state.AddLogSink(logSink);
                 StoryEvents.Raised += OnStoryEvent;
+                if (_o.Listener != null) StoryEvents.Raised += _o.Listener;
                 CommandManager.SinarioFolder = Path.GetDirectoryName(Path.GetFullPath(_o.File)) + "/";
                 var epoch = new DateTime(2000, 1, 1);
                 CommandManager.LocalClock = () => epoch.AddSeconds(host.Time);

@@ -202,23 +202,63 @@ public partial class CommandManager
         if (talk != null) talk.m_PlusPoint = 0;
         m_Value = 0;
         m_LogLines.Clear();
-        string? music = null;
+        var commands = new List<(string Line, string Name)>();
         for (var s = 0; s < step; s++)
         {
             var lines = ScenarioText.CutLines(walk.Blocks[walk.Steps[s].Block]);
             foreach (var line in lines)
-            {
-                if (ScenarioText.KindOf(line) != LineKind.Command) continue;
-                var name = ScenarioText.CommandName(line);
-                if (name == nameof(COM_NAME.BGM)) music = line;
-                else if (name == nameof(COM_NAME.BGM_STOP)) music = null;
-                else RunAtOnce(line, name);
-            }
+                if (ScenarioText.KindOf(line) == LineKind.Command) commands.Add((line, ScenarioText.CommandName(line)));
             var log = BacklogText(lines);
             if (log.Length > 0) m_LogLines.Add(log);
         }
+        string? music = null;
+        var gone = GoneLater(commands);
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var (line, name) = commands[i];
+            if (name == nameof(COM_NAME.BGM)) music = line;
+            else if (name == nameof(COM_NAME.BGM_STOP)) music = null;
+            else if (!gone[i]) RunAtOnce(line, name);
+        }
         if (music != null) RunAtOnce(music, nameof(COM_NAME.BGM));
         m_isCommand = true;
+    }
+
+    /// <summary>
+    /// The figure and image commands whose object a later command removes (ALL_DELETE, END or a delete of its name
+    /// for figures): replaying them would only build what goes again, and building a figure is the dear part.
+    /// </summary>
+    private static bool[] GoneLater(List<(string Line, string Name)> commands)
+    {
+        var gone = new bool[commands.Count];
+        var allFigures = false;
+        var allImages = false;
+        var figures = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = commands.Count - 1; i >= 0; i--)
+        {
+            var (line, name) = commands[i];
+            switch (name)
+            {
+                case nameof(COM_NAME.ALL_DELETE): allFigures = allImages = true; break;
+                case nameof(COM_NAME.END): allFigures = true; break;
+                case nameof(COM_NAME.CHARA_DELETE): figures.Add(DeletedName(line)); break;
+                case nameof(COM_NAME.CHARA):
+                    gone[i] = allFigures || figures.Contains(LastValue(CommandArgs.Cut(ScenarioText.ArgumentText(line)), "name") ?? "");
+                    break;
+                case nameof(COM_NAME.IMAGE):
+                    // An image's object name is its own affair; only ALL_DELETE is sure to take it.
+                    gone[i] = allImages;
+                    break;
+            }
+        }
+        return gone;
+    }
+
+    /// <summary>The name a delete removes: the value of its one key=value item, as the delete reads it.</summary>
+    private static string DeletedName(string line)
+    {
+        var pieces = ScenarioText.ArgumentText(line).TrimEnd().Split('=');
+        return pieces.Length > 1 ? pieces[1] : "";
     }
 
     /// <summary>One stage command of a replayed block, carried out with no wait.</summary>

@@ -1,0 +1,72 @@
+using System.Globalization;
+using Koiyomi;
+using Koiyomi.ContentGen;
+using Koiyomi.Engine;
+
+// Figures of a reading's position: the work of restoring a position 500 blocks into a long story (the walk over
+// the text and the silent replay of the stage), and of rolling back one block from there; headless, in virtual time.
+// The long story is the shipped stories put end to end, their choices and jumps taken out so that it reads straight.
+// Run: dotnet run -c Release --project bench/Koiyomi.Bench.Reading
+
+var content = ContentLocation.Root;
+ContentGenerator.EnsureGenerated(content, ContentGenerator.FindRecipes(content) ?? Path.Combine(content, "recipes"));
+var folder = Path.Combine(Path.GetTempPath(), "koiyomi-reading-bench-" + Environment.ProcessId);
+Directory.CreateDirectory(folder);
+try
+{
+    var story = LongStory(Path.Combine(content, "Resources", "Sinario"), 620);
+    var file = Path.Combine(folder, "SCR_LONG.txt");
+    File.WriteAllText(file, story);
+    var blocks = ScenarioText.CutBlocks(story);
+    var walk = ReadingWalk.Run(blocks, []);
+    const int step = 500;
+    var position = walk.PositionAt("SCR_LONG.txt", [], step);
+    var kept = Path.Combine(folder, "position.txt");
+    File.WriteAllText(kept, position.ToText());
+    Console.WriteLine($"long story: {blocks.Length} blocks; restoring block {position.Block}, the {step + 1}th shown");
+
+    var restores = new List<double>();
+    var rollbacks = new List<double>();
+    for (var run = 0; run < 7; run++)
+    {
+        var works = new List<double>();
+        var (o, error) = HeadlessPlayer.Parse([file, "--resume", kept, "--back", $"1@{walk.Steps[step + 1].Block}", "--max-seconds", "60", "--speed", "0"]);
+        if (o == null) throw new InvalidOperationException(error);
+        o.Listener = e => { if (e is ReadingRestored r) works.Add(r.WorkMilliseconds); };
+        HeadlessPlayer.Run(o, null, TextWriter.Null);
+        // The first run warms the code up; the figures are from the others.
+        if (run == 0 || works.Count < 2) continue;
+        restores.Add(works[0]);
+        rollbacks.Add(works[1]);
+    }
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"restore {step} blocks in: median {Median(restores):0.0} ms, worst {restores.Max():0.0} ms (bound 50 ms)"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"roll back one block from there: median {Median(rollbacks):0.0} ms, worst {rollbacks.Max():0.0} ms (bound 50 ms)"));
+}
+finally
+{
+    Directory.Delete(folder, recursive: true);
+}
+return 0;
+
+static double Median(List<double> xs)
+{
+    var s = xs.Order().ToArray();
+    return s.Length == 0 ? double.NaN : s[s.Length / 2];
+}
+
+// The shipped stories' blocks end to end, without the lines that jump or choose.
+static string LongStory(string sinario, int blocks)
+{
+    string[] flow = ["SELECT_ADD", "SELECT_START", "GO_TO", "CHECK_NUM_INT"];
+    var all = new List<string>();
+    foreach (var f in Directory.GetFiles(sinario, "SCR_*.txt").Order(StringComparer.Ordinal))
+    {
+        foreach (var block in ScenarioText.CutBlocks(File.ReadAllText(f)))
+        {
+            var lines = ScenarioText.CutLines(block).Where(l => !flow.Contains(ScenarioText.CommandName(l))).ToArray();
+            if (lines.Any(l => l.Trim().Length > 0)) all.Add(string.Join("\n", lines));
+            if (all.Count == blocks) return string.Join("\n\n", all);
+        }
+    }
+    return string.Join("\n\n", all);
+}
