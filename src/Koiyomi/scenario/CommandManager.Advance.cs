@@ -99,7 +99,7 @@ public partial class CommandManager
         }
 
         var log = BacklogText(m_OneCommands);
-        if (log.Length > 0) m_LogLines.Add(log);
+        if (log.Length > 0) AddBacklog(log, _shownStep, m_OneCommands);
         _quietBlock = false;
         m_cntTap++;
         _blocksCounted++;

@@ -20,6 +20,13 @@ public sealed record ReadingRolled(int Block, bool Forward) : StoryEvent
     public override IEnumerable<string> Fields => [Block.ToString(System.Globalization.CultureInfo.InvariantCulture)];
 }
 
+/// <summary>The scenario file was read again from disk (F5, --watch); the talk scene reopens at its position.</summary>
+public sealed record ReadingReloaded(string FileName) : StoryEvent
+{
+    public override string Word => "reload";
+    public override IEnumerable<string> Fields => [FileName];
+}
+
 // The reading's position: what was shown and chosen so far, and opening the scene at a position given beforehand.
 public partial class CommandManager
 {
@@ -124,6 +131,39 @@ public partial class CommandManager
     }
 
     /// <summary>
+    /// Reads the scenario file again and opens the block on screen in the new text (or the nearest earlier one that
+    /// still matches). A text with a lint error is not taken: the reading goes on as it was, and the first error is
+    /// logged and returned as one line.
+    /// </summary>
+    public string? ReloadScript()
+    {
+        if (Script == null || Position is not { } position || !m_okTap || IsOver) return null;
+        var folder = SinarioFolder ?? DefaultSinarioFolder;
+        var text = ReadScenario(folder, Script.FileName);
+        if (text == null)
+        {
+            var unread = $"{Script.FileName} can't be read again; the reading goes on as it was.";
+            Log.Error(unread);
+            return unread;
+        }
+        var findings = ScenarioLint.Check(Script.FileName, text, LintContent.Read(ContentLocation.Root));
+        if (findings.FirstOrDefault(f => f.IsError) is { } error)
+        {
+            Log.Error($"Not reloaded: {error}");
+            return error.ToString();
+        }
+        var openAt = Game.State.Part<OpenAt>();
+        openAt.Position = position;
+        IsOver = true;
+        AutoTapOFF();
+        SkipOFF();
+        StopVoice();
+        StoryEvents.Raise(new ReadingReloaded(Script.FileName));
+        Game.Scenes.LoadScene(Enums.Scenes.TalkScene.ToString());
+        return null;
+    }
+
+    /// <summary>
     /// Opens the story at the position given beforehand, if any: the blocks before it are replayed silently and at
     /// once, then its block plays quietly. False when there is none, so the story starts at its first block.
     /// </summary>
@@ -202,6 +242,8 @@ public partial class CommandManager
         if (talk != null) talk.m_PlusPoint = 0;
         m_Value = 0;
         m_LogLines.Clear();
+        m_LogSteps.Clear();
+        m_LogVoices.Clear();
         var commands = new List<(string Line, string Name)>();
         for (var s = 0; s < step; s++)
         {
@@ -209,7 +251,7 @@ public partial class CommandManager
             foreach (var line in lines)
                 if (ScenarioText.KindOf(line) == LineKind.Command) commands.Add((line, ScenarioText.CommandName(line)));
             var log = BacklogText(lines);
-            if (log.Length > 0) m_LogLines.Add(log);
+            if (log.Length > 0) AddBacklog(log, s, lines);
         }
         string? music = null;
         var gone = GoneLater(commands);
@@ -294,6 +336,53 @@ public partial class CommandManager
         var open = line.IndexOf('(');
         var empty = open >= 0 && line[(open + 1)..close].Trim().Length == 0;
         return line[..close] + (empty ? "" : ",") + zeros + line[close..];
+    }
+
+    /// <summary>For each backlog entry, the step of the path its block was shown at, and the voice it played (or none).</summary>
+    public List<int> m_LogSteps = new();
+    public List<string?> m_LogVoices = new();
+
+    private void AddBacklog(string log, int step, IEnumerable<string> lines)
+    {
+        m_LogLines.Add(log);
+        m_LogSteps.Add(step);
+        m_LogVoices.Add(VoiceOf(lines));
+    }
+
+    /// <summary>The voice a block plays: the value of the last item of its last VOICE line, as the voice command reads it.</summary>
+    private static string? VoiceOf(IEnumerable<string> lines)
+    {
+        string? voice = null;
+        foreach (var line in lines)
+        {
+            if (ScenarioText.KindOf(line) != LineKind.Command || ScenarioText.CommandName(line) != nameof(COM_NAME.VOICE)) continue;
+            var value = CommandArgs.Item(CommandArgs.Cut(ScenarioText.ArgumentText(line))[^1]).value;
+            voice = string.IsNullOrEmpty(value) ? null : value;
+        }
+        return voice;
+    }
+
+    /// <summary>Rolls back (or forward) to the block of a backlog entry.</summary>
+    public bool ReadFromLog(int entry) => entry >= 0 && entry < m_LogSteps.Count && RollTo(m_LogSteps[entry]);
+
+    /// <summary>Plays the voice of a backlog entry again at the voice volume, stopping any voice that plays.</summary>
+    public bool ReplayVoice(int entry)
+    {
+        if (entry < 0 || entry >= m_LogVoices.Count || m_LogVoices[entry] is not { } voice) return false;
+        StopVoice();
+        try { Controller(COM_NAME.VOICE)?.CommandON(voice); }
+        catch (Exception e) { Log.Error($"VOICE failed: {e.Message}"); }
+        return true;
+    }
+
+    /// <summary>The block on screen as plain text: its speakers' names, then its talk with line breaks, without mark-up.</summary>
+    public string ShownLineText()
+    {
+        if (_shownStep < 0 || _shownStep >= _path.Count) return "";
+        var lines = ScenarioText.CutLines(m_CommandLines[_path[_shownStep].Block]);
+        var names = lines.Where(l => ScenarioText.KindOf(l) == LineKind.Name).Select(ScenarioText.SpeakerName);
+        var talk = makeTalk(string.Concat(lines.Where(l => ScenarioText.KindOf(l) == LineKind.Talk)));
+        return Markup.Strip(string.Join("\n", names.Append(talk).Where(t => t.Length > 0)));
     }
 
     /// <summary>The backlog entry of a block: its speakers' names in colour, then its talk.</summary>
