@@ -370,7 +370,7 @@ public partial class CommandManager
     {
         if (entry < 0 || entry >= m_LogVoices.Count || m_LogVoices[entry] is not { } voice) return false;
         StopVoice();
-        try { Controller(COM_NAME.VOICE)?.CommandON(voice); }
+        try { Controller(COM_NAME.VOICE)?.CommandON("filename=" + voice); }
         catch (Exception e) { Log.Error($"VOICE failed: {e.Message}"); }
         return true;
     }
