@@ -50,4 +50,6 @@ for project in tests/*/*.csproj; do
   set -e
   [ "$rc" = 0 ] || status=$rc
 done
+# .ci/run also checks the player's native build against this one, with the display and sound started above.
+if [ "${KOIYOMI_NATIVE_CHECK:-}" = 1 ]; then ./build/check-native.sh || status=1; fi
 exit "$status"

@@ -104,6 +104,9 @@ foreach (var f in CostScene.Figures)
 Console.WriteLine($"{"resident memory, waiting in the talk scene",-42} {Stats.Median(rss),6:0} MiB {Stats.Spread(rss, "0"),16} {"<= 150 MiB",10}");
 Console.WriteLine($"{"start to the logo's first presented frame",-42} {Stats.Median(starts),7:0} ms {Stats.Spread(starts, "0"),16} {"<= 250 ms",10}");
 Console.WriteLine($"  each start: {string.Join(", ", starts.Select(s => $"{s:0}"))} ms");
+var gameRss = Enumerable.Range(0, rounds).Select(_ => GameMemory.RestingMiB(game, TimeSpan.FromSeconds(8))).OfType<double>().ToList();
+if (gameRss.Count > 0)
+    Console.WriteLine($"{"the game's process, one-figure talk scene",-42} {Stats.Median(gameRss),6:0} MiB {Stats.Spread(gameRss, "0"),16} {"<= 125 MiB",10}");
 Console.WriteLine("where the CPU goes (the median round): frames drawn a second; % of one core by kind of thread");
 foreach (var f in CostScene.Figures)
 {

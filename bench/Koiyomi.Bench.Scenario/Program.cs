@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Text;
 using Koiyomi;
+using Koiyomi.Bench;
 using Koiyomi.ContentGen;
 using Koiyomi.Engine;
 
-// Figures of the story player: cutting and scanning a long scenario, a headless run under skip, and the time
-// the talk scene adds before its first block beyond the waits it is meant to have.
+// Figures of the story player: cutting and scanning a long scenario, a headless run under skip, the time
+// the talk scene adds before its first block beyond the waits it is meant to have, and, in a real window, the time
+// from an episode's choice to its first picture and how fast the keys' skip runs through a main-story file.
 // Run: dotnet run -c Release --project bench/Koiyomi.Bench.Scenario
 
 var work = Path.Combine(Path.GetTempPath(), "koiyomi-bench-scenario-" + Environment.ProcessId);
@@ -16,8 +18,10 @@ try
 {
     CutAndScan();
     SkipRun(work);
+    LongLine(work);
     FirstBlock(work, paced: false);
     FirstBlock(work, paced: true);
+    if (WindowedGame.HasDisplay()) InTheWindow();
 }
 finally
 {
@@ -90,6 +94,91 @@ static void SkipRun(string work)
     Console.WriteLine($"headless --skip, 500 blocks: median {times[2] * 1000:0} ms wall, worst {times[^1] * 1000:0} ms (target <= 1000 ms); " +
                       $"exit {code}, {quiet.Lines} lines, {quiet.Blocks} blocks played in {quiet.Seconds:0.0} s of virtual time " +
                       $"({quiet.Seconds * 60:0} frames, {times[2] * 1e6 / (quiet.Seconds * 60):0} µs a frame)");
+}
+
+// Typing one talk line of n characters at the fastest speed, a character a frame: the cost per character must not
+// grow with the line.
+static void LongLine(string work)
+{
+    const string Piece = "あいうえおかきくけこさしすせそ、たちつてと。";
+    foreach (var n in new[] { 2_500, 5_000, 10_000, 20_000 })
+    {
+        var file = Path.Combine(work, $"SCR_LONG_{n}.txt");
+        File.WriteAllText(file, "【柚】\n" + string.Concat(Enumerable.Repeat(Piece, n / Piece.Length + 1))[..n] + "\n");
+        var (o, _) = HeadlessPlayer.Parse(new[] { file, "--speed", "1", "--max-seconds", "100000" });
+        HeadlessPlayer.Run(o!, null, new Writer());   // the first run pays for the start-up and the glyphs
+        var quiet = new Writer();
+        var sw = Stopwatch.StartNew();
+        HeadlessPlayer.Run(o!, null, quiet);
+        sw.Stop();
+        Console.WriteLine($"type a talk line of {n,6:N0} characters: {sw.Elapsed.TotalSeconds:0.00} s wall, " +
+                          $"{sw.Elapsed.TotalMilliseconds * 1000 / n:0.0} µs a character ({quiet.Seconds:0} s of virtual time)");
+    }
+}
+
+// The game's own loop in a window, resting and all: an episode chosen as its button does, then the first frame that
+// shows its picture; and the keys' skip (what holding Ctrl starts) through a main-story file to its end.
+static void InTheWindow()
+{
+    var (win, host) = WindowedGame.Open("Koiyomi talk bench");
+    using var _window = win;
+    using var _host = host;
+    var clock = Stopwatch.StartNew();
+    double? fadeIn = null, firstPicture = null;
+    var blocks = 0;
+    PlayTrace.Sink = e =>
+    {
+        if (e.Kind == TraceKind.FadeIn) fadeIn ??= clock.Elapsed.TotalSeconds;
+        if (e.Kind == TraceKind.Block) blocks++;
+    };
+    var probe = host.Scenes.Persistent.AddRoot(new Node("bench-probe")).AddComponent(new FrameProbe());
+    host.Scenes.Register("BenchStart", SceneKit.AddManagers);
+    host.Scenes.LoadNow("BenchStart");
+    win.Run(host, 3);
+    var dm = DataManager.Instance!;
+
+    // Zenji's first chapter: a scene change, the talk scene's loading, then the story's opening commands
+    // FADE_OUT 0.3 s, BGM 0.5 s and BG with wait=1 under the cover before FADE_IN uncovers the picture.
+    const double Mandated = DataManager.SceneFadeSeconds + 1.0 + ComFADEOUTCtrl.Duration + ComBGMCtrl.FadeSeconds + 1.0;
+    var firsts = new List<double>();
+    for (var run = 0; run < 3; run++)
+    {
+        dm.m_SelectChara = Enums.Character.Zenji;
+        dm.m_SelectEvent = Enums.Event.Normal;
+        dm.SetCharSinarioName(1);
+        fadeIn = null;
+        var t0 = clock.Elapsed.TotalSeconds;
+        probe.OnFrame = () => { if (fadeIn != null) { firstPicture = clock.Elapsed.TotalSeconds; host.QuitRequested = true; } };
+        dm.ChangeScene(Enums.Scenes.TalkScene);
+        host.QuitRequested = false;
+        win.Run(host, 10);
+        probe.OnFrame = null;
+        if (firstPicture is { } shown) firsts.Add(shown - t0);
+        host.QuitRequested = false;
+        win.Run(host, 1);
+    }
+    firsts.Sort();
+    Console.WriteLine(firsts.Count == 0 ? "episode chosen → first picture: never shown"
+        : $"episode chosen → first picture, in the window: median {firsts[firsts.Count / 2]:0.000} s, worst {firsts[^1]:0.000} s; " +
+          $"the waits set are {Mandated:0.0} s, so {(firsts[firsts.Count / 2] - Mandated) * 1000:0} ms beyond them (target <= 300 ms)");
+
+    // The keys' skip from the first block's end to the story's end.
+    dm.m_SelectChara = Enums.Character.Zenji;
+    dm.SetCharSinarioName(25);
+    host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
+    probe.OnFrame = () => { if (CommandManager.Optional is { m_okTap: true, m_cntTap: > 0 }) host.QuitRequested = true; };
+    host.QuitRequested = false;
+    win.Run(host, 15);
+    var cm = CommandManager.Instance!;
+    var from = blocks;
+    var start = clock.Elapsed.TotalSeconds;
+    probe.OnFrame = () => { if (cm.IsDestroyed || cm.IsOver) host.QuitRequested = true; else if (!cm.m_isSkip) cm.RushON(); };
+    host.QuitRequested = false;
+    win.Run(host, 30);
+    var took = clock.Elapsed.TotalSeconds - start;
+    probe.OnFrame = null;
+    PlayTrace.Sink = null;
+    Console.WriteLine($"keys' skip through {dm.m_SinarioName} in the window: {blocks - from} blocks in {took:0.00} s, {(blocks - from) / took:0.0} blocks a second (target >= 20)");
 }
 
 // Unpaced: frames as fast as they come, so the figure is the work itself. Paced: frames at 60 per second as in the
@@ -181,4 +270,11 @@ sealed class Writer : TextWriter
         if (tab > 0 && double.TryParse(s[..tab], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var t)) Seconds = t;
         _line.Clear();
     }
+}
+
+/// <summary>Runs the bench's check once a frame, in the loop's update.</summary>
+sealed class FrameProbe : Component
+{
+    public Action? OnFrame;
+    protected override void Update() => OnFrame?.Invoke();
 }

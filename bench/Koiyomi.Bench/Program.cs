@@ -27,8 +27,8 @@ return 0;
 
 static ProcessStartInfo App(string dataDir, params string[] args)
 {
-    var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"));
+    // The player's build when dist/ has one: that is what players start.
+    var psi = FirstFrame.Launch(FirstFrame.DefaultGame);
     foreach (var a in args) psi.ArgumentList.Add(a);
     psi.ArgumentList.Add("--data-dir");
     psi.ArgumentList.Add(dataDir);

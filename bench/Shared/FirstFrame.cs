@@ -11,11 +11,22 @@ namespace Koiyomi.Bench;
 /// </summary>
 internal static partial class FirstFrame
 {
-    /// <summary>The game built beside this bench (its launcher, else its assembly through dotnet).</summary>
+    /// <summary>
+    /// The game players run: the player's build that build/publish.sh left in dist/ of the source tree around this
+    /// bench; else the game built beside this bench (its launcher, else its assembly through dotnet).
+    /// </summary>
     public static string DefaultGame
     {
         get
         {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            {
+                var dist = Path.Combine(d.FullName, "dist");
+                if (!Directory.Exists(dist)) continue;
+                var native = Directory.GetDirectories(dist, "koiyomi-*-linux-x64").Select(f => Path.Combine(f, "koiyomi"))
+                    .Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
+                if (native != null && OperatingSystem.IsLinux()) return native;
+            }
             var launcher = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "koiyomi.exe" : "koiyomi");
             return File.Exists(launcher) ? launcher : Path.Combine(AppContext.BaseDirectory, "koiyomi.dll");
         }
@@ -57,7 +68,7 @@ internal static partial class FirstFrame
         }
     }
 
-    private static ProcessStartInfo Launch(string game)
+    public static ProcessStartInfo Launch(string game)
     {
         var psi = game.EndsWith(".dll", StringComparison.OrdinalIgnoreCase) ? new ProcessStartInfo("dotnet") { ArgumentList = { game } } : new ProcessStartInfo(game);
         psi.UseShellExecute = false;
@@ -67,7 +78,7 @@ internal static partial class FirstFrame
     }
 
     /// <summary>Ends the game as a logout would, so that it closes its window and sound device itself.</summary>
-    private static void Stop(Process p)
+    public static void Stop(Process p)
     {
         if (p.HasExited) return;
         if (!OperatingSystem.IsWindows()) _ = kill(p.Id, SigTerm);

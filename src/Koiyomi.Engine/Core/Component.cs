@@ -28,16 +28,19 @@ public abstract class Component
     /// Whether the loop must visit this component each frame: it has an Update of its own, or a Start not yet run.
     /// Most components (pictures, texts, buttons) have neither, and a waiting screen holds hundreds of them.
     /// </summary>
-    internal bool WantsFrames => !Started || (_ownUpdate ??= UpdatesOwnType.GetOrAdd(GetType(), HasOwnUpdate));
+    internal bool WantsFrames => !Started || (_ownUpdate ??= ComponentTypes.UpdatesItself(GetType()));
 
     // Asked of every component of a waiting screen several times a second: looked up once.
     private bool? _ownUpdate;
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> UpdatesOwnType = new();
-
-    private static bool HasOwnUpdate(Type t) =>
-        t.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public,
-            Type.EmptyTypes)?.DeclaringType != typeof(Component);
+    /// <summary>A field-by-field copy, not yet awake or started, for <see cref="NodeCloner"/>.</summary>
+    internal Component ShallowCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.Awoken = false;
+        copy.Started = false;
+        return copy;
+    }
 
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
 

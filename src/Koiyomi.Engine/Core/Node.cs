@@ -22,6 +22,13 @@ public sealed class Node
     public Scene? Scene { get; internal set; }
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Whether this node is <paramref name="ancestor"/> or lies anywhere below it.</summary>
+    public bool IsSelfOrUnder(Node ancestor)
+    {
+        for (var n = this; n != null; n = n.Parent) if (n == ancestor) return true;
+        return false;
+    }
+
     /// <summary>Children are drawn by depth (larger first, so smaller is nearer) instead of sibling order.</summary>
     public bool SortChildrenByDepth { get; set; }
 

@@ -8,6 +8,8 @@ namespace Koiyomi.Engine;
 public sealed record WindowOptions
 {
     public string Title { get; init; } = "Koiyomi";
+    /// <summary>The window's class for the desktop (X11 WM_CLASS), which matches it to its menu entry and icon; none keeps the title.</summary>
+    public string? ClassName { get; init; }
     public int Width { get; init; }
     public int Height { get; init; }
     public int MinWidth { get; init; } = 270;
@@ -64,8 +66,10 @@ public sealed unsafe class GameWindow : IDisposable
         if (Options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         var (w, h) = Options.Width > 0 && Options.Height > 0 ? (Options.Width, Options.Height) : Letterbox.DefaultWindow(0, 0);
-        Raylib.InitWindow(w, h, Options.Title);
+        // X11 names the window's class (WM_CLASS) after the title it is created with, and keeps it.
+        Raylib.InitWindow(w, h, Options.ClassName ?? Options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        if (Options.ClassName != null) Raylib.SetWindowTitle(Options.Title);
         // Escape is the game's menu key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(Options.MinWidth, Options.MinHeight);
@@ -185,8 +189,9 @@ public sealed unsafe class GameWindow : IDisposable
         while (!host.QuitRequested && clock.Elapsed.TotalSeconds < maxSeconds)
         {
             var drew = false;
-            if (StepsNow(host))
+            if (StepsNow(host, clock.Elapsed.TotalSeconds - _steppedAt))
             {
+                _steppedAt = clock.Elapsed.TotalSeconds;
                 drew = host.Step();
                 _quietFrames = drew ? 0 : _quietFrames + 1;
                 // The screen has settled: what loading it left behind can go back to the system.
@@ -209,6 +214,8 @@ public sealed unsafe class GameWindow : IDisposable
 
             // Resting, the window is asked for input every third frame, or at once when the display sends anything.
             next += Resting ? frame * RestPoll : frame;
+            // ... but a routine's timed wait that ends sooner wakes it then.
+            if (Resting) next = Math.Min(next, Math.Max(clock.Elapsed.TotalSeconds, _steppedAt + host.Routines.NextTimedWake - host.Time));
             var wait = next - clock.Elapsed.TotalSeconds;
             if (wait > 0 && Resting)
             {
@@ -228,6 +235,8 @@ public sealed unsafe class GameWindow : IDisposable
     private int _quietFrames;
     private int _placeTick;
     private int _restTick;
+    /// <summary>When the host was last stepped, on the loop's own clock.</summary>
+    private double _steppedAt;
 
     /// <summary>After this many frames with nothing drawn (a second), a waiting screen is stepped less often.</summary>
     public const int QuietFrames = 60;
@@ -243,11 +252,12 @@ public sealed unsafe class GameWindow : IDisposable
     /// Whether the host is stepped this frame. A screen that waits for the player changes nothing frame after frame,
     /// yet stepping it (updating every component, reading every key) costs more than anything else it does then; so
     /// after a quiet second it is stepped a few times a second, and at once when the player does anything, something
-    /// is posted to it or it asks to be drawn. Timers it runs may then end up to 100 ms later.
+    /// is posted to it, it asks to be drawn or one of its routines' timed waits is over, so timers end on time.
     /// </summary>
-    private bool StepsNow(GameHost host)
+    private bool StepsNow(GameHost host, double sinceStep)
     {
         if (_quietFrames < QuietFrames || host.Dirty || host.HasPosted || ++_restTick % RestStride == 0) return true;
+        if (host.Routines.NextTimedWake - host.Time <= sinceStep) return true;
         if (!Input.SomethingHappened()) return false;
         _quietFrames = 0;
         return true;

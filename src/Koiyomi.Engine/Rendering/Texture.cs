@@ -132,6 +132,31 @@ public sealed class Texture : IDisposable
         }
     }
 
+    /// <summary>
+    /// The pixels for reading once, without keeping them: a picture still encoded is decoded into a copy and stays
+    /// encoded (a caller that keeps a cut of it needs the rest no more). Null when they can't be made.
+    /// </summary>
+    public byte[]? ReadPixelsOnce()
+    {
+        if (IsDecoded) return Pixels;
+        var encoded = Volatile.Read(ref _encoded);
+        var file = Volatile.Read(ref _encodedFile);
+        if (encoded == null && file != null) encoded = SafeFile.ReadBytes(file, SafeFile.BinaryLimit, out _);
+        var full = encoded == null ? null : Decode(encoded, Name);
+        return full != null && full.Width == Width && full.Height == Height ? full._rgba : Pixels;
+    }
+
+    /// <summary>
+    /// Lets decoded pixels go for good, when nothing will draw or read the picture whole again (a cut of it is drawn
+    /// instead). A picture that keeps its pixels, or has none in memory, is left as it is.
+    /// </summary>
+    public void ForgetPixels()
+    {
+        if (KeepPixels || !IsDecoded || _rgba == null) return;
+        ProcessMemory.LetGo(_rgba.Length);
+        _rgba = null;
+    }
+
     public string Name { get; set; }
     public int Width { get; }
     public int Height { get; }

@@ -6,10 +6,13 @@ namespace Koiyomi.Engine;
 /// </summary>
 public static class ContentLocation
 {
-    /// <summary>The running host's content folder; by default the one beside the program.</summary>
+    /// <summary>The content folder of hosts that were given none: the one beside the program, unless the program moved it.</summary>
+    public static string DefaultRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>The running host's content folder; by default <see cref="DefaultRoot"/>.</summary>
     public static string Root
     {
-        get => Game.State.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content");
+        get => Game.State.ContentRoot ?? DefaultRoot;
         set => Game.State.ContentRoot = Path.GetFullPath(value);
     }
 

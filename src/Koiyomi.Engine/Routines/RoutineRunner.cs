@@ -51,6 +51,56 @@ public sealed class RoutineRunner
             if (!Ready(h)) continue;
             Step(h);
         }
+        // A wait for a condition or a routine that another routine met during this pass ends in this frame, not the
+        // next: otherwise every hand-over between routines would cost a frame, however they are ordered. Each
+        // routine still moves at most once a frame.
+        foreach (var h in _snapshot)
+        {
+            if (!h.IsRunning || h.LastStepFrame == Game.FrameCount || (h.ResumeWhen == null && h.WaitingFor == null)) continue;
+            if (h.Owner != null && h.Owner.IsDestroyed) { Stop(h); continue; }
+            if (!Ready(h)) continue;
+            Step(h);
+        }
+    }
+
+    /// <summary>
+    /// The loop time at which the first routine waiting for time resumes (infinity when none does): a loop that
+    /// rests between frames wakes for it, so a timed wait does not end late on a screen that draws nothing.
+    /// </summary>
+    public double NextTimedWake
+    {
+        get
+        {
+            var at = double.PositiveInfinity;
+            foreach (var h in _running)
+                if (h.IsRunning && h.ResumeWhen == null && h.WaitingFor == null && h.ResumeAt > double.NegativeInfinity && h.ResumeAt < at)
+                    at = h.ResumeAt;
+            return at;
+        }
+    }
+
+    private readonly List<RoutineHandle> _hurried = new();
+
+    /// <summary>
+    /// Runs on at once, within this frame, the routines of the nodes under <paramref name="root"/>: a wait for time
+    /// or for the next frame counts as over, while a wait for a condition or for another routine still holds.
+    /// Returns how many moved. Fast-forwards one part of a scene without touching the clock.
+    /// </summary>
+    public int HurryUnder(Node root)
+    {
+        _hurried.Clear();
+        _hurried.AddRange(_running);
+        var moved = 0;
+        foreach (var h in _hurried)
+        {
+            if (!h.IsRunning || h.Owner is not { } owner || !owner.IsSelfOrUnder(root)) continue;
+            if (owner.IsDestroyed) { Stop(h); continue; }
+            h.ResumeAt = double.NegativeInfinity;
+            if (!Ready(h)) continue;
+            Step(h);
+            moved++;
+        }
+        return moved;
     }
 
     private static bool Ready(RoutineHandle h)

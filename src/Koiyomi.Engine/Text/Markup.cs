@@ -22,14 +22,15 @@ public sealed class StyledText
     public Color?[] Colors => _colors ?? new Color?[Codepoints.Length];
     public int Length => Codepoints.Length;
 
-    public string Plain
+    public string Plain => PlainPrefix(Codepoints.Length);
+
+    /// <summary>The first <paramref name="count"/> characters, without mark-up.</summary>
+    public string PlainPrefix(int count)
     {
-        get
-        {
-            var sb = new StringBuilder(Codepoints.Length);
-            foreach (var cp in Codepoints) sb.Append(char.ConvertFromUtf32(cp));
-            return sb.ToString();
-        }
+        count = Math.Clamp(count, 0, Codepoints.Length);
+        var sb = new StringBuilder(count);
+        for (var i = 0; i < count; i++) sb.Append(char.ConvertFromUtf32(Codepoints[i]));
+        return sb.ToString();
     }
 }
 

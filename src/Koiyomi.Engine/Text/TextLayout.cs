@@ -96,6 +96,8 @@ public sealed class TextLayout
         for (var at = before.End - 1; at > before.Start && before.End - at <= MostMoved; at--)
         {
             if (!LineBreaking.CanBreakBetween(cps[at - 1], cps[at])) continue;
+            // Moving part of a word down would split what the lines kept whole.
+            if (LineBreaking.InOneWord(cps[at - 1], cps[at]) && !LineBreaking.InOneWord(cps[before.End - 1], cps[before.End])) continue;
             if (Visible(cps, at, last.End) <= LoneCharacters) continue;
             // Giving must not leave the line before as bare as the last one was.
             if (Visible(cps, before.Start, at) <= LoneCharacters) return;
@@ -122,15 +124,23 @@ public sealed class TextLayout
         var lineStart = start;
         var pen = 0f;
         var lastBreak = -1;
+        var lastWordBreak = -1;
         var i = start;
         while (i < end)
         {
             var cp = cps[i];
-            if (i > lineStart && LineBreaking.CanBreakBetween(cps[i - 1], cp)) lastBreak = i;
+            if (i > lineStart && LineBreaking.CanBreakBetween(cps[i - 1], cp))
+            {
+                lastBreak = i;
+                if (!LineBreaking.InOneWord(cps[i - 1], cp)) lastWordBreak = i;
+            }
             if (i > lineStart && !LineBreaking.IsSpace(cp) && pen + adv[i] > maxWidth + Slack)
             {
                 int next;
-                if (lastBreak > lineStart) next = lastBreak;
+                // A katakana or kanji word goes down whole when it fits on a line of its own; one longer than
+                // that is broken inside, where it reaches the edge.
+                if (lastWordBreak > lineStart && WordWidth(cps, adv, lastWordBreak, end) <= maxWidth + Slack) next = lastWordBreak;
+                else if (lastBreak > lineStart) next = lastBreak;
                 else
                 {
                     // Nowhere allowed to break (one long word, or a run that must stay together): cut here, but
@@ -145,6 +155,7 @@ public sealed class TextLayout
                 i = next;
                 pen = 0;
                 lastBreak = -1;
+                lastWordBreak = -1;
                 continue;
             }
             x[i] = pen;
@@ -152,6 +163,18 @@ public sealed class TextLayout
             i++;
         }
         lines.Add(new TextLine(lineStart, end, TrimmedWidth(cps, adv, x, lineStart, end)));
+    }
+
+    /// <summary>The width from a break up to the next break between words (spaces left out).</summary>
+    private static float WordWidth(int[] cps, float[] adv, int start, int end)
+    {
+        var w = 0f;
+        for (var k = start; k < end; k++)
+        {
+            if (k > start && LineBreaking.IsWordBreak(cps[k - 1], cps[k])) break;
+            if (!LineBreaking.IsSpace(cps[k])) w += adv[k];
+        }
+        return w;
     }
 
     private static float TrimmedWidth(int[] cps, float[] adv, float[] x, int start, int end)

@@ -5,6 +5,7 @@ public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _snapshot = new();
+    private readonly List<Tween> _finishing = new();
 
     public int Count => _tweens.Count;
 
@@ -31,6 +32,29 @@ public sealed class TweenRunner
             }
         }
         Game.MarkDirty();
+    }
+
+    /// <summary>Completes at once every tween of the nodes under <paramref name="root"/>, as if its time were up.</summary>
+    public int FinishUnder(Node root)
+    {
+        if (_tweens.Count == 0) return 0;
+        var n = 0;
+        // Its own list: completing a tween may start another, and this runs many times a frame while rushing.
+        _finishing.Clear();
+        _finishing.AddRange(_tweens);
+        foreach (var t in _finishing)
+        {
+            if (!t.IsActive || t.Owner is not { } owner || !owner.IsSelfOrUnder(root)) continue;
+            t.IsActive = false;
+            _tweens.Remove(t);
+            n++;
+            if (owner.IsDestroyed) continue;
+            try { t.Tick(double.PositiveInfinity); }
+            catch (Exception e) { Log.Error($"tween failed: {e}"); }
+            t.OnComplete?.Invoke();
+        }
+        if (n > 0) Game.MarkDirty();
+        return n;
     }
 
     /// <summary>Stops every tween of the target where it stands, without completing it.</summary>

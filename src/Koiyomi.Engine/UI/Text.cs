@@ -19,6 +19,8 @@ public sealed class Text : Graphic, IDrawable, ILayoutElement
     private TextOutline? _outline;
     private TextShadow? _shadow;
 
+    private int _visible = int.MaxValue;
+
     private StyledText? _styled;
     private Cached? _cache;
 
@@ -31,8 +33,22 @@ public sealed class Text : Graphic, IDrawable, ILayoutElement
     public string text
     {
         get => _text;
-        set { value ??= ""; if (_text != value) { _text = value; _styled = null; Changed(); } }
+        set { value ??= ""; if (_text != value) { _text = value; _styled = null; _visible = int.MaxValue; Changed(); } }
     }
+
+    /// <summary>
+    /// How many characters from the start are drawn (all, unless set since the text was). The hidden rest keeps
+    /// its place in the layout, so a text revealed bit by bit sits where it will sit when whole, and revealing
+    /// one more costs no new layout.
+    /// </summary>
+    public int VisibleCharacters
+    {
+        get => _visible;
+        set { value = Math.Max(0, value); if (_visible != value) { _visible = value; Game.MarkDirty(); } }
+    }
+
+    /// <summary>The characters drawn now, without mark-up.</summary>
+    public string VisiblePlainText => _visible >= Styled.Length ? Styled.Plain : Styled.PlainPrefix(_visible);
 
     /// <summary>In canvas units; glyphs are drawn at this many pixels.</summary>
     public int FontSize { get => _fontSize; set => Set(ref _fontSize, Math.Max(1, value)); }
@@ -82,7 +98,7 @@ public sealed class Text : Graphic, IDrawable, ILayoutElement
     public void Draw(DrawContext ctx)
     {
         var baseColor = DrawColor(ctx);
-        if (baseColor.A <= 0f || _text.Length == 0) return;
+        if (baseColor.A <= 0f || _text.Length == 0 || _visible == 0) return;
         var layout = Layout;
         if (layout.Lines.Count == 0) return;
         var atlas = GlyphAtlas.For(Face, _fontSize);
@@ -113,11 +129,25 @@ public sealed class Text : Graphic, IDrawable, ILayoutElement
         var cps = layout.Text.Codepoints;
         // Unscaled, unrotated texts are put on whole canvas units so that glyphs land on pixels.
         var snap = world.M11 == 1f && world.M22 == 1f && world.M12 == 0f && world.M21 == 0f;
+        // A text taller than what can be seen (a long line run past its window) draws only the lines in sight,
+        // so a frame costs what is on screen, not the whole text.
+        var upright = world.M12 == 0f && world.M21 == 0f && world.M22 > 0f;
+        var sight = ctx.Clips.Count > 0 ? ctx.Clips.Peek() : new RectF(-Canvas.Width / 2, -Canvas.Height / 2, Canvas.Width, Canvas.Height);
         for (var li = 0; li < layout.Lines.Count; li++)
         {
             var line = layout.Lines[li];
             var origin = layout.LineOrigin(li, rect, _alignment) + offset;
-            for (var i = line.Start; i < line.End; i++)
+            if (line.Start >= _visible) return;
+            if (upright)
+            {
+                // A line's height of margin each way, for ink that reaches past the line box.
+                var top = (origin.Y + layout.Ascent + layout.LineHeight) * world.M22 + world.M32;
+                var bottom = (origin.Y + layout.Ascent - 2 * layout.LineHeight) * world.M22 + world.M32;
+                if (top < sight.Y) return;      // this line and every later one lie below
+                if (bottom > sight.Top) continue;
+            }
+            var end = Math.Min(line.End, _visible);
+            for (var i = line.Start; i < end; i++)
             {
                 var g = atlas.Get(cps[i]);
                 if (!g.HasImage) continue;

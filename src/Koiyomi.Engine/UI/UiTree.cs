@@ -27,8 +27,8 @@ public static class UiTree
         if (!n.ActiveSelf || n.IsDestroyed) return;
         var (x, y, w, h) = PictureRect(n);
         var line = string.Create(CultureInfo.InvariantCulture, $"{new string(' ', depth * 2)}{path}\t{KindOf(n)}\t{x},{y} {w}x{h}");
-        if (n.GetComponent<Text>() is { Enabled: true } t && t.PlainText.Length > 0)
-            line += "\t\"" + t.PlainText.Replace("\\", "\\\\").Replace("\n", "\\n").Replace("\t", "\\t") + "\"";
+        if (n.GetComponent<Text>() is { Enabled: true } t && t.VisiblePlainText is { Length: > 0 } shown)
+            line += "\t\"" + shown.Replace("\\", "\\\\").Replace("\n", "\\n").Replace("\t", "\\t") + "\"";
         to.WriteLine(line);
         foreach (var c in DrawOrder.Children(n)) Write(c, path + "/" + c.Name, depth + 1, to);
     }

@@ -41,7 +41,8 @@ public sealed class AppOptions
         "       koiyomi --scene StoryScene [--from SCENE] [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--data FILE]\n" +
         "       koiyomi shot --scene NAME --after SECONDS --out FILE.png [--tree FILE] [--tap PATH]... [--data-dir DIR] [--content DIR] [the options above]\n" +
         "       koiyomi play FILE [options]\n" +
-        "       koiyomi lint [FILE|DIR]... [--content DIR]";
+        "       koiyomi lint [FILE|DIR]... [--content DIR]\n" +
+        "       koiyomi --version | --install-desktop-entry";
 
     /// <summary>Parses the game's or the shot's options; an error message instead when they are wrong.</summary>
     public static (AppOptions? options, string? error) Parse(IReadOnlyList<string> args, bool shot)

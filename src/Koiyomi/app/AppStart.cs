@@ -73,7 +73,7 @@ public static class AppStart
         GameWindow window;
         try
         {
-            window = new GameWindow(new WindowOptions { Title = WindowTitle, Icon = AppIcon.Heart() });
+            window = new GameWindow(new WindowOptions { Title = WindowTitle, ClassName = DesktopEntry.WindowClass, Icon = AppIcon.Heart() });
         }
         catch (Exception e)
         {

@@ -43,7 +43,24 @@ public sealed class ComWINDOWCtrl : StageCommand
         _textColours = texts.Select(t => StageWidgets.ColourOf(t)?.Color ?? Color.White).ToArray();
     }
 
-    public override void CommandON(string CommandLine) => Launch(CommandLine, false, ie_commandON());
+    /// <summary>Whether the story has said, by a WINDOW_VIEW, whether the window shows.</summary>
+    public bool m_isSetByStory;
+
+    public override void CommandON(string CommandLine)
+    {
+        m_isSetByStory = true;
+        Launch(CommandLine, false, ie_commandON());
+    }
+
+    /// <summary>
+    /// The window waits hidden for the story: an empty window over the opening black would only flash. A story
+    /// that never says brings it in with its first name or line.
+    /// </summary>
+    public void ShowForTalk()
+    {
+        if (m_isSetByStory || m_TalkWindow is not { ActiveSelf: false } window) return;
+        window.SetActive(true);
+    }
 
     private Color Base(Color[] colours, int i) => i < colours.Length ? colours[i] : Color.White;
 

@@ -44,20 +44,21 @@ public sealed class StagePictureLedger : IStagePictures
         foreach (var n in Stage.DescendantsAndSelf())
         {
             if (n.GetComponent<Image>()?.Sprite is { } a) shown.Add(a.Texture);
-            if (n.GetComponent<SpriteRenderer>()?.Sprite is { } b) shown.Add(b.Texture);
+            if (n.GetComponent<SpriteRenderer>()?.Sprite is { } b) { shown.Add(b.Texture); if (SpriteTrim.SourceOf(b.Texture) is { } cutFrom) shown.Add(cutFrom); }
             if (n.GetComponent<SpriteMask>()?.Sprite is { } c) shown.Add(c.Texture);
         }
         _textures.RemoveWhere(t =>
         {
             if (shown.Contains(t)) return false;
             t.Dispose();
+            SpriteTrim.Release(t);
             return true;
         });
     }
 
     public void ReleaseAll()
     {
-        foreach (var t in _textures) t.Dispose();
+        foreach (var t in _textures) { t.Dispose(); SpriteTrim.Release(t); }
         _textures.Clear();
     }
 }

@@ -31,7 +31,11 @@ public sealed class ComSELECTCtrl : Component, IF_Command
             button.LocalPosition = Vector3.Zero;
             button.LocalScale = Vector3.One;
             button.SetActive(true);
-            button.GetComponent<SelectCtrl_talk>()?.setData(data);
+            if (button.GetComponent<SelectCtrl_talk>() is { } select)
+            {
+                select.setData(data);
+                select.SetKeyNumber(m_Selects.Children.Count(c => !c.IsDestroyed));
+            }
         }
         yield return null;
     }

@@ -37,9 +37,14 @@ public sealed class ComTALKCtrl : Component, IF_Command
             Finish();
             yield break;
         }
-        for (var i = 0; i <= m_Talk.Length; i++)
+        // The whole text is laid out once and revealed in place: laid out piece by piece, a word near the edge
+        // would jump to the next line as it grew, and a long text would cost its length squared.
+        var length = Markup.Parse(m_Talk).Length;
+        UiText.Set(m_txtTalk, m_Talk, 0);
+        yield return new WaitForSeconds(delay);
+        for (var i = 1; i <= length; i++)
         {
-            Show(m_Talk.Substring(0, i));
+            UiText.Reveal(m_txtTalk, i);
             yield return new WaitForSeconds(delay);
         }
         Finish();

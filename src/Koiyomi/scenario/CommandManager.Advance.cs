@@ -78,6 +78,7 @@ public partial class CommandManager
                     yield return ie_CommandCheck(line);
                     break;
                 case LineKind.Name:
+                    ShowWindowForTalk();
                     CommandON(COM_NAME.NAME, line);
                     isName = true;
                     break;
@@ -91,6 +92,7 @@ public partial class CommandManager
         if (!isName) NAME_OFF();
         if (isTalk)
         {
+            ShowWindowForTalk();
             yield return ie_talk(talk);
         }
         else
@@ -184,15 +186,55 @@ public partial class CommandManager
     {
         if (do_skip != null || !CanRunOn) return;
         m_isSkip = true;
+        m_ingSkip?.SetActive(true);
         do_skip = StartRoutine(ie_skip());
     }
 
     public void SkipOFF()
     {
+        m_isRush = false;
         if (do_skip == null) return;
         m_isSkip = false;
+        m_ingSkip?.SetActive(false);
         StopRoutine(do_skip);
         do_skip = null;
+    }
+
+    // --- rushing: the desktop keys' skip ----------------------------------------------------------
+
+    /// <summary>
+    /// Skip as the desktop keys start it: besides showing texts whole, it cuts the stage's fades, moves and waits
+    /// short. The menu's skip waits for every command as it always did.
+    /// </summary>
+    public bool m_isRush;
+
+    /// <summary>How often a frame may run the scene's routines on while rushing: enough for any block's commands.</summary>
+    public const int RushRoundsPerFrame = 400;
+
+    public void RushON()
+    {
+        SkipON();
+        m_isRush = m_isSkip;
+    }
+
+    /// <summary>
+    /// Called once a frame while rushing: completes the scene's tweens and runs its routines on until the next block
+    /// has been played, so a block goes by in a frame. Waits for loading and the stops at a choice or at the end
+    /// of the story hold, since those wait for conditions, and rushing ends with skip.
+    /// </summary>
+    public void RushFrame()
+    {
+        if (!m_isRush || !m_isSkip || !CanRunOn) return;
+        var root = Node;
+        while (root.Parent != null) root = root.Parent;
+        var counted = _blocksCounted;
+        for (var round = 0; round < RushRoundsPerFrame; round++)
+        {
+            Game.TweenRunner.FinishUnder(root);
+            // One block a frame: each passes on screen, and the frame's input is read between blocks.
+            if (_blocksCounted != counted || !m_isRush || !CanRunOn) break;
+            if (Game.Routines.HurryUnder(root) == 0) break;
+        }
     }
 
     public IEnumerator ie_auto()

@@ -29,7 +29,7 @@ public partial class CommandManager
     public IEnumerator ie_Command(Node com)
     {
         var ctrl = com.GetComponent<IF_Command>();
-        while (ctrl != null && !com.IsDestroyed && !SafeIsFinish(ctrl)) yield return null;
+        if (ctrl != null) yield return new WaitUntil(() => com.IsDestroyed || SafeIsFinish(ctrl));
         yield return null;
         m_isCommand = true;
     }
@@ -43,7 +43,7 @@ public partial class CommandManager
 
     private IEnumerator WaitCommand()
     {
-        while (!m_isCommand) yield return null;
+        if (!m_isCommand) yield return new WaitUntil(() => m_isCommand);
     }
 
     /// <summary>Carries out one command line; the block player waits until this routine ends.</summary>

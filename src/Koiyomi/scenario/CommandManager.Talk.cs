@@ -9,6 +9,9 @@ public partial class CommandManager
 
     public void NAME_OFF() => NameCtrl?.NAME_OFF();
 
+    /// <summary>A name or a line is about to show: the window comes in unless the story has its own say.</summary>
+    private void ShowWindowForTalk() => Controller<ComWINDOWCtrl>(COM_NAME.WINDOW_VIEW)?.ShowForTalk();
+
     public void TALK_OFF() => TalkCtrl?.TALK_OFF();
 
     /// <summary>Feeds a talk text into the window and waits until it is shown whole.</summary>

@@ -23,6 +23,8 @@ public partial class CommandManager : SceneSingleton<CommandManager>
     public bool m_isAuto;
     public Node? m_ingAuto;
     public bool m_isSkip;
+    /// <summary>Shown while skip is on, as the auto mark is while auto is.</summary>
+    public Node? m_ingSkip;
     public Node? m_Counter;
     public Node? m_btnReset;
     public Node? m_LConfig;

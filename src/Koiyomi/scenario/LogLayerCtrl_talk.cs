@@ -4,7 +4,8 @@ namespace Koiyomi;
 
 /// <summary>
 /// The backlog layer: one entry element per backlog entry, appended as the story goes on and never rebuilt,
-/// so that opening the backlog again costs only the entries added since. It opens at the newest entry.
+/// so that opening the backlog again costs only the entries added since. It opens at the newest entry, and the
+/// wheel turned down past the newest entry closes it, as desktop readers expect.
 /// </summary>
 public sealed class LogLayerCtrl_talk : Component
 {
@@ -53,7 +54,14 @@ public sealed class LogLayerCtrl_talk : Component
         m_Scroll.StopMovement();
         m_Scroll.NormalizedPosition = 0f;
         UpdateView();
+        _atNewest = true;
     }
+
+    /// <summary>
+    /// The list stood at its newest entry when the frame began: a notch that brings it there does not close it
+    /// too, only the next one down.
+    /// </summary>
+    private bool _atNewest;
 
     public void tapBtnClose() => Node.SetActive(false);
 
@@ -62,10 +70,16 @@ public sealed class LogLayerCtrl_talk : Component
         if (m_Scroll != null && Game.Current != null)
         {
             var input = Game.Input;
+            if (input.WheelDelta < 0 && _atNewest)
+            {
+                tapBtnClose();
+                return;
+            }
             if (input.KeyWentDown(Key.Up)) m_Scroll.MoveBy(-m_KeyStep);
             if (input.KeyWentDown(Key.Down)) m_Scroll.MoveBy(m_KeyStep);
         }
         UpdateView();
+        if (m_Scroll != null) _atNewest = m_Scroll.Offset >= m_Scroll.Range - 0.5f;
     }
 
     /// <summary>

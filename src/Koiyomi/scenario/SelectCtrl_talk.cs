@@ -10,6 +10,18 @@ public sealed class SelectCtrl_talk : Component, IPointerClickHandler
     /// <summary>The ring shown around the button while the keyboard's focus is on it.</summary>
     public Node? m_FocusRing;
 
+    /// <summary>The badge with the number key that takes this choice, and its digit.</summary>
+    public Node? m_KeyNumber;
+    public Node? m_txtKey;
+
+    /// <summary>Numbers 1 to 9 have a key; a later button shows none.</summary>
+    public void SetKeyNumber(int number)
+    {
+        var keyed = number is >= 1 and <= 9;
+        m_KeyNumber?.SetActive(keyed);
+        UiText.Set(m_txtKey, keyed ? number.ToString(System.Globalization.CultureInfo.InvariantCulture) : "");
+    }
+
     public bool IsFocused => m_FocusRing is { ActiveSelf: true };
 
     public void SetFocused(bool on) => m_FocusRing?.SetActive(on);

@@ -4,7 +4,8 @@ namespace Koiyomi;
 
 /// <summary>
 /// Holding Ctrl skips while it is held; Tab turns skip on or off. Both go through the skip the menu starts,
-/// so neither runs past an open choice; Ctrl still held after the choice skips on.
+/// so neither runs past an open choice (Ctrl still held after the choice skips on), and both rush: the stage's
+/// fades, moves and waits are cut short, a block a frame.
 /// </summary>
 public sealed class SkipKeysCtrl_talk : Component
 {
@@ -28,13 +29,14 @@ public sealed class SkipKeysCtrl_talk : Component
         if (!cm.IsStoryLive || !cm.IsStoryInView) return;
         if (held && !cm.m_isSkip && cm.CanRunOn)
         {
-            cm.SkipON();
+            cm.RushON();
             _heldSkip = cm.m_isSkip;
         }
         if (input.KeyWentDown(Key.Tab))
         {
             if (cm.m_isSkip) cm.SkipOFF();
-            else cm.SkipON();
+            else cm.RushON();
         }
+        cm.RushFrame();
     }
 }

@@ -33,10 +33,15 @@ public static class TalkLayout
     public const float ChoiceHeight = 92;
     public const float ChoiceSpacing = 26;
     public const int ChoiceFontSize = 26;
+    public const float ChoiceBadgeSize = 44;
+    /// <summary>From the button's left edge to the badge's centre.</summary>
+    public const float ChoiceBadgeInset = 44;
 
     public static readonly Vector2 MenuButton = new(230, 520);
     public static readonly Vector2 MenuButtonSize = new(140, 64);
     public static readonly Vector2 AutoMark = new(230, 452);
+    /// <summary>Below the auto mark, so that both show when both modes are on.</summary>
+    public static readonly Vector2 SkipMark = new(230, 396);
     /// <summary>The page indicator: a small tab in the window's colours, its figures big enough for a small window.</summary>
     public static readonly Vector2 Counter = new(-238, 520);
     public static readonly Vector2 CounterSize = new(136, 46);
@@ -87,6 +92,8 @@ public static partial class TalkSceneBuilder
         var stage = Stage.Build(root.AddChild(new Node("Stage")).Stretch());
 
         var window = BuildWindow(root, out var plate, out var nameText, out var talkText);
+        // Hidden until the story brings it in or first speaks (see ComWINDOWCtrl.ShowForTalk).
+        window.SetActive(false);
         stage.CreateFadeCover(root);
 
         var tapArea = root.AddChild(new Node("TapArea")).Stretch();
@@ -102,6 +109,10 @@ public static partial class TalkSceneBuilder
             Palette.DeepRose.WithAlpha(0.8f), () => { }, 20).Node;
         autoMark.GetComponent<Image>()!.RaycastTarget = false;
         autoMark.SetActive(false);
+        var skipMark = SceneKit.PillButton(root, "ing_Skip", "SKIP", TalkLayout.SkipMark.X, TalkLayout.SkipMark.Y, 110, 44,
+            Palette.DeepRose.WithAlpha(0.8f), () => { }, 20).Node;
+        skipMark.GetComponent<Image>()!.RaycastTarget = false;
+        skipMark.SetActive(false);
 
         var logLayer = root.AddChild(new Node("L_Log")).Stretch();
         logLayer.SetActive(false);
@@ -131,6 +142,7 @@ public static partial class TalkSceneBuilder
         managers.FindChild("TalkManager")!.GetComponent<TalkManager>()!.m_txtTestFileName = fileLabel;
 
         cm.m_ingAuto = autoMark;
+        cm.m_ingSkip = skipMark;
         cm.m_Counter = counter;
         cm.m_LConfig = configLayer;
         cm.m_LogLayer = logLayer;
@@ -157,7 +169,7 @@ public static partial class TalkSceneBuilder
             Scene = scene, Root = root, Commands = cm, Stage = stage, Window = window,
             MenuButton = menu, LogLayer = logLayer, ConfigLayer = configLayer,
         });
-        BuildDesktopKeys(root, cm, new[] { window, selects, menu, autoMark, counterBack, counter });
+        BuildDesktopKeys(root, cm, new[] { window, selects, menu, autoMark, skipMark, counterBack, counter });
 
         // Clear until the end of loading, which turns it black and uncovers the stage: meanwhile the stage's own
         // black cover hides the stage and the loading mark in front of it can be seen.
@@ -253,7 +265,16 @@ public static partial class TalkSceneBuilder
         ring.SetActive(false);
         var face = oneSelect.AddChild(new Node("Fill")).Stretch(3, 3, 3, 3);
         face.AddComponent(new Image { Color = TalkLayout.ChoiceFill, CornerRadius = TalkLayout.ChoiceHeight / 2 - 3, RaycastTarget = false });
-        var answer = oneSelect.AddChild(new Node("txtAnswer")).Stretch(24, 0, 24, 0);
+        // The number key that takes the choice, in a small round badge at the button's left.
+        var badge = oneSelect.AddChild(new Node("KeyNumber"))
+            .Place(-TalkLayout.ChoiceWidth / 2 + TalkLayout.ChoiceBadgeInset, 0, TalkLayout.ChoiceBadgeSize, TalkLayout.ChoiceBadgeSize);
+        badge.AddComponent(new Image { Color = TalkLayout.PlateFill, CornerRadius = TalkLayout.ChoiceBadgeSize / 2, RaycastTarget = false });
+        var digit = badge.AddChild(new Node("txtKey")).Stretch();
+        digit.AddComponent(new Text { FontSize = TalkLayout.ChoiceFontSize - 2, Color = Color.White, Alignment = TextAnchor.MiddleCenter, Bold = true, Wrap = false });
+        badge.SetActive(false);
+        // Kept clear of the badge on both sides, so the caption stays centred.
+        var pad = TalkLayout.ChoiceBadgeInset + TalkLayout.ChoiceBadgeSize / 2 + 8;
+        var answer = oneSelect.AddChild(new Node("txtAnswer")).Stretch(pad, 0, pad, 0);
         answer.AddComponent(new Text
         {
             FontSize = TalkLayout.ChoiceFontSize,
@@ -264,6 +285,8 @@ public static partial class TalkSceneBuilder
         var ctrl = oneSelect.AddComponent<SelectCtrl_talk>();
         ctrl.m_answer = answer;
         ctrl.m_FocusRing = ring;
+        ctrl.m_KeyNumber = badge;
+        ctrl.m_txtKey = digit;
         return selects;
     }
 }

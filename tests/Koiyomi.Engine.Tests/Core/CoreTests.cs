@@ -103,6 +103,50 @@ public sealed class CoreTests : IDisposable
         Assert.False(h.IsRunning);
     }
 
+    [Fact]
+    public void A_condition_met_by_a_later_routine_ends_its_wait_in_the_same_frame()
+    {
+        var owner = Game.Scenes.Persistent.AddRoot(new Node("owner"));
+        var probe = owner.AddComponent<Probe>();
+        var flag = false;
+        long metAt = -1, resumedAt = -1;
+        IEnumerator Waiter() { yield return new WaitUntil(() => flag); resumedAt = Game.FrameCount; }
+        IEnumerator Setter() { yield return null; yield return null; flag = true; metAt = Game.FrameCount; }
+        probe.StartRoutine(Waiter());      // runs before the setter in every frame
+        probe.StartRoutine(Setter());
+        for (var i = 0; i < 5; i++) _host.Step();
+        Assert.True(metAt > 0);
+        Assert.Equal(metAt, resumedAt);
+    }
+
+    [Fact]
+    public void Hurrying_a_subtree_ends_its_timed_waits_and_tweens_now_and_nothing_else()
+    {
+        var root = Game.Scenes.Persistent.AddRoot(new Node("hurried"));
+        var inside = root.AddChild(new Node("inside"));
+        var outside = Game.Scenes.Persistent.AddRoot(new Node("outside"));
+        var trace = new List<string>();
+        IEnumerator Waits(string who) { yield return new WaitForSeconds(10); trace.Add(who); yield return null; trace.Add(who + " again"); }
+        IEnumerator Holds() { yield return new WaitUntil(() => false); trace.Add("held"); }
+        inside.AddComponent<Probe>().StartRoutine(Waits("in"));
+        inside.AddComponent<Probe>().StartRoutine(Holds());
+        outside.AddComponent<Probe>().StartRoutine(Waits("out"));
+        var completed = false;
+        Tweens.MoveLocalX(inside, 100, 10).OnComplete = () => completed = true;
+        Tweens.MoveLocalX(outside, 100, 10);
+
+        Assert.Equal(1, Game.Routines.HurryUnder(root));
+        Assert.Equal(new[] { "in" }, trace);
+        Game.Routines.HurryUnder(root);            // a wait for the next frame is over too
+        Assert.Equal(new[] { "in", "in again" }, trace);
+        Assert.Equal(1, Game.TweenRunner.FinishUnder(root));
+        Assert.Equal(100f, inside.LocalPosition.X);
+        Assert.True(completed);
+        _host.Step();
+        Assert.InRange(outside.LocalPosition.X, 0f, 10f);
+        Assert.Equal(new[] { "in", "in again" }, trace);
+    }
+
     public static TheoryData<Ease, float> HalfWay => new()
     {
         { Ease.Linear, 50f },

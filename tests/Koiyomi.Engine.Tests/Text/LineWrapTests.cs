@@ -38,6 +38,17 @@ public class LineWrapTests
         // ... unless the line before would be left as bare, or nothing may break there.
         { "あいうえ", 30, new[] { "あいう", "え" } },
         { "あいうえおかきくけこさ", 50, new[] { "あいうえお", "かきく", "けこさ" } },
+        // A katakana or kanji word goes down whole where the line allows it, closing punctuation with it.
+        { "あいうメニュー", 50, new[] { "あいう", "メニュー" } },
+        { "あいうメニュー。です", 50, new[] { "あいう", "メニュー。", "です" } },
+        { "きょうは旧校舎へ", 60, new[] { "きょうは", "旧校舎へ" } },
+        { "東京タワー", 30, new[] { "東京", "タワー" } },
+        { "ここは図書館です", 50, new[] { "ここは", "図書館です" } },
+        // Katakana next to kanji, or a kana word after them, still breaks between.
+        { "あメニューを選んで", 50, new[] { "あメニュー", "を選んで" } },
+        // A word longer than the line is broken inside, where it reaches the edge.
+        { "あアイスクリームサンデー", 50, new[] { "あアイスク", "リームサ", "ンデー" } },
+        { "国立天文台野辺山宇宙電波観測所", 50, new[] { "国立天文台", "野辺山宇宙", "電波観測所" } },
     };
 
     [Theory]

@@ -112,4 +112,27 @@ public class TextWidgetTests
         var (_, text) = Make("x");
         Assert.False(text.RaycastTarget);
     }
+
+    [Fact]
+    public void Revealed_characters_are_drawn_in_their_finished_places_until_the_text_changes()
+    {
+        var (_, text) = Make("<color=#FF0000FF>なつかしい</color>なあ。\nまた来ようね。", w: 100);
+        var whole = Draw(text);
+        text.VisibleCharacters = 0;
+        Assert.Empty(Draw(text));
+        text.VisibleCharacters = 7;
+        Assert.Equal(whole.Take(7), Draw(text));
+        Assert.Equal("なつかしいなあ", text.VisiblePlainText);
+        text.text = "つぎ";                 // a new text is shown whole
+        Assert.Equal(2, Draw(text).Count);
+    }
+
+    [Fact]
+    public void A_text_run_far_past_the_canvas_draws_only_the_lines_in_sight()
+    {
+        var (_, text) = Make(string.Join("\n", Enumerable.Repeat("あ", 400)), w: 100, h: 100);
+        var quads = Draw(text);
+        Assert.InRange(quads.Count, (int)(Canvas.Height / 2 / text.Layout.LineAdvance), 400 / 2);
+        Assert.All(quads, q => Assert.True(q.TL.Y >= -Canvas.Height / 2 - 3 * text.Layout.LineHeight));
+    }
 }

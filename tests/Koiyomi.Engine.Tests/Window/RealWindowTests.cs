@@ -75,6 +75,33 @@ public class RealWindowTests
         Assert.Equal(1, closing);
     }
 
+    [SkippableFact]
+    public void A_resting_window_still_ends_timed_waits_on_time()
+    {
+        Needs.Display();
+
+        using var win = new GameWindow(new WindowOptions { Title = "Koiyomi rest test", Width = 320, Height = 568 });
+        using var host = win.CreateHost();
+        var late = new List<double>();
+        System.Collections.IEnumerator Waits()
+        {
+            // Past the quiet second first, so that the window rests while the waits run.
+            yield return new WaitForSeconds(1.3);
+            for (var i = 0; i < 12; i++)
+            {
+                var due = Game.Time + 0.137;
+                yield return new WaitForSeconds(0.137);
+                late.Add(Game.Time - due);
+            }
+            host.QuitRequested = true;
+        }
+        Game.Routines.Start(Game.Scenes.Persistent.AddRoot(new Node("waiter")), Waits());
+        win.Run(host, maxSeconds: 5);
+        Assert.Equal(12, late.Count);
+        // Stepped only ten times a second, a wait would end up to 100 ms late.
+        Assert.True(late.Max() < 0.05, $"waits ended up to {late.Max() * 1000:0} ms late");
+    }
+
     private sealed class RectClip : Component, IClipper
     {
         public RectF Rect { get; init; }

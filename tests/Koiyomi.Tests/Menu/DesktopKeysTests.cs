@@ -36,6 +36,21 @@ public sealed class DesktopKeysTests : IDisposable
     }
 
     [Fact]
+    public void Each_choice_shows_the_number_key_that_takes_it_and_a_tenth_shows_none()
+    {
+        var adds = string.Concat(Enumerable.Range(1, 10).Select(i => $"*:SELECT_ADD(name=c{i},text=道{i},event=e{i})\n"));
+        var labels = string.Concat(Enumerable.Range(1, 10).Select(i => $"\n\n$:e{i}\n道{i}を選んだ。"));
+        _rig.Talk("どこへ行こう。\n\n" + adds + "*:SELECT_START()" + labels + "\n");
+        _rig.Read(1);
+        var buttons = Cm.ChoiceButtons();
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "6", "7", "8", "9", "" }, buttons.Select(b => UiText.Get(b.m_txtKey)));
+        Assert.False(buttons[9].m_KeyNumber!.ActiveSelf);
+        _rig.Press(Key.Digit7);
+        Settle();
+        Assert.Equal("道7を選んだ。", Talks[^1]);
+    }
+
+    [Fact]
     public void Arrows_move_a_visible_focus_over_the_choices_and_Enter_takes_it()
     {
         AtChoice();
@@ -48,7 +63,10 @@ public sealed class DesktopKeysTests : IDisposable
         _rig.Press(Key.Down);       // stays on the last
         Assert.Equal(new[] { false, true }, buttons.Select(b => b.IsFocused));
         _rig.Press(Key.Up);
+        _rig.Press(Key.Up);         // and on the first
         Assert.Equal(new[] { true, false }, buttons.Select(b => b.IsFocused));
+        // A fault inside the update loop only shows as a log line: past either end must leave none.
+        Assert.DoesNotContain(Log.Memory.Lines, l => l.Level == LogLevel.Error);
         _rig.Press(Key.Space);
         Settle();
         Assert.Equal("海に来た。", Talks[^1]);
@@ -147,5 +165,52 @@ public sealed class DesktopKeysTests : IDisposable
         _rig.RunFor(1);
         Assert.False(Cm.m_isSkip);
         Assert.True(Cm.IsChoiceOpen);
+    }
+
+    /// <summary>Blocks that each cover and uncover the stage and fade the window in: about 1.1 s of waits apiece.</summary>
+    private static string StagedStory(int blocks) => string.Join("\n\n", Enumerable.Range(0, blocks).Select(i =>
+        "*:FADE_OUT(color={(0,0,0)},time=200)\n*:FADE_IN(time=200)\n*:WINDOW_VIEW(hidden=false,type=alpha,time=300)\n" +
+        $"*:CHARA(name=yuzu,filename=FGR_YUZ_A_001,face=FAC_NORMAL,space=center,alpha=0,endAlpha=1,time=300)\nブロック{i}。")) + "\n";
+
+    [Theory]
+    [InlineData("ctrl", 20, 64)]
+    [InlineData("tab", 20, 64)]
+    [InlineData("menu", 0, 1)]
+    public void The_keys_skip_cuts_fades_and_waits_short_while_the_menu_skip_waits_for_them(string how, int atLeast, int atMost)
+    {
+        _rig.Talk(StagedStory(80));
+        var before = _rig.BlocksPlayed;
+        switch (how)
+        {
+            case "ctrl": _rig.Input.Hold(Key.ControlLeft, true); _rig.Step(); break;
+            case "tab": _rig.Press(Key.Tab); break;
+            case "menu": Cm.SkipON(); break;
+        }
+        Assert.True(Cm.m_ingSkip!.ActiveSelf, "the skip mark shows while skip is on");
+        _rig.RunFor(1);
+        Assert.InRange(_rig.BlocksPlayed - before, atLeast, atMost);
+
+        if (how == "ctrl") _rig.Input.Hold(Key.ControlLeft, false);
+        else if (how == "tab") _rig.Press(Key.Tab);
+        else Cm.SkipOFF();
+        _rig.Step(2);
+        Assert.False(Cm.m_ingSkip.ActiveSelf);
+        _rig.Idle();
+        // What was cut short ended where it would have: the stage uncovered, the window faded fully in.
+        Assert.False(Cm.Controller<ComFADEOUTCtrl>(CommandManager.COM_NAME.FADE_OUT)!.m_Fade!.ActiveSelf);
+        Assert.Equal(ComWINDOWCtrl.PictureAlpha, Game.Scenes.Find("MessageWindow")!.GetComponent<Image>()!.Color.A, 3);
+    }
+
+    [Fact]
+    public void Rushing_to_the_end_records_the_episode_once_and_leaves_at_the_usual_pace()
+    {
+        _rig.Talk(StagedStory(6));
+        _rig.Input.Hold(Key.ControlLeft, true);
+        Assert.True(_rig.Host.RunUntil(() => Cm.IsOver, 5), "the story should end");
+        var endedAt = _rig.Host.Time;
+        Assert.True(_rig.Host.RunUntil(() => !CommandManager.Exists, 5));
+        // The scene change keeps its fade: rushing ends with the story.
+        Assert.True(_rig.Host.Time - endedAt >= DataManager.SceneFadeSeconds - 0.05);
+        Assert.Equal(1, Log.Memory.Count("END."));
     }
 }

@@ -176,6 +176,30 @@ public sealed class MenuPanelTests : IDisposable
         Assert.True(scroll.Offset < before - 250, $"a drag down should show earlier entries ({before} -> {scroll.Offset})");
     }
 
+    [Theory]
+    [InlineData(20, new[] { 2f, -2f }, true)]       // back down to the newest entry: still open
+    [InlineData(20, new[] { 2f, -2f, -1f }, false)] // one more notch down past it closes
+    [InlineData(20, new[] { -1f }, false)]           // it opens at the newest entry
+    [InlineData(1, new[] { -1f }, false)]            // a list too short to scroll
+    [InlineData(20, new[] { 1f }, true)]
+    public void The_wheel_turned_down_past_the_newest_entry_closes_the_backlog(int read, float[] notches, bool open)
+    {
+        _rig.Talk(Story(30));
+        _rig.Read(read);
+        _rig.Cm.ShowLogs();
+        _rig.Step();
+        _rig.Input.PointerCanvas = MenuRig.CentreOf(_rig.LogLayer.m_Scroll!.Node);
+        foreach (var notch in notches)
+        {
+            _rig.Input.Wheel(notch);
+            _rig.Step(2);
+        }
+        Assert.Equal(open, _rig.Cm.m_LogLayer!.ActiveSelf);
+        var blocks = _rig.BlocksPlayed;
+        _rig.Step(3);
+        Assert.Equal(blocks, _rig.BlocksPlayed);    // the closing notch reads nothing on
+    }
+
     [Fact]
     public void Escape_and_right_click_toggle_the_panel_and_close_an_open_layer_first()
     {

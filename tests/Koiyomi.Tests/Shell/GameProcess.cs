@@ -7,11 +7,13 @@ internal static class GameProcess
 {
     public static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        // KOIYOMI_GAME names another build of the game to drive: build/check-native.sh points it at the player's build.
+        var other = Environment.GetEnvironmentVariable("KOIYOMI_GAME");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(other) ? "dotnet" : other)
         {
             RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"));
+        if (string.IsNullOrEmpty(other)) psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }

@@ -191,7 +191,8 @@ public sealed class StageShotTests(ITestOutputHelper output)
         Assert.True(buttons[0].Y > buttons[1].Top, $"buttons {buttons[0]} and {buttons[1]}");
         foreach (var b in buttons)
         {
-            var edge = shot["07-choices"].MeanColour(new RectF(b.X + 12, b.Y + b.H * 0.3f, 30, b.H * 0.4f));
+            // Sampled at the right end: the left holds the badge with the button's number key.
+            var edge = shot["07-choices"].MeanColour(new RectF(b.Right - 42, b.Y + b.H * 0.3f, 30, b.H * 0.4f));
             Assert.True(Luma(edge) > 0.85f, $"button {b} shows {edge}");
             Assert.True(Spread(shot["07-choices"], new RectF(b.X + b.W * 0.25f, b.Y + b.H * 0.25f, b.W * 0.5f, b.H * 0.5f)) > 0.05f, $"button {b} has no caption");
         }
