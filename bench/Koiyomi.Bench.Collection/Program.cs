@@ -36,8 +36,7 @@ for (var visit = 1; visit <= 5; visit++)
     win.Run(host, 2.5);
     watch.Start();
     host.Post(() => new btnsMenuCtrl_com().TapBtnCollection());
-    // In short runs, so the visit ends as soon as the screen is fully shown without quitting the host.
-    for (var t = 0.0; watch.Shown == 0 && t < 10; t += 0.05) win.Run(host, 0.05);
+    win.Run(host, 10, until: () => watch.Shown > 0);
     fromMenu.Add((watch.Shown, watch.BlackTo - watch.BlackFrom, watch.Sign));
     Console.WriteLine($"menu → collection {visit}: fully shown after {watch.Shown:0.000} s, fully black for {watch.BlackTo - watch.BlackFrom:0.000} s, loading sign {(watch.Sign ? "shown" : "none")}");
 }

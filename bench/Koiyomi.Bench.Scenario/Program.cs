@@ -126,11 +126,13 @@ static void InTheWindow()
     var clock = Stopwatch.StartNew();
     double? fadeIn = null, firstPicture = null;
     var blocks = 0;
-    PlayTrace.Sink = e =>
+    void Watch(StoryEvent e)
     {
-        if (e.Kind == TraceKind.FadeIn) fadeIn ??= clock.Elapsed.TotalSeconds;
-        if (e.Kind == TraceKind.Block) blocks++;
-    };
+        if (e is FadedIn) fadeIn ??= clock.Elapsed.TotalSeconds;
+        if (e is BlockStarted) blocks++;
+    }
+    StoryEvents.Raised += Watch;
+    var stop = false;
     var probe = host.Scenes.Persistent.AddRoot(new Node("bench-probe")).AddComponent(new FrameProbe());
     host.Scenes.Register("BenchStart", SceneKit.AddManagers);
     host.Scenes.LoadNow("BenchStart");
@@ -148,13 +150,12 @@ static void InTheWindow()
         dm.SetCharSinarioName(1);
         fadeIn = null;
         var t0 = clock.Elapsed.TotalSeconds;
-        probe.OnFrame = () => { if (fadeIn != null) { firstPicture = clock.Elapsed.TotalSeconds; host.QuitRequested = true; } };
+        probe.OnFrame = () => { if (fadeIn != null) { firstPicture = clock.Elapsed.TotalSeconds; stop = true; } };
         dm.ChangeScene(Enums.Scenes.TalkScene);
-        host.QuitRequested = false;
-        win.Run(host, 10);
+        stop = false;
+        win.Run(host, 10, () => stop);
         probe.OnFrame = null;
         if (firstPicture is { } shown) firsts.Add(shown - t0);
-        host.QuitRequested = false;
         win.Run(host, 1);
     }
     firsts.Sort();
@@ -166,18 +167,18 @@ static void InTheWindow()
     dm.m_SelectChara = Enums.Character.Zenji;
     dm.SetCharSinarioName(25);
     host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
-    probe.OnFrame = () => { if (CommandManager.Optional is { m_okTap: true, m_cntTap: > 0 }) host.QuitRequested = true; };
-    host.QuitRequested = false;
-    win.Run(host, 15);
+    probe.OnFrame = () => { if (CommandManager.Optional is { m_okTap: true, m_cntTap: > 0 }) stop = true; };
+    stop = false;
+    win.Run(host, 15, () => stop);
     var cm = CommandManager.Instance!;
     var from = blocks;
     var start = clock.Elapsed.TotalSeconds;
-    probe.OnFrame = () => { if (cm.IsDestroyed || cm.IsOver) host.QuitRequested = true; else if (!cm.m_isSkip) cm.RushON(); };
-    host.QuitRequested = false;
-    win.Run(host, 30);
+    probe.OnFrame = () => { if (cm.IsDestroyed || cm.IsOver) stop = true; else if (!cm.m_isSkip) cm.RushON(); };
+    stop = false;
+    win.Run(host, 30, () => stop);
     var took = clock.Elapsed.TotalSeconds - start;
     probe.OnFrame = null;
-    PlayTrace.Sink = null;
+    StoryEvents.Raised -= Watch;
     Console.WriteLine($"keys' skip through {dm.m_SinarioName} in the window: {blocks - from} blocks in {took:0.00} s, {(blocks - from) / took:0.0} blocks a second (target >= 20)");
 }
 

@@ -14,8 +14,11 @@ public sealed class AssetBundle
 {
     public const string NameEntry = "__bundle__";
 
-    /// <summary>Entries larger than this are refused rather than read into memory.</summary>
-    public const long MaxEntryBytes = 256L * 1024 * 1024;
+    /// <summary>
+    /// Entries that inflate to more than this are refused rather than read into memory: a few kilobytes of a
+    /// zip archive can unpack to gigabytes. It is far above any picture or voice a bundle holds.
+    /// </summary>
+    public const long MaxEntryBytes = 32L * 1024 * 1024;
 
     private readonly object _gate = new();
     private readonly Dictionary<string, ZipArchiveEntry> _entries;

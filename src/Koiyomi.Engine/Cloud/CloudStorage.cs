@@ -2,15 +2,23 @@ using System.Text.Json;
 
 namespace Koiyomi.Engine;
 
-/// <summary>Where the cloud file store lives: a Firebase-Storage-style REST endpoint and a bucket.</summary>
+/// <summary>
+/// Where the cloud file store lives: a Firebase-Storage-style REST endpoint and a bucket. There is no default
+/// address: a client without one asks nothing of the network.
+/// </summary>
 public sealed record CloudStorageSettings
 {
-    public string BaseAddress { get; init; } = "https://firebasestorage.googleapis.com/v0";
-    public string Bucket { get; init; } = "koiyomi.appspot.com";
+    /// <summary>The content's file that names the store, one "key", tab, "value" per line.</summary>
+    public const string ContentFile = "tables/cloud.tsv";
+
+    public string? BaseAddress { get; init; }
+    public string Bucket { get; init; } = "";
     /// <summary>The whole of one request, from asking to the last byte of its answer.</summary>
     public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(30);
     /// <summary>Downloads larger than this fail rather than fill memory.</summary>
     public long MaxDownloadBytes { get; init; } = 64L * 1024 * 1024;
+    /// <summary>What all running requests of one client may hold together; a request that would pass it fails.</summary>
+    public long MaxBytesInFlight { get; init; } = 128L * 1024 * 1024;
     /// <summary>An object's metadata is a small JSON text; an answer larger than this is no metadata.</summary>
     public long MaxMetadataBytes { get; init; } = 1L << 20;
     /// <summary>An answer that brings fewer bytes than this in any <see cref="RateWindow"/> has stalled and fails.</summary>
@@ -19,14 +27,42 @@ public sealed record CloudStorageSettings
     /// <summary>Redirects followed within the store's own address before a request fails.</summary>
     public int MaxRedirects { get; init; } = 5;
 
-    /// <summary>The defaults, overridden by KOIYOMI_CLOUD_BASE and KOIYOMI_CLOUD_BUCKET when they are set.</summary>
-    public static CloudStorageSettings FromEnvironment()
+    public bool IsConfigured => !string.IsNullOrWhiteSpace(BaseAddress);
+
+    /// <summary>
+    /// The store named by the content folder's <see cref="ContentFile"/> ("address" and "bucket"); none configured
+    /// when the file or its address is missing. A line that can't be used is skipped with one log line.
+    /// </summary>
+    public static CloudStorageSettings FromContent() => FromFile(ContentLocation.PathOf(ContentFile));
+
+    public static CloudStorageSettings FromFile(string path)
     {
         var s = new CloudStorageSettings();
-        var b = Environment.GetEnvironmentVariable("KOIYOMI_CLOUD_BASE");
-        var k = Environment.GetEnvironmentVariable("KOIYOMI_CLOUD_BUCKET");
-        if (!string.IsNullOrWhiteSpace(b)) s = s with { BaseAddress = b.Trim() };
-        if (!string.IsNullOrWhiteSpace(k)) s = s with { Bucket = k.Trim() };
+        if (!File.Exists(path))
+        {
+            Log.Debug($"Cloud store: {ContentFile} is missing; no cloud store is asked.");
+            return s;
+        }
+        var lines = SafeFile.ReadLines(path, out var why, limit: 64 * 1024);
+        if (lines == null)
+        {
+            Log.Error($"Cloud store: {ContentFile} couldn't be read ({why}); no cloud store is asked.");
+            return s;
+        }
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            var cells = line.Split('	', 2, StringSplitOptions.TrimEntries);
+            var value = cells.Length == 2 ? cells[1] : "";
+            switch (cells[0])
+            {
+                case "address": s = s with { BaseAddress = value }; break;
+                case "bucket": s = s with { Bucket = value }; break;
+                default: Log.Error($"{ContentFile}:{i + 1}: \"{LogText.OneLine(cells[0], 40)}\" is not a setting of the cloud store (address, bucket); the line is skipped."); break;
+            }
+        }
+        if (!s.IsConfigured) Log.Debug($"Cloud store: {ContentFile} gives no address; no cloud store is asked.");
         return s;
     }
 }
@@ -39,23 +75,26 @@ public sealed class CloudStorage : IDisposable
 {
     private readonly HttpClient _http;
     private readonly Uri? _base;
+    private readonly InFlightBudget _budget;
 
     public CloudStorage(CloudStorageSettings settings, HttpMessageHandler? handler = null)
     {
         Settings = settings;
+        _budget = new InFlightBudget(settings.MaxBytesInFlight);
         // Redirects are followed here, not by the handler, so that none leads away from the store's address.
         _http = handler == null
             ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = settings.Timeout })
             : new HttpClient(handler, disposeHandler: false);
         // Each request keeps its own deadline, which covers reading the answer too.
         _http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
-        if (Uri.TryCreate(settings.BaseAddress.TrimEnd('/'), UriKind.Absolute, out var b) && (b.Scheme == Uri.UriSchemeHttp || b.Scheme == Uri.UriSchemeHttps))
+        if (!settings.IsConfigured) return;
+        if (Uri.TryCreate(settings.BaseAddress!.Trim().TrimEnd('/'), UriKind.Absolute, out var b) && (b.Scheme == Uri.UriSchemeHttp || b.Scheme == Uri.UriSchemeHttps))
             _base = b;
         else
             Log.Error($"Cloud store: \"{settings.BaseAddress}\" is not an http or https address; every request will fail.");
     }
 
-    /// <summary>The running host's store, used unless one is set; made from the environment's settings.</summary>
+    /// <summary>The running host's store, used unless one is set; made from the content's settings.</summary>
     public static CloudStorage Default
     {
         get => Game.State.Cloud;
@@ -64,6 +103,13 @@ public sealed class CloudStorage : IDisposable
 
     public CloudStorageSettings Settings { get; }
     internal HttpClient Http => _http;
+
+    /// <summary>Bytes the running requests hold now, and the most they ever held at once.</summary>
+    public long BytesInFlight => _budget.Held;
+    public long PeakBytesInFlight => _budget.Peak;
+
+    /// <summary>Why no request can go out (no address, or one that is no http or https address); none when one can.</summary>
+    public string? WhyUnusable => _base != null ? null : Settings.IsConfigured ? "the cloud store's address is not usable" : "no cloud store is configured";
 
     /// <summary>A reference to the object at this path below the bucket's root.</summary>
     public StorageReference GetReference(string path) => new(this, path);
@@ -131,7 +177,7 @@ public sealed class CloudStorage : IDisposable
                     continue;
                 }
                 if (!response.IsSuccessStatusCode) return (null, Describe(response));
-                if (response.Content.Headers.ContentLength > max) return (null, $"the answer is larger than {max} bytes");
+                if (response.Content.Headers.ContentLength > max) return (null, TooLarge(max));
                 await using var s = await response.Content.ReadAsStreamAsync(deadline.Token).ConfigureAwait(false);
                 return await ReadBounded(s, max, deadline.Token).ConfigureAwait(false);
             }
@@ -140,24 +186,34 @@ public sealed class CloudStorage : IDisposable
         catch (Exception) when (deadline.IsCancellationRequested) { return (null, "timed out"); }
     }
 
-    /// <summary>Reads at most <paramref name="max"/> bytes; a window of time that brings too few of them ends it as stalled.</summary>
+    private static string TooLarge(long max) => $"the answer is larger than {max} bytes";
+
+    private const string Stalled = "the answer stalled";
+
+    /// <summary>
+    /// Reads at most <paramref name="max"/> bytes, within the client's budget for bytes in flight; a window of time
+    /// that brings too few of them ends it as stalled.
+    /// </summary>
     private async Task<(byte[]? body, string? error)> ReadBounded(Stream s, long max, CancellationToken token)
     {
-        using var ms = new MemoryStream();
+        using var body = new AnswerBody(_budget);
         var buffer = new byte[81920];
         var window = System.Diagnostics.Stopwatch.StartNew();
         long inWindow = 0;
+        // One watch for the whole answer, pushed back at each read: once it has fired it stays fired, so whatever
+        // the cut-off connection does next (a late read's bytes, a disposed stream) still reads as the stall.
+        using var stall = CancellationTokenSource.CreateLinkedTokenSource(token);
         while (true)
         {
-            using var stall = CancellationTokenSource.CreateLinkedTokenSource(token);
             stall.CancelAfter(Settings.RateWindow);
             int n;
             try { n = await s.ReadAsync(buffer, stall.Token).ConfigureAwait(false); }
-            // A read cut short may end in a disposed or broken stream rather than a cancellation.
-            catch (Exception) when (stall.IsCancellationRequested && !token.IsCancellationRequested) { return (null, "the answer stalled"); }
-            if (n == 0) return (ms.ToArray(), null);
-            if (ms.Length + n > max) return (null, $"the answer is larger than {max} bytes");
-            ms.Write(buffer, 0, n);
+            catch (Exception) when (stall.IsCancellationRequested && !token.IsCancellationRequested) { return (null, Stalled); }
+            // A read that returned as the watch fired has lost its connection to the cancellation all the same.
+            if (stall.IsCancellationRequested && !token.IsCancellationRequested) return (null, Stalled);
+            if (n == 0) return body.ToArray() is { } all ? (all, null) : (null, OverBudget());
+            if (body.Length + n > max) return (null, TooLarge(max));
+            if (!body.TryAppend(buffer.AsSpan(0, n))) return (null, OverBudget());
             inWindow += n;
             if (window.Elapsed < Settings.RateWindow) continue;
             if (inWindow < Settings.MinBytesPerWindow) return (null, $"the answer came too slowly ({inWindow} bytes in {Settings.RateWindow.TotalSeconds:0.#} s)");
@@ -165,6 +221,8 @@ public sealed class CloudStorage : IDisposable
             inWindow = 0;
         }
     }
+
+    private string OverBudget() => $"the downloads in flight would hold more than {_budget.Limit} bytes";
 
     internal static string? FirstToken(string json)
     {
@@ -193,7 +251,8 @@ public sealed class StorageReference
         var url = _store.MetadataUrl(Path);
         if (url == null)
         {
-            deliver(() => request.Finish(CloudRequestState.Failed, null, $"\"{Path}\" is not an object name."));
+            var why = _store.WhyUnusable ?? $"\"{Path}\" is not an object name.";
+            deliver(() => request.Finish(CloudRequestState.Failed, null, why));
             return request;
         }
         var token = request.Token;
@@ -279,6 +338,11 @@ public sealed class DownloadRequest : IDisposable
     {
         Url = url;
         var deliver = CloudStorage.Deliverer();
+        if (store.WhyUnusable is { } unusable)
+        {
+            deliver(() => Finish(null, unusable));
+            return;
+        }
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             deliver(() => Finish(null, $"\"{url}\" is not an http or https address."));

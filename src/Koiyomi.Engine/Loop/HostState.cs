@@ -47,10 +47,10 @@ public sealed class HostState
     public void AddLogSink(ILogSink sink) { lock (_sinks) _sinks.Add(sink); }
     public void RemoveLogSink(ILogSink sink) { lock (_sinks) _sinks.Remove(sink); }
 
-    /// <summary>The cloud store the game uses unless one is set; made from the environment's settings.</summary>
+    /// <summary>The cloud store the game uses unless one is set; made from the content's settings.</summary>
     public CloudStorage Cloud
     {
-        get { lock (_parts) return _cloud ??= new CloudStorage(CloudStorageSettings.FromEnvironment()); }
+        get { lock (_parts) return _cloud ??= new CloudStorage(CloudStorageSettings.FromContent()); }
         set { lock (_parts) _cloud = value; }
     }
 

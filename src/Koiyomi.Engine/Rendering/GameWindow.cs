@@ -180,13 +180,16 @@ public sealed unsafe class GameWindow : IDisposable
         _fullScreen = !_fullScreen;
     }
 
-    /// <summary>Runs until the host quits (the window closed, or the game asked), or for at most the given seconds.</summary>
-    public void Run(GameHost host, double maxSeconds = double.PositiveInfinity)
+    /// <summary>
+    /// Runs until the host quits (the window closed, or the game asked), until <paramref name="until"/> says so (a
+    /// tool that watches the game for a moment), or for at most the given seconds.
+    /// </summary>
+    public void Run(GameHost host, double maxSeconds = double.PositiveInfinity, Func<bool>? until = null)
     {
         var frame = 1.0 / Math.Max(1, host.TargetFrameRate > 0 ? host.TargetFrameRate : Options.TargetFps);
         var clock = Stopwatch.StartNew();
         var next = 0.0;
-        while (!host.QuitRequested && clock.Elapsed.TotalSeconds < maxSeconds)
+        while (!host.QuitRequested && until?.Invoke() != true && clock.Elapsed.TotalSeconds < maxSeconds)
         {
             var drew = false;
             if (StepsNow(host, clock.Elapsed.TotalSeconds - _steppedAt))

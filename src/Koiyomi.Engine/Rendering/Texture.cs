@@ -69,9 +69,12 @@ public sealed class Texture : IDisposable
         return new Texture(w, h, name, null, path) { IsOpaque = opaque };
     }
 
-    /// <summary>A picture may have at most this many pixels on a side, and this many in all (128 MB of pixels).</summary>
-    public const int MaxSide = 8192;
-    public const long MaxPixels = 32L << 20;
+    /// <summary>
+    /// A picture may have at most this many pixels on a side, and this many in all (32 MB of pixels): several times
+    /// what the canvas shows even full screen, and small enough that the few a stage holds at once fit in memory.
+    /// </summary>
+    public const int MaxSide = 4096;
+    public const long MaxPixels = 8L << 20;
 
     /// <summary>
     /// The picture's size from its header, or none with the reason: no picture, or larger than any canvas

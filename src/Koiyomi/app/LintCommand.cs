@@ -85,13 +85,14 @@ public static class LintCommand
     public static List<LintFinding> LintFile(string path, LintContent content)
     {
         var shown = Shown(path);
-        string text;
-        try { text = File.ReadAllText(path, new UTF8Encoding(false)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return new() { new LintFinding(shown, 1, 1, LintSeverity.Error, $"the file cannot be read: {e.Message}") };
-        }
-        return ScenarioLint.Check(shown, text, content);
+        // Read as the talk scene reads it: the same size limit, and the bytes decoded as it decodes them.
+        var bytes = SafeFile.ReadBytes(path, SafeFile.TextLimit, out var why);
+        if (bytes == null) return new() { new LintFinding(shown, 1, 1, LintSeverity.Error, $"the file cannot be read: {why}") };
+        var found = new List<LintFinding>();
+        var text = ScenarioEncoding.Read(shown, bytes, found, out var unusable);
+        if (unusable) return found;
+        found.AddRange(ScenarioLint.Check(shown, text, content));
+        return found.OrderBy(f => f.Line).ThenBy(f => f.Column).ToList();
     }
 
     /// <summary>A path as reports name it: relative to the working folder when it lies inside it.</summary>

@@ -8,7 +8,8 @@ public sealed class ScenarioLines
 {
     public sealed record Line(int Number, int Block, string Text, LineKind Kind)
     {
-        public string CommandName => Kind == LineKind.Command ? ScenarioText.CommandName(Text) : "";
+        // Found once: the checks ask for it many times, and on a very long line each finding is a scan of the line.
+        public string CommandName { get; } = Kind == LineKind.Command ? ScenarioText.CommandName(Text) : "";
     }
 
     public string[] Blocks { get; }

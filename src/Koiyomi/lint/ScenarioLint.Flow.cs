@@ -35,6 +35,7 @@ public sealed partial class ScenarioLint
         var seenAtEnd = new HashSet<string>(StringComparer.Ordinal);
         var checksMatched = new HashSet<int>();
         var checksReached = new HashSet<int>();
+        int? waysCut = null;
 
         for (var b = 0; b < blocks; b++)
         {
@@ -95,11 +96,21 @@ public sealed partial class ScenarioLint
                         finals.Add(counter);
                         seenAtEnd.Add(seen);
                     }
-                    else (states[to] ??= new()).Add(new State(counter, stage, seen));
+                    else
+                    {
+                        var into = states[to] ??= new();
+                        var state = new State(counter, stage, seen);
+                        // A way already followed costs nothing; only a new one past the bound is cut.
+                        if (into.Count < MaxWaysPerBlock || into.Contains(state)) into.Add(state);
+                        else waysCut ??= to;
+                    }
                 }
             }
         }
 
+        // Each choice can double the ways through a file; past the bound, the check follows only the first of them.
+        if (waysCut is { } cut && _s.LinesOf[cut].FirstOrDefault() is { } at)
+            Warning(at.Number, 1, $"more than {MaxWaysPerBlock} different ways through the file reach this block: only the first {MaxWaysPerBlock} are followed, so faults on the others may go unreported");
         foreach (var line in offStage.Values)
             Error(line.Number, 1, $"'{ValueOf(line, "name")}' is not on the stage on some way to this line (a CHARA_DELETE, ALL_DELETE or END removed it, or it came on in another branch): without filename= the line does nothing there");
         foreach (var (line, _, _, _) in _targets.Where(t => t.line.CommandName == "CHECK_NUM_INT"))

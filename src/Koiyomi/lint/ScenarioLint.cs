@@ -28,13 +28,16 @@ public sealed partial class ScenarioLint
     /// <summary>The faults of one file; <paramref name="file"/> is how reports name it.</summary>
     public static List<LintFinding> Check(string file, string text, LintContent content, string? fileName = null)
     {
+        var size = new List<LintFinding>();
+        if (!WithinBounds(file, text, size)) return size;
         var lint = new ScenarioLint(file, text, content, fileName ?? Path.GetFileName(file));
         lint.Run(text);
+        lint._found.AddRange(size);
         return lint._found.OrderBy(f => f.Line).ThenBy(f => f.Column).ToList();
     }
 
-    private void Error(int line, int column, string message) => _found.Add(new(_file, line, column, LintSeverity.Error, message));
-    private void Warning(int line, int column, string message) => _found.Add(new(_file, line, column, LintSeverity.Warning, message));
+    private void Error(int line, int column, string message) => _found.Add(new(_file, line, column, LintSeverity.Error, Excerpts(message)));
+    private void Warning(int line, int column, string message) => _found.Add(new(_file, line, column, LintSeverity.Warning, Excerpts(message)));
 
     private void Run(string text)
     {
@@ -47,7 +50,7 @@ public sealed partial class ScenarioLint
             Error(text[..cr].Count(c => c == '\n') + 1, 1, "the line ends in CR LF: the talk scene finds no empty line and reads the whole file as one block; save it with LF line ends");
             return;
         }
-        if (text.Trim().Length == 0)
+        if (text.AsSpan().Trim().IsEmpty)
         {
             Error(1, 1, "the file is empty: the story ends at the first tap");
             return;
@@ -126,36 +129,73 @@ public sealed partial class ScenarioLint
 
     // --- near misses -----------------------------------------------------------------------------
 
-    /// <summary>" (did you mean X?)" for the closest candidate, or "" when none is close.</summary>
-    internal static string DidYouMean(string wrong, IEnumerable<string> candidates)
+    /// <summary>Names a file gets suggestions for; past them, reports go out without one.</summary>
+    public const int MaxSuggestions = 200;
+    private int _suggestions;
+
+    /// <summary>
+    /// " (did you mean X?)" for the closest candidate, or "" when none is close. The work is bounded by the name's
+    /// length: only candidates within the edits allowed are compared, and each comparison looks at that narrow band.
+    /// </summary>
+    internal string DidYouMean(string wrong, IEnumerable<string> candidates)
     {
+        if (_suggestions++ >= MaxSuggestions) return "";
+        return Nearest(wrong, candidates) is { } best ? $" (did you mean {best}?)" : "";
+    }
+
+    internal static string? Nearest(string wrong, IEnumerable<string> candidates)
+    {
+        var allowed = Math.Max(1, Math.Min(3, wrong.Length / 3));
         string? best = null;
         var bestDistance = int.MaxValue;
         foreach (var c in candidates)
         {
+            // Each edit changes the length by one at most: a candidate further off in length is never near.
+            var lengths = Math.Abs(c.Length - wrong.Length);
+            if (lengths > allowed) continue;
+            var edits = string.Equals(c, wrong, StringComparison.OrdinalIgnoreCase) ? 0 : Distance(wrong, c, allowed);
+            if (edits > allowed) continue;
             // Of equally near candidates, the one of the same length is the likelier slip.
-            var d = (string.Equals(c, wrong, StringComparison.OrdinalIgnoreCase) ? 0 : Distance(wrong, c)) * 100 + Math.Abs(c.Length - wrong.Length);
+            var d = edits * 100 + lengths;
             if (d < bestDistance) { best = c; bestDistance = d; }
         }
-        var allowed = Math.Max(1, Math.Min(3, wrong.Length / 3));
-        return best != null && bestDistance / 100 <= allowed ? $" (did you mean {best}?)" : "";
+        return best;
     }
 
-    /// <summary>Edits from one word to the other, a swap of two neighbours counting as one; letter case is no edit.</summary>
-    private static int Distance(string a, string b)
+    /// <summary>
+    /// Edits from one word to the other, a swap of two neighbours counting as one, letter case no edit; anything
+    /// beyond <paramref name="limit"/> is given as limit + 1. Only cells within the limit of the diagonal are
+    /// computed, three rows of them, so the cost is the length times the limit.
+    /// </summary>
+    internal static int Distance(string a, string b, int limit)
     {
-        var d = new int[a.Length + 1, b.Length + 1];
-        for (var i = 0; i <= a.Length; i++) d[i, 0] = i;
-        for (var j = 0; j <= b.Length; j++) d[0, j] = j;
+        var far = limit + 1;
+        if (Math.Abs(a.Length - b.Length) > limit) return far;
+        var width = 2 * limit + 1;
+        // rows[i % 3][k] is the distance from a[..i] to b[..j], j = i + k - limit.
+        var rows = new[] { new int[width], new int[width], new int[width] };
+        for (var k = 0; k < width; k++) rows[0][k] = k - limit is var j && j >= 0 && j <= b.Length ? j : far;
         for (var i = 1; i <= a.Length; i++)
-            for (var j = 1; j <= b.Length; j++)
+        {
+            var cur = rows[i % 3];
+            var prev = rows[(i - 1) % 3];
+            var prev2 = rows[(i + 1) % 3];
+            var rowBest = far;
+            for (var k = 0; k < width; k++)
             {
-                var cost = Same(a[i - 1], b[j - 1]) ? 0 : 1;
-                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + cost);
-                if (i > 1 && j > 1 && Same(a[i - 1], b[j - 2]) && Same(a[i - 2], b[j - 1]))
-                    d[i, j] = Math.Min(d[i, j], d[i - 2, j - 2] + 1);
+                var j = i + k - limit;
+                if (j < 0 || j > b.Length) { cur[k] = far; continue; }
+                if (j == 0) { cur[k] = Math.Min(i, far); rowBest = Math.Min(rowBest, cur[k]); continue; }
+                var d = prev[k] + (Same(a[i - 1], b[j - 1]) ? 0 : 1);
+                if (k + 1 < width) d = Math.Min(d, prev[k + 1] + 1);
+                if (k > 0) d = Math.Min(d, cur[k - 1] + 1);
+                if (i > 1 && j > 1 && Same(a[i - 1], b[j - 2]) && Same(a[i - 2], b[j - 1])) d = Math.Min(d, prev2[k] + 1);
+                cur[k] = Math.Min(d, far);
+                rowBest = Math.Min(rowBest, cur[k]);
             }
-        return d[a.Length, b.Length];
+            if (rowBest >= far) return far;
+        }
+        return rows[a.Length % 3][b.Length - a.Length + limit];
     }
 
     private static bool Same(char x, char y) => char.ToUpperInvariant(x) == char.ToUpperInvariant(y);

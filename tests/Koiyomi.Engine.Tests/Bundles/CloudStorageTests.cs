@@ -131,4 +131,110 @@ public class CloudStorageTests : IDisposable
         Assert.NotNull(download.Error);
         Assert.Empty(handler.Asked);
     }
+
+    /// <summary>
+    /// An answer whose connection is cut when the read is cancelled, as the socket handler does, yet whose read still
+    /// brings the bytes that came in at that moment; every read after the cut finds the stream disposed.
+    /// </summary>
+    private sealed class CutAtCancelStream : Stream
+    {
+        private bool _cut;
+
+        public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken token = default)
+        {
+            ObjectDisposedException.ThrowIf(_cut, this);
+            var fired = new TaskCompletionSource();
+            await using (token.Register(() => { _cut = true; fired.TrySetResult(); })) await fired.Task;
+            // Enough bytes to pass the rate check of the window that just ended.
+            var n = Math.Min(buffer.Length, 4096);
+            buffer.Span[..n].Fill((byte)'x');
+            return n;
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => 0; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_read_cut_off_by_the_stall_fails_as_stalled(bool metadata)
+    {
+        var settings = new CloudStorageSettings
+        {
+            BaseAddress = "http://store.test/v0", Bucket = "k",
+            RateWindow = TimeSpan.FromMilliseconds(200), MinBytesPerWindow = 1024, Timeout = TimeSpan.FromSeconds(5),
+        };
+        using var store = new CloudStorage(settings, new StubHandler((_, _) =>
+            Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new CutAtCancelStream()) })));
+
+        string? error;
+        if (metadata)
+        {
+            var request = store.GetReference("MOREL/BG/x.jpg").GetDownloadUrlAsync();
+            Assert.True(_host.StepUntil(() => request.IsDone));
+            Assert.Equal(CloudRequestState.Failed, request.State);
+            error = request.Error;
+        }
+        else
+        {
+            using var download = store.Download("http://store.test/v0/b/k/o/x?alt=media");
+            Assert.True(_host.StepUntil(() => download.IsDone));
+            error = download.Error;
+        }
+        Assert.Equal("the answer stalled", error);
+    }
+
+    [Fact]
+    public void A_store_without_an_address_asks_nothing()
+    {
+        var handler = new StubHandler((_, _) => Task.FromResult(Json("{\"downloadTokens\":\"t\"}")));
+        using var store = new CloudStorage(new CloudStorageSettings(), handler);
+
+        var request = store.GetReference("MOREL/BG/x.jpg").GetDownloadUrlAsync();
+        using var download = store.Download("http://store.test/v0/b/k/o/x?alt=media");
+
+        Assert.True(_host.StepUntil(() => request.IsDone && download.IsDone));
+        Assert.Equal(CloudRequestState.Failed, request.State);
+        Assert.Equal("no cloud store is configured", request.Error);
+        Assert.Equal("no cloud store is configured", download.Error);
+        Assert.Empty(handler.Asked);
+        Assert.Empty(_host.Errors);
+    }
+
+    public static TheoryData<string, string?, string?, string, int> SettingFiles => new()
+    {
+        { "no file", null, null, "", 0 },
+        { "only notes", "# address\thttps://x.example/v0\n\n", null, "", 0 },
+        { "an address and a bucket", "address\thttps://x.example/v0\nbucket\tb1\n", "https://x.example/v0", "b1", 0 },
+        { "an unknown key among them", "adress\thttps://typo.example\naddress\thttps://x.example/v0\n", "https://x.example/v0", "", 1 },
+        { "an empty address", "address\t\nbucket\tb1\n", null, "b1", 0 },
+    };
+
+    [Theory, MemberData(nameof(SettingFiles))]
+    public void The_store_is_named_by_the_content(string why, string? file, string? address, string bucket, int errorLines)
+    {
+        var content = Directory.CreateTempSubdirectory("koiyomi-cloud-").FullName;
+        try
+        {
+            var path = Path.Combine(content, "cloud.tsv");
+            if (file != null) File.WriteAllText(path, file);
+
+            var settings = CloudStorageSettings.FromFile(path);
+
+            Assert.Equal(address != null, settings.IsConfigured);
+            if (address != null) Assert.Equal(address, settings.BaseAddress);
+            Assert.Equal(bucket, settings.Bucket);
+            Assert.True(errorLines == _host.Errors.Length, why);
+        }
+        finally { Directory.Delete(content, recursive: true); }
+    }
 }

@@ -18,4 +18,13 @@ public sealed class CloudConditionTests(ITestOutputHelper output)
         output.WriteLine($"{o.Condition}: {o.Ended} after {o.Seconds:0.00} s (deadline {o.DeadlineSeconds} s), +{o.PeakMegabytes:0} MB");
         Assert.Null(o.Fault);
     }
+
+    [Fact]
+    public void Many_endless_downloads_at_once_stay_within_one_budget()
+    {
+        var o = CloudConditions.RunCrowd(24, CloudConditions.Settings);
+        output.WriteLine($"{o.Downloads} downloads: {o.OverBudget} over the budget after {o.Seconds:0.00} s, {o.PeakInFlightMegabytes:0} MB in flight at most, +{o.PeakMegabytes:0} MB");
+        Assert.Null(o.Fault);
+        Assert.True(o.OverBudget > 0, "no download met the budget, so the case tried nothing");
+    }
 }

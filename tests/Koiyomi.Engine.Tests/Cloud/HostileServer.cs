@@ -7,6 +7,8 @@ namespace Koiyomi.Engine.Tests.Cloud;
 /// <summary>
 /// A loopback HTTP server that answers badly on purpose, chosen by the last word of the address asked for:
 /// a gigabyte body, a drip of one byte a second, a redirect to another host, silence, an error, a reset.
+/// "bytes-N" streams exactly N bytes with no length said; "hops-N" redirects N times within the store before it
+/// answers; "loop" redirects to itself for ever.
 /// </summary>
 public sealed class HostileServer : IDisposable
 {
@@ -48,6 +50,7 @@ public sealed class HostileServer : IDisposable
             switch (word)
             {
                 case "ok":
+                case "hops-0":
                     await Answer(s, "200 OK", "{\"downloadTokens\":\"t1\"}");
                     break;
                 case "within":
@@ -82,6 +85,18 @@ public sealed class HostileServer : IDisposable
                     var block = new byte[64 * 1024];
                     Array.Fill(block, (byte)' ');
                     for (var sent = 0L; sent < 1L << 30 && !token.IsCancellationRequested; sent += block.Length) await s.WriteAsync(block, token);
+                    break;
+                case "loop":
+                    await Answer(s, "302 Found", "", $"Location: {BaseAddress}/b/x/o/loop\r\n");
+                    break;
+                case not null when word.StartsWith("hops-", StringComparison.Ordinal) && int.TryParse(word[5..], out var hops):
+                    await Answer(s, "302 Found", "", $"Location: {BaseAddress}/b/x/o/hops-{hops - 1}\r\n");
+                    break;
+                case not null when word.StartsWith("bytes-", StringComparison.Ordinal) && long.TryParse(word[6..], out var count):
+                    await Write(s, "HTTP/1.1 200 OK\r\nContent-Type: application/octet-stream\r\nConnection: close\r\n\r\n");
+                    var chunk = new byte[64 * 1024];
+                    for (var left = count; left > 0 && !token.IsCancellationRequested; left -= chunk.Length)
+                        await s.WriteAsync(chunk.AsMemory(0, (int)Math.Min(chunk.Length, left)), token);
                     break;
                 default:
                     await Answer(s, "404 Not Found", "");

@@ -123,9 +123,10 @@ public sealed class PictureLimitTests
 {
     [Theory]
     [InlineData(20000, 20000, "it is 20000 × 20000 pixels")]
-    [InlineData(8193, 16, "it is 8193 × 16 pixels")]
-    [InlineData(8192, 8192, "it is 8192 × 8192 pixels")]
-    [InlineData(8192, 4096, null)]
+    [InlineData(4097, 16, "it is 4097 × 16 pixels")]
+    [InlineData(5792, 5792, "it is 5792 × 5792 pixels")]
+    [InlineData(4096, 2049, "it is 4096 × 2049 pixels")]
+    [InlineData(4096, 2048, null)]
     [InlineData(64, 64, null)]
     public void A_picture_larger_than_the_limit_is_refused_from_its_header(int w, int h, string? why)
     {

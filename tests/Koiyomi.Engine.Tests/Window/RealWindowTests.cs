@@ -93,7 +93,7 @@ public class RealWindowTests
                 yield return new WaitForSeconds(0.137);
                 late.Add(Game.Time - due);
             }
-            host.QuitRequested = true;
+            host.Quit();
         }
         Game.Routines.Start(Game.Scenes.Persistent.AddRoot(new Node("waiter")), Waits());
         win.Run(host, maxSeconds: 5);

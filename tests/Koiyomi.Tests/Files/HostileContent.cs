@@ -48,6 +48,12 @@ public static class HostileContent
         new("backgrounds that claim 20000 × 20000 pixels", c => { Rebundle(c, "FireBase/bg", _ => HostileFiles.PngClaiming(20000, 20000)); return Play(c); },
             MaxFaultLines: 0) { OneLinePerBackground = true },
         new("a bundle entry of 300 MB", c => { Rebundle(c, "FireBase/bg", _ => null); return Play(c); }, MaxFaultLines: 0) { OneLinePerBackground = true },
+        new("a zip bomb: the prologue's backgrounds of 250 MB of zeros each", c => { Rebundle(c, "FireBase/bg", _ => null, zeroMegabytes: 250, onlyThePrologues: true); return Play(c); },
+            MaxFaultLines: 0) { OneLinePerBackground = true },
+        new("backgrounds of 4096 × 2048 pixels, the largest allowed", c => { var big = HostileFiles.Png(4096, 2048); Rebundle(c, "FireBase/bg", _ => big); return Play(c); },
+            MaxFaultLines: 0),
+        new("backgrounds of 5792 × 5792 pixels", c => { var big = HostileFiles.Png(5792, 5792); Rebundle(c, "FireBase/bg", _ => big); return Play(c); },
+            MaxFaultLines: 0) { OneLinePerBackground = true },
         new("a truncated background bundle", c => { Replace(c, "FireBase/bg", p => File.WriteAllBytes(p, File.ReadAllBytes(Original(c, "FireBase/bg"))[..20000])); return Play(c); }),
         new("a random background bundle", c => { Replace(c, "FireBase/bg", p => File.WriteAllBytes(p, RandomBytes(200_000))); return Play(c); }),
         new("a talk line of 2 million characters", c =>
@@ -92,6 +98,8 @@ public static class HostileContent
             File.CreateSymbolicLink(link, f);
         }
         File.WriteAllText(Path.Combine(dir, ".demo"), demo);
+        // The stamp says the generated files are current, so that the game itself (a shot) does not generate again.
+        File.Copy(Path.Combine(demo, ContentGenerator.StampFile), Path.Combine(dir, ContentGenerator.StampFile));
         return dir;
     }
 
@@ -102,17 +110,22 @@ public static class HostileContent
         make(path);
     }
 
-    /// <summary>The bundle again with every picture entry replaced; a null entry becomes 300 MB of zeros (a few hundred kB packed).</summary>
-    private static void Rebundle(string content, string relative, Func<string, byte[]?> entry)
+    /// <summary>
+    /// The bundle again with every picture entry replaced (or only those the prologue shows); a null entry becomes
+    /// that many megabytes of zeros (a thousandth of that packed).
+    /// </summary>
+    private static void Rebundle(string content, string relative, Func<string, byte[]?> entry, int zeroMegabytes = 300, bool onlyThePrologues = false)
     {
         var original = Original(content, relative);
+        var prologue = File.ReadAllText(Prologue(content));
         var path = Path.Combine(content, relative);
         File.Delete(path);
         using var src = ZipFile.OpenRead(original);
         using var dst = ZipFile.Open(path, ZipArchiveMode.Create, Encoding.UTF8);
         foreach (var e in src.Entries)
         {
-            var isPicture = e.FullName != BundleWriter.NameEntry;
+            var isPicture = e.FullName != BundleWriter.NameEntry
+                && (!onlyThePrologues || prologue.Contains("filename=" + Path.GetFileNameWithoutExtension(e.FullName), StringComparison.Ordinal));
             var bytes = isPicture ? entry(e.FullName) : null;
             var target = dst.CreateEntry(e.FullName, isPicture && bytes == null ? CompressionLevel.Fastest : CompressionLevel.NoCompression);
             using var w = target.Open();
@@ -121,7 +134,7 @@ public static class HostileContent
             else
             {
                 var zeros = new byte[1 << 20];
-                for (var i = 0; i < 300; i++) w.Write(zeros);
+                for (var i = 0; i < zeroMegabytes; i++) w.Write(zeros);
             }
         }
     }
@@ -133,14 +146,20 @@ public static class HostileContent
         return b;
     }
 
+    /// <summary>A content folder damaged as the case says (delete it afterwards), and the arguments of the run.</summary>
+    public static (string folder, string[] args) Prepare(Case c)
+    {
+        var content = LinkedCopy(Demo);
+        return (content, c.Damage(content));
+    }
+
     public static ContentOutcome Run(Case c)
     {
         var demo = Demo;
         var maxLines = c.OneLinePerBackground ? BackgroundsOfPrologue(demo) : c.MaxFaultLines;
-        var content = LinkedCopy(demo);
+        var (content, args) = Prepare(c);
         try
         {
-            var args = c.Damage(content);
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, UseShellExecute = false };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "koiyomi.dll"));
             psi.ArgumentList.Add("play");
