@@ -4,7 +4,8 @@ using Koiyomi.ContentGen;
 using Koiyomi.Engine;
 
 // Figures of a reading's position: the work of restoring a position 500 blocks into a long story (the walk over
-// the text and the silent replay of the stage), and of rolling back one block from there; headless, in virtual time.
+// the text and the silent replay of the stage), and of rolling back one block from there, headless in virtual time;
+// and writing the position to the store as a block shows.
 // The long story is the shipped stories put end to end, their choices and jumps taken out so that it reads straight.
 // Run: dotnet run -c Release --project bench/Koiyomi.Bench.Reading
 
@@ -41,6 +42,21 @@ try
     }
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"restore {step} blocks in: median {Median(restores):0.0} ms, worst {restores.Max():0.0} ms (bound 50 ms)"));
     Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"roll back one block from there: median {Median(rollbacks):0.0} ms, worst {rollbacks.Max():0.0} ms (bound 50 ms)"));
+
+    // Keeping the reading as a block shows: one key written and saved in one transaction, into a real store file.
+    using (var store = new SqliteKeyValueStore(Path.Combine(folder, "save.db")))
+    {
+        var writes = new List<double>();
+        for (var i = 0; i < 300; i++)
+        {
+            var reading = new KeptReading(Enums.Character.Zenji, Enums.Event.Normal, 4, walk.PositionAt("SCR_LONG.txt", [], i % walk.Steps.Count), "善治 ……朝から元気だな。");
+            var t = System.Diagnostics.Stopwatch.GetTimestamp();
+            ReadingKeep.Write(store, reading);
+            writes.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"keeping the position as a block shows: median {Median(writes):0.000} ms, worst {writes.Max():0.000} ms (bound 1 ms on the main thread)"));
+    }
 }
 finally
 {

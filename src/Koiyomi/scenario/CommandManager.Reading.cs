@@ -99,9 +99,28 @@ public partial class CommandManager
     {
         switch (e)
         {
-            case BlockStarted b when b.Index < m_CommandLines.Length: NoteBlockStarted(b.Index); break;
+            case BlockStarted b when b.Index < m_CommandLines.Length:
+                NoteBlockStarted(b.Index);
+                KeepReading();
+                break;
             case ChoiceTaken c: NoteChoiceTaken(c.Number); break;
+            // Finished or left: nothing is left to continue.
+            case SceneChanged: Guarded(ReadingKeep.Drop); break;
         }
+    }
+
+    /// <summary>The block now shown is where the reading goes on next time, should the game end here.</summary>
+    private void KeepReading()
+    {
+        if (Data is not { } dm || Position is not { } position) return;
+        var kept = new KeptReading(dm.m_SelectChara, dm.m_SelectEvent, dm.m_EpisodeNo, position, ShownLineText());
+        Guarded(store => ReadingKeep.Write(store, kept));
+    }
+
+    private static void Guarded(Action<IKeyValueStore> write)
+    {
+        try { write(KeyValueStore.Current); }
+        catch (Exception e) { Log.Error($"The kept reading couldn't be saved: {e.Message}"); }
     }
 
     /// <summary>Goes back this many blocks of the reading; false when there is nothing to go back to.</summary>
@@ -195,6 +214,7 @@ public partial class CommandManager
         _shownStep = step - 1;
         KeepForwardPath(openAt, step);
         var work = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Log.Debug($"{Script.FileName} opened at block {walk.Steps[step].Block}{(fallback ? ", the nearest that still matches" : "")}.");
         StoryEvents.Raise(new ReadingRestored(walk.Steps[step].Block, walk.Steps[step].ChoicesBefore, fallback) { WorkMilliseconds = work });
         m_cntTap = walk.Steps[step].Block;
         m_okTap = false;

@@ -126,6 +126,18 @@ public sealed class ReadingKeysTests : IDisposable
         Assert.DoesNotContain("\n", UiText.Get(notice));
     }
 
+    [Fact]
+    public void The_reading_is_kept_at_each_block_and_dropped_when_the_episode_ends()
+    {
+        ReadTo(2);
+        var kept = ReadingKeep.Read(KeyValueStore.Current);
+        Assert.Equal((2, "三。"), (kept?.Position.Block, kept?.LastLine));
+        ReadTo(3);
+        Cm.m_TapArea!.GetComponent<TapAreaCtrl_talk>()!.Tap();
+        Assert.True(_host.RunUntil(() => _events.OfType<SceneChanged>().Any(), 10));
+        Assert.False(KeyValueStore.Current.HasKey(ReadingKeep.Key));
+    }
+
     public void Dispose()
     {
         CommandManager.SinarioFolder = null;

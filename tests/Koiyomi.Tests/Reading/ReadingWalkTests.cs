@@ -94,6 +94,19 @@ public class ReadingWalkTests
         if (p != null) Assert.Equal(text, p.ToText());
     }
 
+    [Theory]
+    [InlineData(Enums.Character.None, Enums.Event.Normal, 0)]
+    [InlineData(Enums.Character.Kouki, Enums.Event.Vampire, 3)]
+    public void A_kept_reading_reads_back_as_written(Enums.Character chara, Enums.Event ev, int episode)
+    {
+        var kept = new KeptReading(chara, ev, episode, new ReadingPosition("SCR_A.txt", [2], 5, ["0123456789abcdef"]), "柚\nおはよう。");
+        var back = KeptReading.Parse(kept.ToText());
+        Assert.NotNull(back);
+        Assert.Equal((chara, ev, episode, "柚 おはよう。"), (back.Chara, back.Event, back.Episode, back.LastLine));
+        Assert.Equal(kept.Position.ToText(), back.Position.ToText());
+        Assert.Null(KeptReading.Parse(kept.ToText().Replace("SCR_A.txt", "../x.txt")));
+    }
+
     [Fact]
     public void A_block_hash_ignores_blanks_at_line_ends_but_not_an_edit()
     {
