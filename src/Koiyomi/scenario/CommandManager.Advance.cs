@@ -252,6 +252,11 @@ public partial class CommandManager
         while (true)
         {
             while (!m_okTap || !CanRunOn) yield return null;
+            if (SkipStopsHere())
+            {
+                SkipOFF();
+                yield break;
+            }
             TAP(false);
         }
     }

@@ -114,7 +114,12 @@ public partial class CommandManager
     {
         if (Data is not { } dm || Position is not { } position) return;
         var kept = new KeptReading(dm.m_SelectChara, dm.m_SelectEvent, dm.m_EpisodeNo, position, ShownLineText());
-        Guarded(store => ReadingKeep.Write(store, kept));
+        // The block counts as read from now on; the kept reading's save takes it along in the same transaction.
+        Guarded(store =>
+        {
+            ReadingMemory.MarkRead(store, position.FileName, position.BlockHash!);
+            ReadingKeep.Write(store, kept);
+        });
     }
 
     private static void Guarded(Action<IKeyValueStore> write)
@@ -403,6 +408,14 @@ public partial class CommandManager
         var names = lines.Where(l => ScenarioText.KindOf(l) == LineKind.Name).Select(ScenarioText.SpeakerName);
         var talk = makeTalk(string.Concat(lines.Where(l => ScenarioText.KindOf(l) == LineKind.Talk)));
         return Markup.Strip(string.Join("\n", names.Append(talk).Where(t => t.Length > 0)));
+    }
+
+    /// <summary>With 「既読のみ」 chosen, skip stops before a block that was never read (or was edited since).</summary>
+    public bool SkipStopsHere()
+    {
+        if (Data is not { m_SkipReadOnly: true } || Script == null || m_cntTap >= m_CommandLines.Length) return false;
+        try { return !ReadingMemory.IsRead(KeyValueStore.Current, Script.FileName, ReadingPosition.HashOf(m_CommandLines[m_cntTap])); }
+        catch (Exception e) { Log.Error($"The read text couldn't be looked up: {e.Message}"); return false; }
     }
 
     /// <summary>The backlog entry of a block: its speakers' names in colour, then its talk.</summary>

@@ -138,6 +138,21 @@ public sealed class ReadingKeysTests : IDisposable
         Assert.False(KeyValueStore.Current.HasKey(ReadingKeep.Key));
     }
 
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 3)]
+    public void Skip_with_read_only_stops_before_the_first_unread_block(bool readOnly, int stopsAt)
+    {
+        var blocks = ScenarioText.CutBlocks(Story);
+        // Read before: blocks 0 and 1 and the last, in a reading that went no further.
+        foreach (var i in new[] { 0, 1, 3 }) ReadingMemory.MarkRead(KeyValueStore.Current, "SCR_KEYS.txt", ReadingPosition.HashOf(blocks[i]));
+        DataManager.Instance!.m_SkipReadOnly = readOnly;
+        Settle();
+        Cm.SkipON();
+        Assert.True(_host.RunUntil(() => !Cm.m_isSkip || _events.OfType<SceneChanged>().Any(), 10));
+        Assert.Equal(stopsAt, Cm.ShownPath[^1].Block);
+    }
+
     public void Dispose()
     {
         CommandManager.SinarioFolder = null;
