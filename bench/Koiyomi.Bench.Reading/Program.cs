@@ -5,7 +5,7 @@ using Koiyomi.Engine;
 
 // Figures of a reading's position: the work of restoring a position 500 blocks into a long story (the walk over
 // the text and the silent replay of the stage), and of rolling back one block from there, headless in virtual time;
-// and writing the position to the store as a block shows.
+// writing the position to the store as a block shows; and the read-text memory of every shipped story read in full.
 // The long story is the shipped stories put end to end, their choices and jumps taken out so that it reads straight.
 // Run: dotnet run -c Release --project bench/Koiyomi.Bench.Reading
 
@@ -57,6 +57,22 @@ try
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"keeping the position as a block shows: median {Median(writes):0.000} ms, worst {writes.Max():0.000} ms (bound 1 ms on the main thread)"));
     }
+
+    // The read-text memory of every shipped story read in full: each of its blocks marked read, in a store file of its own.
+    var memoryFile = Path.Combine(folder, "read.db");
+    var stories = Directory.GetFiles(Path.Combine(content, "Resources", "Sinario"), "SCR_*.txt");
+    long values = 0;
+    using (var store = new SqliteKeyValueStore(memoryFile))
+    {
+        foreach (var f in stories)
+            foreach (var block in ScenarioText.CutBlocks(File.ReadAllText(f)))
+                ReadingMemory.MarkRead(store, Path.GetFileName(f), ReadingPosition.HashOf(block));
+        store.Save();
+        values = stories.Sum(f => (long)store.GetString(ReadingMemory.KeyPrefix + Path.GetFileName(f)).Length);
+    }
+    var size = new FileInfo(memoryFile).Length + (File.Exists(memoryFile + "-wal") ? new FileInfo(memoryFile + "-wal").Length : 0);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"read-text memory of {stories.Length} stories read in full: {values / 1024.0:0} KB of values, a store file of {size / 1024.0:0} KB (bound 1 MB)"));
 }
 finally
 {
