@@ -138,6 +138,20 @@ public sealed class ReadingKeysTests : IDisposable
         Assert.False(KeyValueStore.Current.HasKey(ReadingKeep.Key));
     }
 
+    [Fact]
+    public void Watching_the_file_reloads_it_when_it_changes_on_disk()
+    {
+        ReadingKeysCtrl_talk.WatchFile = true;
+        ReadTo(1);
+        _host.RunFor(1);
+        Assert.Empty(_events.OfType<ReadingReloaded>());
+        System.IO.File.WriteAllText(File, Story.Replace("四。", "四、書きなおした。"));
+        System.IO.File.SetLastWriteTimeUtc(File, DateTime.UtcNow.AddMinutes(1));
+        _host.RunFor(1);
+        Assert.Single(_events.OfType<ReadingReloaded>());
+        Assert.True(_host.RunUntil(() => _events.Any(e => e is ReadingRestored { Block: 1, Fallback: false }), 10));
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 3)]
@@ -156,6 +170,7 @@ public sealed class ReadingKeysTests : IDisposable
     public void Dispose()
     {
         CommandManager.SinarioFolder = null;
+        ReadingKeysCtrl_talk.WatchFile = false;
         StoryEvents.Raised -= _events.Add;
         foreach (var scene in _host.Scenes.LiveScenes().ToArray())
             foreach (var root in scene.Roots.ToArray()) root.Destroy();
