@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test. Installs the OS packages the window and audio tests need when they are missing (as root),
-# and starts a virtual display and a null audio sink for them.
+# and starts a virtual display and a null audio sink for them. Both are left running for the next run, which reuses
+# them; the last lines printed say how to stop them. Each run keeps its shots in a folder of its own.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -25,6 +26,7 @@ if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null; then
     if [ -e "/tmp/.X$n-lock" ] && kill -0 "$(tr -d ' ' < "/tmp/.X$n-lock" 2>/dev/null)" 2>/dev/null; then continue; fi
     rm -f "/tmp/.X$n-lock" "/tmp/.X11-unix/X$n"
     Xvfb ":$n" -screen 0 1280x1200x24 -nolisten tcp -noreset >"/tmp/koiyomi-xvfb-$n.log" 2>&1 &
+    started_display="$! (:$n)"
     for _ in $(seq 1 50); do
       xdpyinfo -display ":$n" >/dev/null 2>&1 && break
       sleep 0.2
@@ -36,14 +38,19 @@ if command -v pulseaudio >/dev/null && ! pactl info >/dev/null 2>&1; then
   pulseaudio --daemonize=yes --exit-idle-time=-1 -n \
     --load="module-null-sink sink_name=vsink" --load="module-native-protocol-unix" >/dev/null 2>&1 || true
   sleep 1
+  started_sound=1
 fi
+
+# The pictures the tests take, in a folder of this run's own: two runs at once never mix their shots.
+KOIYOMI_SHOTS="$(mktemp -d "${TMPDIR:-/tmp}/koiyomi-shots.XXXXXX")"
+export KOIYOMI_SHOTS
 
 dotnet build Koiyomi.sln -c Release -v q -nologo
 # One test project after another: window tests of two processes at once would fight over the display's focus.
 status=0
 # Normal verbosity names each skipped test with its reason (a missing display, sound server or package); the lines
 # of the passed ones are left out. KOIYOMI_REQUIRE_ALL=1 (.ci/run) turns such a skip into a failure.
-for project in tests/*/*.csproj; do
+for project in tests/*.Tests/*.csproj; do
   set +e
   dotnet test "$project" -c Release --no-build -v q --nologo --logger "console;verbosity=normal" "$@" | grep -v '^  Passed '
   rc=${PIPESTATUS[0]}
@@ -52,4 +59,11 @@ for project in tests/*/*.csproj; do
 done
 # .ci/run also checks the player's native build against this one, with the display and sound started above.
 if [ "${KOIYOMI_NATIVE_CHECK:-}" = 1 ]; then ./build/check-native.sh || status=1; fi
+echo "shots of this run: $KOIYOMI_SHOTS"
+if [ -n "${started_display:-}" ]; then
+  echo "the virtual display ${started_display#* } is left running for the next run; stop it with: kill ${started_display%% *}"
+fi
+if [ -n "${started_sound:-}" ]; then
+  echo "the sound server is left running for the next run; stop it with: pulseaudio --kill"
+fi
 exit "$status"

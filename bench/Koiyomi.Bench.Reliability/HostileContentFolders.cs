@@ -1,3 +1,4 @@
+using Koiyomi.Testing;
 using Koiyomi.ContentGen;
 using Koiyomi.Engine.Tests.Files;
 using Koiyomi.Tests.Files;

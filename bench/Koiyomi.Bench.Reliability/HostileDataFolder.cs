@@ -1,3 +1,4 @@
+using Koiyomi.Testing;
 using Koiyomi.Engine.Tests.Files;
 
 namespace Koiyomi.Bench.Reliability;

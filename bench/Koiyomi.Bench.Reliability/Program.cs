@@ -4,6 +4,7 @@ using Koiyomi.Engine;
 using Koiyomi.Engine.Tests.Cloud;
 using Koiyomi.Engine.Tests.Store;
 using Koiyomi.Tests.Files;
+using Koiyomi.Testing;
 
 // Usage: Koiyomi.Bench.Reliability [progress] [store] [datafolder] [links] [content] [window] [lint] [cloud]
 // (every table when none is named; datafolder and window need DISPLAY). Each table prints its cases, and the

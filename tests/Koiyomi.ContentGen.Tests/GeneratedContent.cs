@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Koiyomi.ContentGen.Tests;
 
 /// <summary>Generates the demo content once for all tests that read it.</summary>
@@ -11,8 +9,7 @@ public sealed class GeneratedContent : IDisposable
         Generated = ContentGenerator.EnsureGenerated(Dir, Recipes);
     }
 
-    public static string RepoRoot => typeof(GeneratedContent).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .First(a => a.Key == "RepoRoot").Value!;
+    public static string RepoRoot => Koiyomi.Testing.Repository.Root;
 
     public static string Recipes => Path.Combine(RepoRoot, "content", "recipes");
     public static string Authored => Path.Combine(RepoRoot, "content");

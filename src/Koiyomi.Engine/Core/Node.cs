@@ -11,11 +11,27 @@ public sealed class Node
     private readonly List<Node> _children = new();
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    // More than zero while a walk goes through the children: adding, moving or taking one away then is refused.
+    private int _walks;
 
-    public Node(string name = "Node") { Name = name; }
+    public Node(string name = "Node") { _name = name; }
 
-    public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    private string _name;
+    public string Name
+    {
+        get => _name;
+        set { if (_name == value) return; var old = _name; _name = value; Tree?.Registry.Renamed(this, old); }
+    }
+
+    private string _tag = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set { if (_tag == value) return; var old = _tag; _tag = value; Tree?.Registry.Retagged(this, old); }
+    }
+
+    /// <summary>The scenes whose tree holds this node, or none while it is outside (a template not placed, taken off, destroyed).</summary>
+    internal SceneManager? Tree { get; private set; }
     public Node? Parent { get; private set; }
     public IReadOnlyList<Node> Children => _children;
     public IReadOnlyList<Component> Components => _components;
@@ -171,32 +187,63 @@ public sealed class Node
     public void SetParent(Node? parent, int index = -1)
     {
         if (parent == this) return;
+        Parent?.RefuseWhileWalked();
+        parent?.RefuseWhileWalked();
         // A root that gets a parent is a root no longer; else it would be drawn and found twice.
-        if (Parent == null) Scene?.Roots.Remove(this);
+        if (Parent == null) Scene?.RemoveRoot(this);
         Parent?._children.Remove(this);
         if (parent == null)
         {
             Parent = null;
+            if (Tree != null) ExitTree();
             return;
         }
         Parent = parent;
         if (index < 0 || index > parent._children.Count) parent._children.Add(this);
         else parent._children.Insert(index, this);
         SetSceneRecursive(parent.Scene);
+        if (Tree != parent.Tree)
+        {
+            if (Tree != null) ExitTree();
+            if (parent.Tree != null) EnterTree(parent.Tree);
+        }
+        else Tree?.Registry.TreeChanged();
         if (ActiveInHierarchy) AwakeTree();
         Game.MarkDirty();
     }
 
     public Node AddChild(Node child) { child.SetParent(this); return child; }
 
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene?.Roots.IndexOf(this) ?? 0;
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? Scene?.IndexOfRoot(this) ?? 0;
 
     public void SetAsLastSibling()
     {
         if (Parent == null) return;
+        Parent.RefuseWhileWalked();
         Parent._children.Remove(this);
         Parent._children.Add(this);
+        Tree?.Registry.TreeChanged();
         Game.MarkDirty();
+    }
+
+    internal void EnterTree(SceneManager tree)
+    {
+        Tree = tree;
+        tree.Registry.Enter(this);
+        foreach (var c in _children) c.EnterTree(tree);
+    }
+
+    internal void ExitTree()
+    {
+        Tree?.Registry.Exit(this);
+        Tree = null;
+        foreach (var c in _children) if (c.Tree != null) c.ExitTree();
+    }
+
+    private void RefuseWhileWalked()
+    {
+        if (_walks > 0)
+            throw new InvalidOperationException($"the children of {Name} are being walked: change them after the walk");
     }
 
     internal void SetSceneRecursive(Scene? scene)
@@ -223,11 +270,17 @@ public sealed class Node
         return n;
     }
 
+    /// <summary>This node and all below it, each before its children. Their children may not change while this is walked.</summary>
     public IEnumerable<Node> DescendantsAndSelf()
     {
         yield return this;
-        foreach (var c in _children.ToArray())
-            foreach (var d in c.DescendantsAndSelf()) yield return d;
+        _walks++;
+        try
+        {
+            for (var i = 0; i < _children.Count; i++)
+                foreach (var d in _children[i].DescendantsAndSelf()) yield return d;
+        }
+        finally { _walks--; }
     }
 
     // --- components --------------------------------------------------------------------------
@@ -241,6 +294,7 @@ public sealed class Node
     {
         c.Node = this;
         _components.Add(c);
+        Tree?.Registry.Enter(c);
         if (ActiveInHierarchy && Scene != null) AwakeComponent(c);
         Game.MarkDirty();
         return c;
@@ -278,9 +332,17 @@ public sealed class Node
     internal void AwakeTree()
     {
         if (Scene == null) return;
-        foreach (var c in _components.ToArray()) AwakeComponent(c);
-        foreach (var ch in _children.ToArray())
-            if (ch._activeSelf) ch.AwakeTree();
+        // An Awake may add components and children to its own node: they are met by the index, or were woken as added.
+        for (var i = 0; i < _components.Count; i++) AwakeComponent(_components[i]);
+        // Waking is the one walk that lets its nodes change the tree: an Awake that finds its node a duplicate
+        // destroys it, another adds a sibling. When the child just woken is no longer where it was, the walk starts
+        // over; what is awake already is passed by.
+        for (var i = 0; i < _children.Count; i++)
+        {
+            var child = _children[i];
+            if (child._activeSelf) child.AwakeTree();
+            if (i >= _children.Count || !ReferenceEquals(_children[i], child)) i = -1;
+        }
     }
 
     private static void AwakeComponent(Component c)
@@ -297,26 +359,45 @@ public sealed class Node
     public void Destroy()
     {
         if (IsDestroyed) return;
-        foreach (var c in _children.ToArray()) c.Destroy();
+        // Refused before anything is undone, so that a refused destroy leaves the node whole.
+        if (Parent != null) Parent.RefuseWhileWalked();
+        else Scene?.RefuseWhileWalked();
+        DestroyChildren();
         IsDestroyed = true;
-        foreach (var comp in _components.ToArray())
+        if (Tree != null) ExitTree();
+        for (var i = 0; i < _components.Count; i++)
         {
+            var comp = _components[i];
             if (!comp.Awoken) continue;
             try { comp.OnDestroy(); }
             catch (Exception e) { Log.Error($"{comp.GetType().Name}.OnDestroy failed: {e}"); }
         }
         Game.OnNodeDestroyed(this);
         if (Parent != null) Parent._children.Remove(this);
-        else Scene?.Roots.Remove(this);
+        else Scene?.RemoveRoot(this);
         Parent = null;
         Game.MarkDirty();
     }
 
     public static bool Alive(Node? n) => n != null && !n.IsDestroyed;
 
+    /// <summary>Destroys the children in their order; what their OnDestroy does to their siblings is taken as it comes.</summary>
     public void DestroyChildren()
     {
-        foreach (var c in _children.ToArray()) c.Destroy();
+        RefuseWhileWalked();
+        DestroyInOrder(_children);
+    }
+
+    /// <summary>Destroys the nodes of a list, each of which takes itself off it, first to last.</summary>
+    internal static void DestroyInOrder(List<Node> nodes)
+    {
+        while (nodes.Count > 0)
+        {
+            var n = nodes[0];
+            n.Destroy();
+            // A node destroyed already but left behind must not hold the loop.
+            if (nodes.Count > 0 && nodes[0] == n) nodes.RemoveAt(0);
+        }
     }
 
     // --- copying -----------------------------------------------------------------------------

@@ -24,7 +24,7 @@ public static class Game
     public static long FrameCount => Current?.FrameCount ?? 0;
     public static SceneManager Scenes => Host.Scenes;
     public static RoutineRunner Routines => Host.Routines;
-    public static TweenRunner TweenRunner => Host.Tweens;
+    public static TweenRunner TweenRunner => Host.TweenRunner;
     public static IInput Input => Host.Input;
     public static IRenderer Renderer => Host.Renderer;
 

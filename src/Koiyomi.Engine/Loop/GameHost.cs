@@ -29,7 +29,8 @@ public sealed class GameHost : IDisposable
     public IInput Input { get; }
     public SceneManager Scenes { get; } = new();
     public RoutineRunner Routines { get; } = new();
-    public TweenRunner Tweens { get; } = new();
+    /// <summary>Runs the tweens that <see cref="Tweens"/> makes; <see cref="Game.TweenRunner"/> is the current host's.</summary>
+    public TweenRunner TweenRunner { get; } = new();
     public SceneDrawer Drawer { get; } = new();
     public double Time { get; private set; }
     public double DeltaTime { get; private set; }
@@ -118,11 +119,11 @@ public sealed class GameHost : IDisposable
         foreach (var s in _services.ToArray()) s.BeforeUpdate();
         UpdateComponents();
         Routines.Tick();
-        Tweens.Tick();
+        TweenRunner.Tick();
         foreach (var s in _services.ToArray()) s.AfterUpdate();
         Scenes.ProcessPending();
 
-        var animating = Tweens.Count > 0 || _services.Any(s => s.Animating);
+        var animating = TweenRunner.Count > 0 || _services.Any(s => s.Animating);
         if (!Dirty && !animating) return false;
         Dirty = false;
         Drawer.Draw(Renderer, Scenes);
@@ -186,7 +187,7 @@ public sealed class GameHost : IDisposable
     internal void NodeDestroyed(Node n)
     {
         Routines.OnNodeDestroyed(n);
-        Tweens.OnNodeDestroyed(n);
+        TweenRunner.OnNodeDestroyed(n);
     }
 
     public void Dispose()
@@ -195,9 +196,7 @@ public sealed class GameHost : IDisposable
         // to the next one.
         var previous = Game.Current;
         Game.Current = this;
-        foreach (var scene in Scenes.LiveScenes().ToArray())
-            foreach (var root in scene.Roots.ToArray())
-                root.Destroy();
+        Scenes.DestroyAll();
         Game.Current = previous;
         foreach (var s in _services.OfType<IDisposable>()) s.Dispose();
         Renderer.Dispose();

@@ -40,9 +40,8 @@ public sealed class SceneDrawer
     {
         var ctx = new DrawContext(renderer);
         renderer.BeginFrame(ClearColor);
-        foreach (var scene in scenes.LiveScenes().ToArray())
-            foreach (var root in scene.Roots.ToArray())
-                DrawNode(root, ctx);
+        foreach (var root in scenes.LiveRoots())
+            DrawNode(root, ctx);
         foreach (var o in Overlays)
         {
             try { o.Draw(new DrawContext(renderer)); } catch (Exception e) { Log.Error($"{o.GetType().Name}.Draw failed: {e.Message}"); }

@@ -305,10 +305,36 @@ public sealed class Texture : IDisposable
         }
     }
 
+    /// <summary>The picture this one was made from (a cut of it, say), or none: showing this one keeps that one held.</summary>
+    public Texture? Source { get; private set; }
+
+    private List<Texture>? _derived;
+
+    /// <summary>Makes <paramref name="made"/> a picture made from this one, freed when this one is.</summary>
+    public void Derive(Texture made)
+    {
+        made.Source = this;
+        lock (this) (_derived ??= new()).Add(made);
+    }
+
+    // How many scenes hold the picture (see SceneAssets); the last to let go frees it. Hosts on other threads may
+    // share a cached picture, so the count is kept atomically.
+    private int _holders;
+
+    internal void AddHolder() => Interlocked.Increment(ref _holders);
+
+    internal void DropHolder()
+    {
+        if (Interlocked.Decrement(ref _holders) == 0) Dispose();
+    }
+
     public void Dispose()
     {
         if (IsDisposed) return;
         IsDisposed = true;
+        List<Texture>? derived;
+        lock (this) { derived = _derived; _derived = null; }
+        if (derived != null) foreach (var d in derived) d.Dispose();
         GpuRelease.Queue(_gpu, _gpuOwner);
         _gpu = null;
         _gpuOwner = null;

@@ -14,8 +14,12 @@ public sealed class SceneManager
 
     public SceneManager()
     {
-        Persistent = new Scene("DontDestroyOnLoad");
+        Registry = new NodeRegistry(this);
+        Persistent = new Scene("DontDestroyOnLoad", this);
     }
+
+    /// <summary>The nodes of the live scenes by name, tag and component type.</summary>
+    internal NodeRegistry Registry { get; }
 
     /// <summary>Holds the nodes kept alive across scene changes.</summary>
     public Scene Persistent { get; }
@@ -43,11 +47,15 @@ public sealed class SceneManager
             throw new ArgumentException($"no scene named {name}");
         if (!additive)
         {
-            foreach (var s in _loaded.ToArray()) DestroyScene(s);
-            _loaded.Clear();
+            while (_loaded.Count > 0)
+            {
+                DestroyScene(_loaded[0]);
+                _loaded.RemoveAt(0);
+            }
         }
-        var scene = new Scene(name);
+        var scene = new Scene(name, this);
         _loaded.Add(scene);
+        Registry.TreeChanged();
         builder(scene);
         Game.MarkDirty();
         SceneLoaded?.Invoke(name);
@@ -56,21 +64,33 @@ public sealed class SceneManager
 
     private static void DestroyScene(Scene s)
     {
-        foreach (var r in s.Roots.ToArray()) r.Destroy();
+        s.DestroyRoots();
         s.IsLoaded = false;
+        s.Assets.LetGoAll();
+    }
+
+    /// <summary>Destroys what every live scene holds, the kept nodes and their pictures too (a host that ends).</summary>
+    public void DestroyAll()
+    {
+        foreach (var s in _loaded) { s.DestroyRoots(); s.Assets.LetGoAll(); }
+        Persistent.DestroyRoots();
+        Persistent.Assets.LetGoAll();
     }
 
     internal void ProcessPending()
     {
-        foreach (var name in _pendingUnloads.ToArray())
+        // An unload asked for while these run waits for the next frame.
+        var unloads = _pendingUnloads.ToArray();
+        _pendingUnloads.Clear();
+        foreach (var name in unloads)
         {
             var s = _loaded.LastOrDefault(x => x.Name == name);
             if (s == null) continue;
             DestroyScene(s);
             _loaded.Remove(s);
+            Registry.TreeChanged();
             Game.MarkDirty();
         }
-        _pendingUnloads.Clear();
         var pending = _pending.ToArray();
         _pending.Clear();
         foreach (var (name, additive) in pending)
@@ -85,9 +105,10 @@ public sealed class SceneManager
     {
         var root = node;
         while (root.Parent != null) root = root.Parent;
-        foreach (var s in _loaded) s.Roots.Remove(root);
-        if (!Persistent.Roots.Contains(root)) Persistent.Roots.Add(root);
+        foreach (var s in _loaded) s.RemoveRoot(root);
+        Persistent.AdoptRoot(root);
         root.SetSceneRecursive(Persistent);
+        if (root.Tree == null) root.EnterTree(this);
     }
 
     /// <summary>Every scene whose nodes are live: the loaded ones and the persistent one.</summary>
@@ -97,28 +118,54 @@ public sealed class SceneManager
         yield return Persistent;
     }
 
-    public IEnumerable<Node> AllNodes() => LiveScenes().ToArray().SelectMany(s => s.AllNodes());
+    /// <summary>Every node of the live scenes, each before its children. The tree may not change while this is walked.</summary>
+    public IEnumerable<Node> AllNodes()
+    {
+        foreach (var root in LiveRoots(topFirst: false))
+            foreach (var n in root.DescendantsAndSelf()) yield return n;
+    }
+
+    /// <summary>The roots of the live scenes in drawing order, or the topmost first; they may not change meanwhile.</summary>
+    public IEnumerable<Node> LiveRoots(bool topFirst = false)
+    {
+        if (topFirst)
+        {
+            foreach (var r in Persistent.WalkRoots(true)) yield return r;
+            for (var s = _loaded.Count - 1; s >= 0; s--)
+                foreach (var r in _loaded[s].WalkRoots(true)) yield return r;
+        }
+        else
+        {
+            for (var s = 0; s < _loaded.Count; s++)
+                foreach (var r in _loaded[s].WalkRoots(false)) yield return r;
+            foreach (var r in Persistent.WalkRoots(false)) yield return r;
+        }
+    }
+
+    // Lookups read the registry: nodes are entered as they join the tree, so nothing is walked.
 
     /// <summary>The first active node with this name.</summary>
-    public Node? Find(string name) => AllNodes().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
+    public Node? Find(string name) => FirstActive(Registry.Named(name));
 
     /// <summary>The first node with this name, shown or hidden.</summary>
-    public Node? FindIncludingInactive(string name) => AllNodes().FirstOrDefault(n => n.Name == name);
+    public Node? FindIncludingInactive(string name) => Registry.Named(name).FirstOrDefault(n => !n.IsDestroyed);
 
-    public Node? FindWithTag(string tag) => AllNodes().FirstOrDefault(n => n.Tag == tag && n.ActiveInHierarchy);
-    public Node[] FindAllWithTag(string tag) => AllNodes().Where(n => n.Tag == tag && n.ActiveInHierarchy).ToArray();
+    public Node? FindWithTag(string tag) => FirstActive(Registry.Tagged(tag));
+    public Node[] FindAllWithTag(string tag) => Registry.Tagged(tag).Where(n => n.ActiveInHierarchy).ToArray();
 
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var n in AllNodes())
-        {
-            if (!n.ActiveInHierarchy) continue;
-            var c = n.GetComponent<T>();
-            if (c != null) return c;
-        }
+        foreach (var c in Registry.OfType(typeof(T)))
+            if (c.Node.ActiveInHierarchy) return (T)(object)c;
         return null;
     }
 
     public IEnumerable<T> FindObjectsOfType<T>() where T : class =>
-        AllNodes().Where(n => n.ActiveInHierarchy).SelectMany(n => n.GetComponents<T>());
+        Registry.OfType(typeof(T)).Where(c => c.Node.ActiveInHierarchy).Cast<T>().ToArray();
+
+    private static Node? FirstActive(IReadOnlyList<Node> nodes)
+    {
+        for (var i = 0; i < nodes.Count; i++) if (nodes[i].ActiveInHierarchy) return nodes[i];
+        return null;
+    }
 }

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Koiyomi.Engine;
 
 /// <summary>
-/// Tween factories. Start values are read when the tween is made; tweens end with their node.
+/// Makes tweens and hands them to the running host's <see cref="TweenRunner"/>. Start values are read when the
+/// tween is made; tweens end with their node.
 /// Opacity tweens take anything with an alpha (<see cref="IHasColor"/>).
 /// </summary>
 public static class Tweens

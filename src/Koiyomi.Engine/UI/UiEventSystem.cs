@@ -73,15 +73,10 @@ public sealed class UiEventSystem : IFrameService
     /// <summary>What a press at this canvas point would land on, or none.</summary>
     public UiHit? Raycast(Vector2 p)
     {
-        var scenes = _host.Scenes.LiveScenes().ToArray();
-        for (var s = scenes.Length - 1; s >= 0; s--)
+        foreach (var root in _host.Scenes.LiveRoots(topFirst: true))
         {
-            var roots = scenes[s].Roots.ToArray();
-            for (var r = roots.Length - 1; r >= 0; r--)
-            {
-                var hit = Visit(roots[r], p, true);
-                if (hit != null) return hit;
-            }
+            var hit = Visit(root, p, true);
+            if (hit != null) return hit;
         }
         return null;
     }

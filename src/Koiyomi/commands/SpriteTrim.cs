@@ -27,7 +27,6 @@ public static class SpriteTrim
     }
 
     private static readonly ConditionalWeakTable<Texture, Cut> Cuts = new();
-    private static readonly ConditionalWeakTable<Texture, Texture> Sources = new();
 
     /// <summary>The sprite cut to its opaque pixels, or the sprite itself when that cannot be known or gains nothing.</summary>
     public static Sprite? Trim(Sprite? s)
@@ -49,15 +48,6 @@ public static class SpriteTrim
         if (cut.Texture is not { IsDisposed: false } t) return new Sprite(s.Texture, rect, pivot, s.PixelsPerUnit, s.Name);
         // The same rectangle in the cut's own columns; the rows are the source's.
         return new Sprite(t, new RectF(rect.X - cut.Left, rect.Y, rect.W, rect.H), pivot, s.PixelsPerUnit, s.Name);
-    }
-
-    /// <summary>The picture a cut texture was made from, or none.</summary>
-    public static Texture? SourceOf(Texture t) => Sources.TryGetValue(t, out var source) ? source : null;
-
-    /// <summary>Frees the cut made of a source picture that is being freed.</summary>
-    public static void Release(Texture source)
-    {
-        if (Cuts.TryGetValue(source, out var cut)) cut.Texture?.Dispose();
     }
 
     private static Cut? CutOf(Texture t)
@@ -94,7 +84,8 @@ public static class SpriteTrim
                 for (var y = 0; y < t.Height; y++)
                     Buffer.BlockCopy(px, (y * t.Width + cut.Left) * 4, rows, y * w * 4, w * 4);
                 cut.Texture = new Texture(w, t.Height, rows, t.Name);
-                Sources.AddOrUpdate(cut.Texture, t);
+                // The cut goes with its source, and showing it keeps the source held.
+                t.Derive(cut.Texture);
                 // The cut is what is drawn from now on: a picture decoded ahead holds its whole pixels no more.
                 t.ForgetPixels();
             }

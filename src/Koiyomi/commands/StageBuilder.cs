@@ -67,7 +67,7 @@ public sealed class Stage
             Sound = sound ?? ManagerSound.Shared,
         };
         ledger.Stage = root;
-        root.AddComponent<StagePictureRelease>().m_Ledger = ledger;
+        root.AddComponent<StagePictureRelease>();
 
         s.BgLayer = Child(root, "BGLayer").Stretch();
         s.BgLayer.AddComponent<CanvasGroup>().BlocksRaycasts = false;

@@ -219,6 +219,6 @@ public class PlaybackTests
         Assert.InRange(Cut(0), level - 0.01f, level + 0.01f);
         for (var i = 1; i < AudioMixer.FadeFrames; i++) Assert.InRange(Cut(i - 1) - Cut(i), 0f, level / AudioMixer.FadeFrames * 1.1f);
         for (var i = AudioMixer.FadeFrames; i < 24000; i++) Assert.InRange(Cut(i), -1e-4f, 1e-4f);
-        Assert.Equal(again ? 1 : 0, service.Mixer.ActiveCount);
+        Assert.True(service.Mixer.ActiveCount == (again ? 1 : 0), $"{what}: {service.Mixer.ActiveCount} voices still mixed");
     }
 }

@@ -79,7 +79,7 @@ public class AssetBundleTests : IDisposable
     }
 
     [Fact]
-    public void On_virtual_time_an_open_ends_at_the_next_frame_however_late_its_worker_runs()
+    public async Task On_virtual_time_an_open_ends_at_the_next_frame_however_late_its_worker_runs()
     {
         var path = _files.Write("bg", "bg", ("IMG_BG_001_b.jpg", BundleFiles.Jpg(16, 16)));
         // Every pool thread held for a while, so the worker starts well after the frame would otherwise pass.
@@ -94,7 +94,7 @@ public class AssetBundleTests : IDisposable
         Assert.True(request.IsDone);
         Assert.Equal(frame + 1, _host.Host.FrameCount);
         Assert.Equal("bg", request.Result!.Name);
-        Task.WaitAll(hogs);
+        await Task.WhenAll(hogs);
     }
 
     [Fact]

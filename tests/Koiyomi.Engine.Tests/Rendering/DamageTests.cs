@@ -105,7 +105,7 @@ public class DamageTests
         photo.MarkDirty(0, 0, 1, 1);
         var damage = Frame(Color.White, A(atlas), B(photo)).Damage(before);
         Assert.True(Covered(damage, Px(100, 100, 50, 50)));
-        Assert.False(damage.Boxes.Any(b => b.Overlaps(Px(-100, -100, 50, 50))));
+        Assert.DoesNotContain(damage.Boxes, b => b.Overlaps(Px(-100, -100, 50, 50)));
     }
 
     public static TheoryData<string, bool> CoverCases() => new()

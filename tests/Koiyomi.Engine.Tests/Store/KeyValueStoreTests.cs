@@ -146,7 +146,7 @@ public sealed class KeyValueStoreTests : IDisposable
         {
             case "a log of nonsense": File.WriteAllBytes(db + "-wal", new byte[4096]); break;
             case "a rollback journal": File.WriteAllBytes(db + "-journal", new byte[4096]); break;
-            case "a pipe": Files.HostileFiles.Fifo(db + "-wal"); break;
+            case "a pipe": HostileFiles.Fifo(db + "-wal"); break;
             case "a link to another file": File.CreateSymbolicLink(db + "-wal", outside); break;
         }
         Log.Memory.Clear();

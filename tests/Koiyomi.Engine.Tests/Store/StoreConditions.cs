@@ -159,7 +159,7 @@ public static class StoreConditions
             lab => { },
             (lab, s) => Saves(s) == null ? "a save into a pipe was reported as done" : null,
             lab => lab.Hash(lab.DbPath) == "Other" ? null : "the pipe was replaced",
-            Seed: lab => Files.HostileFiles.Fifo(lab.DbPath)),
+            Seed: lab => HostileFiles.Fifo(lab.DbPath)),
 
         new("a link to another file in its place", "the other file, byte for byte; progress kept in memory", StoreHealth.Unavailable,
             lab => { },

@@ -3,7 +3,7 @@ namespace Koiyomi.Engine.Tests.Text;
 [Collection(WindowTests.Name)]
 public class TextWindowTests
 {
-    public static string ShotPath => Path.Combine(Path.GetTempPath(), "koiyomi-text-window.png");
+    public static string ShotPath => Path.Combine(ShotFolder.Of("text"), "text-window.png");
 
     [SkippableFact]
     public void Japanese_text_is_drawn_in_a_window()

@@ -67,8 +67,7 @@ internal sealed class SoundFixture : IDisposable
     public void Dispose()
     {
         // Destroyed managers count as none, so the next test's host does not find this one's.
-        foreach (var scene in Host.Scenes.LiveScenes().ToArray())
-            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        Host.Scenes.DestroyAll();
         Host.Dispose();
         if (_oldRoot != null) ContentLocation.Root = _oldRoot;
         try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }

@@ -70,11 +70,5 @@ public class SoundTablesTests
         Assert.Equal(expected.OrderBy(x => x), names.OrderBy(x => x));
     }
 
-    private static string RepoContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Koiyomi.sln"))) return Path.Combine(d.FullName, "content");
-        // Built outside the tree: the program's copy of the content lies beside it.
-        return Path.Combine(AppContext.BaseDirectory, "content");
-    }
+    private static string RepoContent() => Repository.PathOf("content");
 }

@@ -9,7 +9,7 @@ namespace Koiyomi.Tests.Character;
 [Collection(WindowTests.Name)]
 public sealed class CharacterShotTests(ITestOutputHelper output)
 {
-    public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-character-shots");
+    public static string ShotDir => ShotFolder.Of("character");
 
     [SkippableFact]
     public void Roulette_and_profile_show_what_they_must()

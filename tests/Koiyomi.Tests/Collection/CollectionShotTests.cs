@@ -9,7 +9,7 @@ namespace Koiyomi.Tests.Collection;
 [Collection(WindowTests.Name)]
 public sealed class CollectionShotTests(ITestOutputHelper output)
 {
-    public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-collection-shots");
+    public static string ShotDir => ShotFolder.Of("collection");
 
     [SkippableFact]
     public void Grid_full_size_still_avatar_cards_and_choice_view_show_what_they_must()

@@ -3,7 +3,7 @@ using System.IO.Compression;
 using System.Text;
 using Koiyomi.ContentGen;
 using Koiyomi.Engine;
-using Koiyomi.Engine.Tests.Files;
+using Koiyomi.Testing;
 
 namespace Koiyomi.Tests.Files;
 

@@ -9,7 +9,7 @@ public class TwoHostsTests
     private sealed record Seen(string Store, string Content, DateTime Clock, string[] Trace, string[] Log, string? Folder);
 
     [Fact]
-    public void Two_hosts_at_once_each_see_only_their_own_state()
+    public async Task Two_hosts_at_once_each_see_only_their_own_state()
     {
         using var bothSet = new Barrier(2);
         Seen Run(string name)
@@ -35,7 +35,7 @@ public class TwoHostsTests
 
         var a = Task.Factory.StartNew(() => Run("a"), TaskCreationOptions.LongRunning);
         var b = Task.Factory.StartNew(() => Run("b"), TaskCreationOptions.LongRunning);
-        foreach (var (seen, name, day) in new[] { (a.Result, "a", 1), (b.Result, "b", 2) })
+        foreach (var (seen, name, day) in new[] { (await a, "a", 1), (await b, "b", 2) })
         {
             Assert.Equal((name, "content-" + name, new DateTime(2026, 1, day), $"/stories/{name}/"), (seen.Store, seen.Content, seen.Clock, seen.Folder));
             Assert.Equal(new[] { "talk " + name }, seen.Trace);
@@ -44,7 +44,7 @@ public class TwoHostsTests
     }
 
     [Fact]
-    public void Two_headless_plays_at_once_print_what_each_prints_alone()
+    public async Task Two_headless_plays_at_once_print_what_each_prints_alone()
     {
         const string first = "【ゆず】\nおはよう\n\n*:SELECT_ADD(name=a,event=x,text=はい)\n*:SELECT_ADD(name=b,event=y,text=いいえ)\n*:SELECT_START()\n\n$:x\nはい\n\n$:y\nいいえ";
         const string second = "一\n\n二\n\n三";
@@ -59,7 +59,7 @@ public class TwoHostsTests
             Task.Factory.StartNew(() => Play(first, "--choose", "2"), TaskCreationOptions.LongRunning),
             Task.Factory.StartNew(() => Play(second, "--speed", "1"), TaskCreationOptions.LongRunning),
         };
-        Assert.Equal(aloneFirst, together[0].Result);
-        Assert.Equal(aloneSecond, together[1].Result);
+        Assert.Equal(aloneFirst, await together[0]);
+        Assert.Equal(aloneSecond, await together[1]);
     }
 }

@@ -26,19 +26,11 @@ public class ShippedStoriesLintTests
     [Fact]
     public void The_readme_example_lints_clean()
     {
-        var readme = AncestorFile("README.md");
-        var text = File.ReadAllText(readme);
+        var text = File.ReadAllText(Repository.PathOf("README.md"));
         var from = text.IndexOf("A small complete episode:", StringComparison.Ordinal);
         Assert.True(from >= 0, "the README has no example episode");
         var start = text.IndexOf("```\n", from, StringComparison.Ordinal) + 4;
         var example = text[start..text.IndexOf("\n```", start, StringComparison.Ordinal)];
         Assert.Empty(ScenarioLint.Check("SCR_NOVEL01_ZEN_01.txt", example + "\n", Content()).Select(f => f.ToString()));
-    }
-
-    private static string AncestorFile(string name)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, name)) && Directory.Exists(Path.Combine(d.FullName, "content"))) return Path.Combine(d.FullName, name);
-        throw new FileNotFoundException(name);
     }
 }

@@ -125,8 +125,7 @@ public sealed class MenuRig : IDisposable
     public void Dispose()
     {
         StoryEvents.Raised -= Events.Add;
-        foreach (var scene in Host.Scenes.LiveScenes().ToArray())
-            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        Host.Scenes.DestroyAll();
         CommandManager.SinarioFolder = null;
         Host.Dispose();
         KeyValueStore.Current = new MemoryKeyValueStore();

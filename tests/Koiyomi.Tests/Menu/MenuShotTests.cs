@@ -12,7 +12,7 @@ namespace Koiyomi.Tests.Menu;
 [Collection(WindowTests.Name)]
 public sealed class MenuShotTests(ITestOutputHelper output)
 {
-    public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-menu-shots");
+    public static string ShotDir => ShotFolder.Of("menu");
 
     private static bool IsNameColour(Color c) => c.R > 0.75f && c.G < 0.45f && c.B > 0.6f;
 

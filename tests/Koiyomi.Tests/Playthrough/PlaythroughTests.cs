@@ -67,6 +67,7 @@ public class PlaythroughTests
             }
             if (faults.Count > 0) continue;
 
+            Assert.NotNull(progress);
             var (points, statuses) = StoryRun.Of(progress, chara, Enums.Event.Normal);
             var band = i switch { 0 => points >= 1300, 1 => points is >= 700 and < 1300, _ => points < 700 };
             if (!band) faults.Add($"the {ending} route ends chapter 24 with {points} points");

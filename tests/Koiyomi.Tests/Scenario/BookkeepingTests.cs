@@ -25,7 +25,7 @@ public class BookkeepingTests
         return (list.ToList(), data.GetCharaDataFromNo(Enums.Character.Kouki)!.m_Point);
     }
 
-    private static int[] Main(params (int entry, int status)[] set)
+    private static int[] MainStatuses(params (int entry, int status)[] set)
     {
         var a = new int[27];
         foreach (var (e, s) in set) a[e] = s;
@@ -35,7 +35,7 @@ public class BookkeepingTests
     [Fact]
     public void First_reading_of_episode_5_adds_its_points_and_opens_the_next()
     {
-        var (list, points) = Finish(Enums.Event.Normal, 5, Main((4, N)), 100, 30);
+        var (list, points) = Finish(Enums.Event.Normal, 5, MainStatuses((4, N)), 100, 30);
         Assert.Equal(130, points);
         Assert.Equal(O, list[4]);
         Assert.Equal(N, list[5]);
@@ -50,7 +50,7 @@ public class BookkeepingTests
     [InlineData(O, O)]
     public void Rereading_a_main_episode_marks_the_next_new_only_when_it_is_unread(int next, int after)
     {
-        var (list, points) = Finish(Enums.Event.Normal, 5, Main((4, O), (5, next)), 100, 0);
+        var (list, points) = Finish(Enums.Event.Normal, 5, MainStatuses((4, O), (5, next)), 100, 0);
         Assert.Equal(100, points);
         Assert.Equal(O, list[4]);
         Assert.Equal(after, list[5]);
@@ -64,12 +64,12 @@ public class BookkeepingTests
     [InlineData(-50, 26)]
     public void Episode_24_opens_the_ending_its_points_choose(int total, int entry)
     {
-        var (list, _) = Finish(Enums.Event.Normal, 24, Main((23, N)), total - 10, 10);
+        var (list, _) = Finish(Enums.Event.Normal, 24, MainStatuses((23, N)), total - 10, 10);
         Assert.Equal(N, list[entry]);
         foreach (var other in new[] { 24, 25, 26 }.Where(e => e != entry)) Assert.Equal(L, list[other]);
 
         // Read again after all three endings: every ending stays read.
-        var (again, _) = Finish(Enums.Event.Normal, 24, Main((23, O), (24, O), (25, O), (26, O)), total - 10, 10);
+        var (again, _) = Finish(Enums.Event.Normal, 24, MainStatuses((23, O), (24, O), (25, O), (26, O)), total - 10, 10);
         Assert.Equal(new[] { O, O, O }, again.Skip(24));
     }
 
@@ -79,11 +79,11 @@ public class BookkeepingTests
     [InlineData(27, new[] { 24, 25 })]
     public void Each_ending_opens_the_other_two_only_from_lock(int episode, int[] opened)
     {
-        var (list, _) = Finish(Enums.Event.Normal, episode, Main((episode - 1, N)), 0, 0);
+        var (list, _) = Finish(Enums.Event.Normal, episode, MainStatuses((episode - 1, N)), 0, 0);
         Assert.Equal(O, list[episode - 1]);
         foreach (var e in opened) Assert.Equal(N, list[e]);
 
-        var (again, _) = Finish(Enums.Event.Normal, episode, Main((24, O), (25, O), (26, O)), 0, 0);
+        var (again, _) = Finish(Enums.Event.Normal, episode, MainStatuses((24, O), (25, O), (26, O)), 0, 0);
         Assert.Equal(new[] { O, O, O }, again.Skip(24));
     }
 

@@ -157,7 +157,7 @@ public class HeadlessPlayerTests
     }
 
     [Fact]
-    public void A_pipe_a_device_or_a_file_far_beyond_a_scenario_exits_with_2_at_once()
+    public async Task A_pipe_a_device_or_a_file_far_beyond_a_scenario_exits_with_2_at_once()
     {
         var dir = Directory.CreateTempSubdirectory("koiyomi-play-").FullName;
         try
@@ -172,8 +172,8 @@ public class HeadlessPlayerTests
             {
                 // A pipe that were opened would wait for a writer for ever.
                 var run = Task.Run(() => HeadlessPlayer.Main(args));
-                Assert.True(run.Wait(TimeSpan.FromSeconds(5)), string.Join(' ', args) + " did not end");
-                Assert.Equal(2, run.Result);
+                Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(5))) == run, string.Join(' ', args) + " did not end");
+                Assert.Equal(2, await run);
             }
         }
         finally { Directory.Delete(dir, true); }

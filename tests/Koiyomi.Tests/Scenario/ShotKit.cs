@@ -112,8 +112,7 @@ public static class ShotKit
 
         public void Dispose()
         {
-            foreach (var scene in Host.Scenes.LiveScenes().ToArray())
-                foreach (var root in scene.Roots.ToArray()) root.Destroy();
+            Host.Scenes.DestroyAll();
             Host.Dispose();
             Win.Dispose();
             FontLibrary.Configure(null);

@@ -183,8 +183,7 @@ public sealed class TalkRig : IDisposable
     {
         StoryEvents.Raised -= _listener;
         // Managers are found through a cached instance: destroy everything so the next rig starts clean.
-        foreach (var scene in Host.Scenes.LiveScenes().ToArray())
-            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        Host.Scenes.DestroyAll();
         Assets.ReleaseUnused();
         CommandManager.SinarioFolder = null;
         CommandManager.LocalClock = () => DateTime.Now;

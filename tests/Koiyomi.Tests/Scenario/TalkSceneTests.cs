@@ -121,8 +121,7 @@ public sealed class TalkSceneInputTests : IDisposable
     public void Dispose()
     {
         CommandManager.SinarioFolder = null;
-        foreach (var scene in _host.Scenes.LiveScenes().ToArray())
-            foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        _host.Scenes.DestroyAll();
         _host.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }

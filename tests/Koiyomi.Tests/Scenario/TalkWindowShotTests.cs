@@ -11,7 +11,7 @@ namespace Koiyomi.Tests.Scenario;
 [Collection(WindowTests.Name)]
 public sealed class TalkWindowShotTests(ITestOutputHelper output)
 {
-    public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-talk-shots");
+    public static string ShotDir => ShotFolder.Of("talk");
 
     [SkippableFact]
     public void Window_name_plate_and_choices_are_readable()

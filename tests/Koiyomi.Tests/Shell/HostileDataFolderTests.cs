@@ -22,7 +22,7 @@ public sealed class HostileDataFolderTests : IDisposable
         Needs.Display();
         Directory.CreateDirectory(Data);
         File.WriteAllText(Outside, "someone else's");
-        Koiyomi.Engine.Tests.Files.HostileFiles.Fifo(Path.Combine(Data, "save.db"));
+        HostileFiles.Fifo(Path.Combine(Data, "save.db"));
         File.CreateSymbolicLink(Path.Combine(Data, "koiyomi.log"), Outside);
 
         var tree = Path.Combine(_root, "tree.txt");

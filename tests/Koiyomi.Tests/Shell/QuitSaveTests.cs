@@ -1,12 +1,11 @@
 using System.Diagnostics;
 using Koiyomi.Engine;
-using Xunit.Abstractions;
 
 namespace Koiyomi.Tests.Shell;
 
 /// <summary>The game in its window saves when it is ended (a display is needed; test.sh starts one).</summary>
 [Collection(WindowTests.Name)]
-public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
+public sealed class QuitSaveTests : IDisposable
 {
     private readonly string _data = Directory.CreateTempSubdirectory("koiyomi-quit-").FullName;
 
@@ -39,8 +38,8 @@ public sealed class QuitSaveTests(ITestOutputHelper output) : IDisposable
     public void Ending_the_game_on_a_full_disk_exits_cleanly_and_keeps_the_saved_data()
     {
         Needs.Display();
-        Skip.If(Koiyomi.Engine.Tests.Store.StoreLab.WhyNoMounts != null, Koiyomi.Engine.Tests.Store.StoreLab.WhyNoMounts);
-        using var lab = new Koiyomi.Engine.Tests.Store.StoreLab(ownFileSystem: true);
+        Skip.If(StoreLab.WhyNoMounts != null, StoreLab.WhyNoMounts);
+        using var lab = new StoreLab(ownFileSystem: true);
         using (var s = new SqliteKeyValueStore(lab.DbPath))
         {
             s.SetString("CHARADATA", DataManager.BuildCharaDataText(DataManager.DefaultCharaData()));

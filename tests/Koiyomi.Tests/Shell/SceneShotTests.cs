@@ -9,7 +9,7 @@ namespace Koiyomi.Tests.Shell;
 [Collection(WindowTests.Name)]
 public sealed class SceneShotTests(ITestOutputHelper output)
 {
-    public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-shots");
+    public static string ShotDir => ShotFolder.Of("scenes");
 
     [SkippableFact]
     public void Every_scene_shows_a_picture_that_is_neither_blank_nor_one_colour()

@@ -45,7 +45,11 @@ public sealed class StoreCrashTests(ITestOutputHelper output) : IDisposable
                 child.Kill();
                 Assert.Fail("the writer did not start: " + child.StandardError.ReadToEnd());
             }
-            Thread.Sleep(rnd.Next(1, 60));
+            // The kill comes at a random moment after the writer's first new save, however slow a busy machine
+            // makes its start, so that it lands while states are being saved.
+            var saving = Stopwatch.StartNew();
+            while (Volatile.Read(ref acknowledged) <= lastAcknowledged && saving.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(1);
+            Thread.Sleep(rnd.Next(0, 40));
             child.Kill(); // SIGKILL on Linux
             child.WaitForExit();
             var acked = Volatile.Read(ref acknowledged);

@@ -124,7 +124,7 @@ public class ArgumentTests
     }
 
     [Fact]
-    public void Parsers_survive_hostile_text()
+    public void Hostile_text_throws_nothing_logs_each_bad_item_once_and_leaves_the_other_fields_at_their_defaults()
     {
         var rng = new Random(5);
         const string alphabet = "=,(){}:*abcFADE_OUT0123456789.-+ \t\n名";
@@ -133,11 +133,65 @@ public class ArgumentTests
             var chars = new char[rng.Next(0, 40)];
             for (var j = 0; j < chars.Length; j++) chars[j] = alphabet[rng.Next(alphabet.Length)];
             var s = new string(chars);
-            CommandArgs.Apply("CHARA", CommandArgs.Cut(s), new Classes.CHARA(), CommandKeys.CHARA);
-            CommandArgs.Apply("QUAKE", CommandArgs.Cut(s), new Classes.QUAKE(), CommandKeys.QUAKE);
-            CommandArgs.Apply("WINDOW_VIEW", CommandArgs.Cut(s), new Classes.WINDOW(), CommandKeys.WINDOW);
-            CommandArgs.CutWithColours("*:FADE_OUT(" + s, "FADE_OUT", CommandKeys.FADEOUT.ColourKeys);
+            CheckHostile(CommandArgs.Cut(s), "CHARA", CommandKeys.CHARA, () => new Classes.CHARA());
+            CheckHostile(CommandArgs.Cut(s), "QUAKE", CommandKeys.QUAKE, () => new Classes.QUAKE());
+            CheckHostile(CommandArgs.Cut(s), "WINDOW_VIEW", CommandKeys.WINDOW, () => new Classes.WINDOW());
+            // The same values behind the real keys, so that every conversion meets them.
+            CheckHostile(WithKeys(rng, CommandKeys.CHARA, s), "CHARA", CommandKeys.CHARA, () => new Classes.CHARA());
+            CheckHostile(WithKeys(rng, CommandKeys.QUAKE, s), "QUAKE", CommandKeys.QUAKE, () => new Classes.QUAKE());
+            CheckHostile(WithKeys(rng, CommandKeys.WINDOW, s), "WINDOW_VIEW", CommandKeys.WINDOW, () => new Classes.WINDOW());
+
+            string[] fade = [];
+            Assert.Null(Record.Exception(() => fade = CommandArgs.CutWithColours("*:FADE_OUT(" + s, "FADE_OUT", CommandKeys.FADEOUT.ColourKeys)));
+            CheckHostile(fade, "FADE_OUT", CommandKeys.FADEOUT, () => new Classes.FADEOUT());
+            var colour = CommandArgs.CutWithColours("*:FADE_OUT(" + WithKeys(rng, CommandKeys.FADEOUT, s).Aggregate((a, b) => a + "," + b) + ")", "FADE_OUT", CommandKeys.FADEOUT.ColourKeys);
+            CheckHostile(colour, "FADE_OUT", CommandKeys.FADEOUT, () => new Classes.FADEOUT());
         }
         Log.Memory.Clear();
     }
+
+    /// <summary>
+    /// Reads <paramref name="items"/> into a fresh record: one log line per item of a known key whose value is missing
+    /// or does not convert, and the record as if only the good items had been written.
+    /// </summary>
+    private static void CheckHostile<T>(string[] items, string command, KeyTable<T> keys, Func<T> fresh) where T : class
+    {
+        var text = string.Join(",", items);
+        var bad = items.Where(item => IsBad(keys, item)).ToArray();
+
+        Log.Memory.Clear();
+        var record = fresh();
+        Assert.Null(Record.Exception(() => CommandArgs.Apply(command, items, record, keys)));
+        Assert.True(bad.Length == Log.Memory.Lines.Length, $"{command}({text}): {bad.Length} bad items, lines: {string.Join(" | ", Log.Memory.Texts())}");
+        Assert.All(bad.Zip(Log.Memory.Texts()), p => Assert.Contains($"'{p.First}'", p.Second));
+
+        var goodOnly = fresh();
+        CommandArgs.Apply(command, items.Except(bad), goodOnly, keys);
+        Assert.Equal(Fields(goodOnly), Fields(record));
+    }
+
+    /// <summary>Each piece of <paramref name="text"/> behind a key of the table, some with no "=" at all.</summary>
+    private static string[] WithKeys<T>(Random rng, KeyTable<T> keys, string text) where T : class
+    {
+        var names = keys.Keys.ToArray();
+        return text.Split(',').Select(v => names[rng.Next(names.Length)] + (rng.Next(6) == 0 ? "" : "=" + v)).ToArray();
+    }
+
+    private static bool IsBad<T>(KeyTable<T> keys, string item) where T : class
+    {
+        var (key, value) = CommandArgs.Item(item);
+        if (!keys.Has(key)) return false;
+        if (value == null) return true;
+        return keys.KindOf(key) switch
+        {
+            "a whole number" => !CommandArgs.TryInt(value, out _),
+            "a number" => !CommandArgs.TryDecimal(value, out _),
+            "true or false" => !CommandArgs.TryBool(value, out _),
+            CommandArgs.ColourKind => !CommandArgs.TryColour(value, out _),
+            _ => false,
+        };
+    }
+
+    private static string[] Fields(object record) =>
+        record.GetType().GetFields().Select(f => $"{f.Name}={f.GetValue(record)}").ToArray();
 }

@@ -133,4 +133,22 @@ public class StageLifetimeTests
         // A hidden still keeps its picture for the next still command.
         Assert.False(still.Texture.IsDisposed);
     }
+
+    [Fact]
+    public void A_picture_another_scene_holds_too_outlives_the_stage_letting_go_and_the_stage_scene_ending()
+    {
+        using var f = new StageFixture();
+        f.Run(f.Stage.BG!, "filename=a");
+        var shared = f.Pictures.Given.Single(g => g.Name == "a").Texture;
+        f.Host.Scenes.Persistent.Assets.Hold(shared);
+
+        f.Stage.BgLayer.Children[0].Destroy();
+        f.Run(f.Stage.BG!, "filename=b");
+        Assert.False(shared.IsDisposed, "the stage freed a picture the kept scene holds");
+
+        f.Host.Scenes.Register("Next", _ => { });
+        f.Host.Scenes.LoadNow("Next");
+        Assert.False(shared.IsDisposed);
+        Assert.True(f.Pictures.Given.Single(g => g.Name == "b").Texture.IsDisposed);
+    }
 }

@@ -27,7 +27,7 @@ public sealed class FigureLayerShotTests(ITestOutputHelper output)
         var dir = Directory.CreateTempSubdirectory("koiyomi-layers-").FullName;
         try
         {
-            using var w = new ShotKit.Window("Koiyomi figure layers", Path.Combine(Path.GetTempPath(), "koiyomi-layer-shots"));
+            using var w = new ShotKit.Window("Koiyomi figure layers", ShotFolder.Of("layers"));
             File.WriteAllText(Path.Combine(dir, "SCR_LAYERS.txt"), Story);
             CommandManager.SinarioFolder = dir + "/";
             w.Host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));

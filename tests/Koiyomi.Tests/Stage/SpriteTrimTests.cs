@@ -95,7 +95,7 @@ public class SpriteTrimTests
             Assert.Equal(px.AsSpan((y * 32 + x + cutLeft) * 4, 4).ToArray(), cutPx.AsSpan((y * cut.Width + x) * 4, 4).ToArray());
         // The sprite's rectangle is the opaque box (rows 2..4 from the bottom), in the cut's own columns.
         Assert.Equal(new RectF(first - cutLeft, 2, last - first + 1, 3), trimmed.Rect);
-        Assert.Same(source, SpriteTrim.SourceOf(cut));
+        Assert.Same(source, cut.Source);
         // The whole picture is drawn no more, so it holds its pixels no more; the same cut serves it again.
         Assert.Null(source.Pixels);
         Assert.Same(cut, SpriteTrim.Trim(Sprite.Whole(source))!.Texture);

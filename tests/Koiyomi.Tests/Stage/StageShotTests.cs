@@ -13,7 +13,7 @@ namespace Koiyomi.Tests.Stage;
 [Collection(WindowTests.Name)]
 public sealed class StageShotTests(ITestOutputHelper output)
 {
-    public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-stage-shots");
+    public static string ShotDir => ShotFolder.Of("stage");
 
     private sealed class Moment
     {

@@ -10,7 +10,7 @@ namespace Koiyomi.Tests.Story;
 [Collection(WindowTests.Name)]
 public sealed class StoryShotTests(ITestOutputHelper output)
 {
-    public static string ShotDir => Path.Combine(Path.GetTempPath(), "koiyomi-story-shots");
+    public static string ShotDir => ShotFolder.Of("story");
 
     [SkippableFact]
     public void The_lists_show_their_pictures_and_a_read_a_new_and_a_locked_row_look_different()

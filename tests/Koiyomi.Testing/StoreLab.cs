@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
+using Koiyomi.Engine;
 using Microsoft.Data.Sqlite;
 
-namespace Koiyomi.Engine.Tests.Store;
+namespace Koiyomi.Testing;
 
 /// <summary>
 /// A folder holding a store, and the ways a player's machine can treat it: write-protected files and folders,

@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Text;
+using Koiyomi.Engine;
 
-namespace Koiyomi.Engine.Tests.Files;
+namespace Koiyomi.Testing;
 
 /// <summary>Files that are not what their place promises: pipes, devices, pictures whose header claims gigabytes.</summary>
 public static class HostileFiles
