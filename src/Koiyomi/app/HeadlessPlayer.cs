@@ -277,7 +277,7 @@ public static class HeadlessPlayer
             {
                 // The stage is printed as it stands once its block and movements end (or after ten seconds of them);
                 // nothing is tapped or chosen before.
-                if (!cm.m_okTap || (_host!.Tweens.Count > 0 && Game.FrameCount < _stageSince + 600)) return;
+                if (!cm.m_okTap || (_host!.TweenRunner.Count > 0 && Game.FrameCount < _stageSince + 600)) return;
                 _stageDue = false;
                 foreach (var line in ReadingStage.Describe(_host.Scenes)) Print(ReaderLine.Stage, line);
             }
