@@ -42,6 +42,9 @@ public partial class CommandManager
     /// <summary>Index in <see cref="_path"/> of the block on screen.</summary>
     private int _shownStep = -1;
 
+    /// <summary>The controllers the silent replay started; the restored block waits until they have all ended.</summary>
+    private readonly HashSet<IF_Command> _replayed = new();
+
     /// <summary>The block now playing was reached by a restore: its sounds, voice and shakes stay quiet.</summary>
     private bool _quietBlock;
 
@@ -234,8 +237,8 @@ public partial class CommandManager
     private System.Collections.IEnumerator ie_playRestoredBlock()
     {
         var until = Game.Time + 2.0;
-        while (Game.Time < until && m_Commands.Any(n => n != null && !n.IsDestroyed && n.GetComponent<StageCommand>() is { } c && !c.isFinish()))
-            yield return null;
+        while (Game.Time < until && _replayed.Any(c => !SafeIsFinish(c))) yield return null;
+        _replayed.Clear();
         _quietBlock = true;
         m_okTap = true;
         TAP(false);
@@ -338,6 +341,7 @@ public partial class CommandManager
         {
             case CommandRun.Waited or CommandRun.NotWaited:
                 var ctrl = Controller(declared.Name);
+                if (ctrl != null) _replayed.Add(ctrl);
                 try { ctrl?.CommandON(declared.TakesWholeLine ? quick : ScenarioText.ArgumentText(quick)); }
                 catch (Exception e) { Log.Error($"{name} failed: {e.Message}"); }
                 break;

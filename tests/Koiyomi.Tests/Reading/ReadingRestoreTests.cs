@@ -91,6 +91,10 @@ public class ReadingRestoreTests
         // Read 0 1 2(three) 4, then back two blocks to block 1, where the choice is offered again.
         Assert.Equal(new[] { "block\t0", "block\t1", "choose\t1", "block\t2", "block\t4", "back\t2", "rollback\t1", "restore\t1\t0\texact", "block\t1", "choose\t2", "block\t3", "block\t4", "block\t5" },
             story.Where(l => !l.StartsWith("stage")).ToArray());
+        // Nothing replayed is still running here, so the block rolled back to shows at once (in the run's own time),
+        // and so does the scene opened for it, without the first loading's second.
+        Assert.InRange(run.TimeOf("block", 4) - run.TimeOf("restore"), 0, 0.1);
+        Assert.InRange(run.TimeOf("restore") - run.TimeOf("rollback"), 0, 0.2);
         Assert.Contains("stage\tcounter\\t5", story);
         // The episode records what the path finally read gives: the same as reading the second choice straight.
         Assert.Equal(HeadlessRun.Play(Points, [.. episode, "--choose", "2"]).Story("end"), run.Story("end"));
