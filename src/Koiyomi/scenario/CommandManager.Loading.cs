@@ -47,7 +47,8 @@ public partial class CommandManager
         var script = ScenarioScript.Read(SinarioFolder ?? DefaultSinarioFolder, Data?.m_SinarioName ?? "",
             name => talk != null && talk.CheckCharaExist(name));
         OpenFiguresAhead(talk, script);
-        yield return new WaitForSeconds(1.0);
+        // Opening at a position (a rollback, a reload, continuing) goes straight on: the reader asked for that block.
+        yield return new WaitForSeconds(PositionToOpen != null ? 0 : 1.0);
 
         if (script == null)
         {
@@ -156,6 +157,6 @@ public partial class CommandManager
         SetCounter();
         m_FirstBlack?.SetActive(false);
         Data?.FadeOUT(0, 0.5f);
-        TAP(false);
+        if (!OpenAtPosition()) TAP(false);
     }
 }
