@@ -47,7 +47,7 @@ public sealed class ComWINDOWCtrl : StageCommand
     }
 
     /// <summary>The pictures' opacity once the window has come in: a slide brings it in opaque.</summary>
-    public static float ShownAlpha(Types how) => how == Types.slide ? 1f : PictureAlpha;
+    private static float ShownAlpha(Types how) => how == Types.slide ? 1f : PictureAlpha;
 
     private void SetPictures(float alpha)
     {
