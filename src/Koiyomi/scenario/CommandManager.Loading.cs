@@ -70,7 +70,7 @@ public partial class CommandManager
         TakeResources(script);
         IsLoaded = true;
 
-        StartRoutine(ie_PrepareFigures(TalkManager.Optional, 0));
+        StartRoutine(PrepareFiguresRoutine(TalkManager.Optional, 0));
     }
 
     /// <summary>
@@ -78,7 +78,7 @@ public partial class CommandManager
     /// It starts itself anew after each figure it asks for, so that in every frame it runs after that figure's own
     /// routine: a figure that becomes ready in a frame is seen in that frame, not one frame later.
     /// </summary>
-    private IEnumerator ie_PrepareFigures(TalkManager? talk, int next)
+    private IEnumerator PrepareFiguresRoutine(TalkManager? talk, int next)
     {
         while (talk != null && talk.m_isUsing && !talk.IsDestroyed) yield return null;
         for (; talk != null && next < m_FACENames.Count; next++)
@@ -87,7 +87,7 @@ public partial class CommandManager
             try { talk.SetCHARAData(name); }
             catch (Exception e) { Log.Error($"SetCHARAData({name}) failed: {e.Message}"); continue; }
             if (!talk.m_isUsing) continue;
-            StartRoutine(ie_PrepareFigures(talk, next + 1));
+            StartRoutine(PrepareFiguresRoutine(talk, next + 1));
             yield break;
         }
         foreach (var name in m_VOICENames.ToArray())
