@@ -283,12 +283,16 @@ public partial class CommandManager
         }
         string? music = null;
         var gone = GoneLater(commands);
-        for (var i = 0; i < commands.Count; i++)
+        // The pictures replaced along the way are let go once at the end, not after each command.
+        using (StagePictureLedger.HoldBackRelease())
         {
-            var (line, name) = commands[i];
-            if (name == nameof(COM_NAME.BGM)) music = line;
-            else if (name == nameof(COM_NAME.BGM_STOP)) music = null;
-            else if (!gone[i]) RunAtOnce(line, name);
+            for (var i = 0; i < commands.Count; i++)
+            {
+                var (line, name) = commands[i];
+                if (name == nameof(COM_NAME.BGM)) music = line;
+                else if (name == nameof(COM_NAME.BGM_STOP)) music = null;
+                else if (!gone[i]) RunAtOnce(line, name);
+            }
         }
         if (music != null) RunAtOnce(music, nameof(COM_NAME.BGM));
         m_isCommand = true;

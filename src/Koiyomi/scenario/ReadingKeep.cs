@@ -23,8 +23,9 @@ public sealed record KeptReading(Enums.Character Chara, Enums.Event Event, int E
 }
 
 /// <summary>
-/// The store's one kept reading: written as each block shows (one key, one transaction), so that closing the window
-/// or a kill mid-episode keeps it; dropped when the episode is finished or left.
+/// The store's one kept reading: written as each block shows (one transaction, on the store's writer thread, so the
+/// block never waits for the disk), so that closing the window or a kill mid-episode keeps it; dropped when the
+/// episode is finished or left, by a save that commits after any write still queued.
 /// </summary>
 public static class ReadingKeep
 {
@@ -41,7 +42,7 @@ public static class ReadingKeep
     public static void Write(IKeyValueStore store, KeptReading kept)
     {
         store.SetString(Key, kept.ToText());
-        store.Save();
+        store.SaveInBackground();
     }
 
     public static void Drop(IKeyValueStore store)

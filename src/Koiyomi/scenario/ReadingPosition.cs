@@ -17,6 +17,18 @@ public sealed record ReadingPosition(string FileName, IReadOnlyList<int> Choices
     /// <summary>A block's identity for positions and read-text memory: a hash of its lines, blanks at line ends ignored.</summary>
     public static string HashOf(string block)
     {
+        // A restore walks every block before its own, and a rollback walks them again: the same texts, hashed once.
+        if (KnownHashes.TryGetValue(block, out var known)) return known;
+        if (KnownHashes.Count >= KnownHashesKept) KnownHashes.Clear();
+        return KnownHashes[block] = Digest(block);
+    }
+
+    // Enough for the longest stories several times over; texts of reloaded files would otherwise pile up.
+    private const int KnownHashesKept = 50_000;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> KnownHashes = new(StringComparer.Ordinal);
+
+    private static string Digest(string block)
+    {
         var lines = ScenarioText.CutLines(block).Select(l => l.TrimEnd());
         Span<byte> digest = stackalloc byte[32];
         SHA256.HashData(Encoding.UTF8.GetBytes(string.Join("\n", lines)), digest);
