@@ -108,7 +108,13 @@ public partial class DataManager
     public void SaveData()
     {
         Store.SetString(Keys.CharaData, BuildCharaDataText(m_CharacterDatas, m_KeptProgress));
-        foreach (var setting in Settings) setting.Save(this, Store);
+        foreach (var setting in Settings)
+        {
+            // A stored value that couldn't be read is left as it is until the player sets that setting.
+            if (m_UnreadSettings.TryGetValue(setting.Key, out var held) && held == setting.HeldText(this)) continue;
+            m_UnreadSettings.Remove(setting.Key);
+            setting.Save(this, Store);
+        }
         m_SaveWith?.Invoke(Store);
         Store.Save();
     }
@@ -123,8 +129,13 @@ public partial class DataManager
     public void LoadData()
     {
         LoadCharaData(Store.GetString(Keys.CharaData));
-        foreach (var setting in Settings) setting.Load(this, Store);
+        m_UnreadSettings.Clear();
+        foreach (var setting in Settings)
+            if (!setting.Load(this, Store) && Store.HasKey(setting.Key)) m_UnreadSettings[setting.Key] = setting.HeldText(this);
     }
+
+    /// <summary>The settings whose stored value couldn't be read, with the value the game held instead at the load.</summary>
+    private readonly Dictionary<string, string> m_UnreadSettings = new();
 
     /// <summary>Points that don't fit 32 bits load as the nearest that does.</summary>
     private static bool TryPoints(string s, out int points)

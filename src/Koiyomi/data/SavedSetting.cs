@@ -15,8 +15,14 @@ public abstract class SavedSetting(string key)
     /// <summary>Writes the value the game holds now (its default when nothing holds it, such as a missing sound manager).</summary>
     public abstract void Save(DataManager data, IKeyValueStore store);
 
-    /// <summary>Reads the stored value into the game. A value missing, of another kind or unreadable keeps what the game holds, with one log line.</summary>
-    public abstract void Load(DataManager data, IKeyValueStore store);
+    /// <summary>
+    /// Reads the stored value into the game and says whether it could. A value missing, of another kind or
+    /// unreadable keeps what the game holds, with one log line.
+    /// </summary>
+    public abstract bool Load(DataManager data, IKeyValueStore store);
+
+    /// <summary>The value the game holds now, as text to compare with what it held at the load.</summary>
+    public abstract string HeldText(DataManager data);
 
     public abstract void SaveDefault(IKeyValueStore store);
 
@@ -40,13 +46,16 @@ public sealed class WholeSetting(string key, int defaultValue, int min, int max,
 
     public override void Save(DataManager data, IKeyValueStore store) => store.SetInt(Key, get(data));
 
-    public override void Load(DataManager data, IKeyValueStore store)
+    public override bool Load(DataManager data, IKeyValueStore store)
     {
-        if (!store.TryGetInt(Key, out var v)) { Skipped(store, "a whole number"); return; }
+        if (!store.TryGetInt(Key, out var v)) { Skipped(store, "a whole number"); return false; }
         var fixedValue = Math.Clamp(v, min, max);
         if (fixedValue != v) Corrected(v.ToString(CultureInfo.InvariantCulture), fixedValue.ToString(CultureInfo.InvariantCulture));
         set(data, fixedValue);
+        return true;
     }
+
+    public override string HeldText(DataManager data) => get(data).ToString(CultureInfo.InvariantCulture);
 
     public override void SaveDefault(IKeyValueStore store) => store.SetInt(Key, defaultValue);
 }
@@ -59,13 +68,16 @@ public sealed class FractionSetting(string key, float defaultValue, Func<DataMan
 
     public override void Save(DataManager data, IKeyValueStore store) => store.SetFloat(Key, get(data) ?? defaultValue);
 
-    public override void Load(DataManager data, IKeyValueStore store)
+    public override bool Load(DataManager data, IKeyValueStore store)
     {
-        if (!store.TryGetFloat(Key, out var v)) { Skipped(store, "a number"); return; }
+        if (!store.TryGetFloat(Key, out var v)) { Skipped(store, "a number"); return false; }
         var fixedValue = float.IsNaN(v) ? 0f : Math.Clamp(v, 0f, 1f);
         if (!fixedValue.Equals(v)) Corrected(v.ToString(CultureInfo.InvariantCulture), fixedValue.ToString(CultureInfo.InvariantCulture));
         set(data, fixedValue);
+        return true;
     }
+
+    public override string HeldText(DataManager data) => (get(data) ?? defaultValue).ToString(CultureInfo.InvariantCulture);
 
     public override void SaveDefault(IKeyValueStore store) => store.SetFloat(Key, defaultValue);
 }
@@ -80,12 +92,15 @@ public sealed class SwitchSetting(string key, bool defaultValue, Func<DataManage
 
     public override void Save(DataManager data, IKeyValueStore store) => store.SetString(Key, Text(get(data)));
 
-    public override void Load(DataManager data, IKeyValueStore store)
+    public override bool Load(DataManager data, IKeyValueStore store)
     {
         var s = store.GetString(Key);
-        if (bool.TryParse(s, out var v)) set(data, v);
-        else Skipped(store, $"True or False (\"{LogText.OneLine(s, 40)}\")");
+        if (bool.TryParse(s, out var v)) { set(data, v); return true; }
+        Skipped(store, $"True or False (\"{LogText.OneLine(s, 40)}\")");
+        return false;
     }
+
+    public override string HeldText(DataManager data) => Text(get(data));
 
     public override void SaveDefault(IKeyValueStore store) => store.SetString(Key, Text(defaultValue));
 }

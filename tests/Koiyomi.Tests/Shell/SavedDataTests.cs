@@ -209,6 +209,31 @@ public sealed class SavedDataTests : IDisposable
         Assert.Single(Log.Memory.Texts(LogLevel.Warning));
     }
 
+    // A setting that can't be read stays as it is in the file through later saves, until the player sets it.
+    [Theory]
+    [InlineData("VIBE", "maybe")]
+    [InlineData("FEED", "fast")]
+    [InlineData("AVATERNO", "the third")]
+    public void A_setting_that_cant_be_read_is_kept_in_the_file_through_saves_until_the_player_sets_it(string key, string damaged)
+    {
+        SaveWith(DefaultText);
+        _h.Store.SetString(key, damaged);
+        _h.Store.Save();
+        _dm.LoadData();
+        _dm.SaveData();
+        _dm.SaveData();
+        Assert.Equal(damaged, _h.Store.GetString(key));
+
+        switch (key)
+        {
+            case "VIBE": _dm.m_isVibe = false; break;
+            case "FEED": _dm.m_FeedSpeed = 0.9f; break;
+            default: _dm.m_AvaterNo = 2; break;
+        }
+        _dm.SaveData();
+        Assert.NotEqual(damaged, _h.Store.GetString(key));
+    }
+
     [Fact]
     public void Damage_inside_one_record_never_costs_the_other_records_or_the_settings()
     {
