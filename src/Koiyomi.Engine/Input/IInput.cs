@@ -6,7 +6,7 @@ public enum Key
 {
     None, Space, Enter, Escape, F11, AltLeft, AltRight, G, Up, Down, Left, Right, Backspace, Tab, ShiftLeft, ShiftRight,
     Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9, H, ControlLeft, ControlRight,
-    C,
+    C, PageUp, PageDown, F5,
 }
 
 public enum MouseButton { Left, Right, Middle }

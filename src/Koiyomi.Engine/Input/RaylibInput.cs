@@ -42,6 +42,9 @@ public sealed class RaylibInput : IInput
         (Key.ControlLeft, new[] { KeyboardKey.LeftControl }),
         (Key.ControlRight, new[] { KeyboardKey.RightControl }),
         (Key.C, new[] { KeyboardKey.C }),
+        (Key.PageUp, new[] { KeyboardKey.PageUp }),
+        (Key.PageDown, new[] { KeyboardKey.PageDown }),
+        (Key.F5, new[] { KeyboardKey.F5 }),
     };
 
     private readonly HashSet<Key> _down = new(), _went = new();

@@ -24,6 +24,11 @@ public interface IKeyValueStore : IDisposable
     /// opened read-only, or at the first of a run of failed saves); the writes stay pending.
     /// </summary>
     bool Save();
+    /// <summary>
+    /// Makes the pending writes the store's values now and commits them on another thread, in one step, so that the
+    /// caller never waits for storage; a newer value replaces one not yet committed, and closing commits the rest.
+    /// </summary>
+    void SaveInBackground();
     /// <summary>Whether saves reach storage; changes when a save fails or works again.</summary>
     StoreHealth Health { get; }
     /// <summary>Keys whose stored rows couldn't be read; they read as missing, and stay in storage.</summary>

@@ -91,10 +91,112 @@ public abstract class KeyValueStoreBase : IKeyValueStore
 
     public bool Save()
     {
-        if (_pending.Count == 0 && !_pendingClear) return true;
+        if (_pending.Count == 0 && !_pendingClear && !HasQueued) return true;
+        lock (CommitGate)
+        {
+            // Writes queued for the writer thread go first, in the same transaction: a later save never lets an
+            // older queued value land after a newer one.
+            var queued = TakeQueued();
+            var writes = new Dictionary<string, StoredValue?>(_pendingClear ? [] : queued);
+            foreach (var (k, v) in _pending) writes[k] = v;
+            if (!TryCommit(new StoreChanges(_pendingClear, writes)))
+            {
+                Requeue(queued);
+                return false;
+            }
+        }
+        ApplyPending();
+        return true;
+    }
+
+    private void ApplyPending()
+    {
+        if (_pendingClear) _committed.Clear();
+        foreach (var (k, v) in _pending)
+        {
+            if (v is { } value) _committed[k] = value; else _committed.Remove(k);
+        }
+        _pending.Clear();
+        _pendingClear = false;
+    }
+
+    // Commits in order, whichever thread makes them: Save, the writer thread, and the store's closing.
+    protected object CommitGate { get; } = new();
+
+    // Writes handed to the writer thread and not yet durable; a newer value of a key replaces one not yet written.
+    private readonly object _queueLock = new();
+    private readonly Dictionary<string, StoredValue?> _queued = new();
+    private readonly AutoResetEvent _queueSignal = new(false);
+    private Thread? _writer;
+    private volatile bool _closing;
+
+    private bool HasQueued { get { lock (_queueLock) return _queued.Count > 0; } }
+
+    private Dictionary<string, StoredValue?> TakeQueued()
+    {
+        lock (_queueLock)
+        {
+            var taken = new Dictionary<string, StoredValue?>(_queued);
+            _queued.Clear();
+            return taken;
+        }
+    }
+
+    // Writes a failed commit took go back for the next try, unless a newer value came meanwhile.
+    private void Requeue(Dictionary<string, StoredValue?> writes)
+    {
+        lock (_queueLock)
+            foreach (var (k, v) in writes) _queued.TryAdd(k, v);
+    }
+
+    /// <summary>
+    /// Makes the pending writes the store's values at once and leaves their commit to a writer thread, so that the
+    /// caller never waits for storage. Their order with <see cref="Save"/> and the store's closing is kept: the
+    /// closing commits what is still queued. A clearing of all keys is not queued; it waits for <see cref="Save"/>.
+    /// </summary>
+    public void SaveInBackground()
+    {
+        if (_pendingClear) { Save(); return; }
+        if (_pending.Count == 0) return;
+        lock (_queueLock)
+            foreach (var (k, v) in _pending) _queued[k] = v;
+        ApplyPending();
+        if (_closing) { CommitQueued(); return; }
+        _writer ??= StartWriter();
+        _queueSignal.Set();
+    }
+
+    private Thread StartWriter()
+    {
+        var writer = new Thread(() =>
+        {
+            while (!_closing)
+            {
+                _queueSignal.WaitOne();
+                CommitQueued();
+            }
+        }) { IsBackground = true, Name = "store writer" };
+        writer.Start();
+        return writer;
+    }
+
+    /// <summary>Commits what is queued, in one transaction; false when storage refused it (it stays queued).</summary>
+    protected bool CommitQueued()
+    {
+        lock (CommitGate)
+        {
+            var queued = TakeQueued();
+            if (queued.Count == 0) return true;
+            if (TryCommit(new StoreChanges(false, queued))) return true;
+            Requeue(queued);
+            return false;
+        }
+    }
+
+    private bool TryCommit(StoreChanges batch)
+    {
         // The store's opening already said why, in the log and to the player; each refused save needn't again.
         if (WhyNotWritable != null) return false;
-        var batch = new StoreChanges(_pendingClear, new Dictionary<string, StoredValue?>(_pending));
         try
         {
             Commit(batch);
@@ -111,13 +213,6 @@ public abstract class KeyValueStoreBase : IKeyValueStore
             Log.Debug("The saved data is written again.");
             Health = StoreHealth.Saving;
         }
-        if (_pendingClear) _committed.Clear();
-        foreach (var (k, v) in _pending)
-        {
-            if (v is { } value) _committed[k] = value; else _committed.Remove(k);
-        }
-        _pending.Clear();
-        _pendingClear = false;
         return true;
     }
 
@@ -130,7 +225,14 @@ public abstract class KeyValueStoreBase : IKeyValueStore
     /// <summary>Makes the batch durable, all of it or none of it; throws when it cannot.</summary>
     protected abstract void Commit(StoreChanges changes);
 
-    public virtual void Dispose() { }
+    /// <summary>Stops the writer thread and commits what it had not yet written; storage closes after this.</summary>
+    public virtual void Dispose()
+    {
+        _closing = true;
+        _queueSignal.Set();
+        _writer?.Join();
+        CommitQueued();
+    }
 }
 
 /// <summary>Keeps everything in memory; for tests and for runs that must leave no trace.</summary>

@@ -606,7 +606,13 @@ public sealed class SqliteKeyValueStore : KeyValueStoreBase
 
     public override void Dispose()
     {
-        try { _db?.Dispose(); }
-        catch (SqliteException e) { Log.Error($"The saved data couldn't be closed cleanly: {Reason(e)}"); }
+        // What the writer thread had not yet committed is committed before the file closes.
+        base.Dispose();
+        lock (CommitGate)
+        {
+            try { _db?.Dispose(); }
+            catch (SqliteException e) { Log.Error($"The saved data couldn't be closed cleanly: {Reason(e)}"); }
+            _db = null;
+        }
     }
 }

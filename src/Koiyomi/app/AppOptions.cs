@@ -29,6 +29,8 @@ public sealed class AppOptions
     public string? DataFile { get; set; }
     /// <summary>Debug lines go to the terminal too, not only to the log file.</summary>
     public bool Verbose { get; set; }
+    /// <summary>The talk scene reads its scenario file again whenever it changes on disk.</summary>
+    public bool Watch { get; set; }
 
     private bool _sceneGiven;
 
@@ -36,7 +38,7 @@ public sealed class AppOptions
 
     public const string Usage =
         "usage: koiyomi [--data-dir DIR] [--content DIR] [--windowed | --fullscreen] [--scene NAME] [--verbose]\n" +
-        "       koiyomi --scene TalkScene --scenario NAME [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--episode N]\n" +
+        "       koiyomi --scene TalkScene --scenario NAME [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--episode N] [--watch]\n" +
         "       koiyomi [--clock HH:MM] ...\n" +
         "       koiyomi --scene StoryScene [--from SCENE] [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire] [--data FILE]\n" +
         "       koiyomi shot --scene NAME --after SECONDS --out FILE.png [--tree FILE] [--tap PATH]... [--data-dir DIR] [--content DIR] [the options above]\n" +
@@ -64,6 +66,7 @@ public sealed class AppOptions
             .Flag("--windowed", o => o.FullScreen = false)
             .Flag("--fullscreen", o => o.FullScreen = true)
             .Flag("--verbose", o => o.Verbose = true)
+            .Flag("--watch", o => o.Watch = true)
             .Checked("--scene", SetScene)
             .Checked("--from", SetFrom)
             .Data((o, v) => o.DataFile = v)

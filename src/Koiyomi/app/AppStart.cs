@@ -110,6 +110,7 @@ public static class AppStart
                 Log.Debug($"Started at {o.Scene}.");
                 StartupTimes.Mark("the first scene");
                 if (o.Scenario != null && !TalkLaunch.Prepare(o.Scenario, o.Chara, o.Event, o.Episode)) return 1;
+                ReadingKeysCtrl_talk.WatchFile = o.Watch;
                 if (o.Scene == Enums.Scenes.StoryScene) StoryLaunch.Prepare(o.From, o.Chara, o.Event);
                 // Starting elsewhere than at the logo stands for arriving there by a scene change.
                 if (DataManager.Optional is { } dm && o.Scene is not (Enums.Scenes.LogoScene or Enums.Scenes.TalkScene)) dm.m_NowScene = o.Scene;

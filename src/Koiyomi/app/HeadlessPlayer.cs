@@ -16,7 +16,8 @@ public static class HeadlessPlayer
     public const string Usage =
         "usage: koiyomi play FILE [--chara zenji|kouki|rensuke|none] [--event normal|phantom|works|switch|animal|vampire]\n" +
         "                         [--episode N] [--data FILE] [--speed S] [--skip] [--choose 1,2,...] [--max-seconds S]\n" +
-        "                         [--content DIR] [--menu auto|skip|log|setting|stop@BLOCK ...]";
+        "                         [--content DIR] [--menu auto|skip|log|setting|stop@BLOCK ...]\n" +
+        "                         [--back N@BLOCK ...] [--resume POSITION-FILE] [--stage-at BLOCK ...]";
 
     public sealed class Options
     {
@@ -31,6 +32,14 @@ public static class HeadlessPlayer
         public double MaxSeconds = 3600;
         public string? Content;
         public List<MenuScript.Step> Menu = new();
+        /// <summary>Once a block has shown the first time, roll back this many blocks; the next --choose numbers take the choices again.</summary>
+        public List<(int Blocks, int AtBlock)> Back = new();
+        /// <summary>A kept position (as the store keeps it) to open the story at.</summary>
+        public ReadingPosition? Resume;
+        /// <summary>Blocks after whose showing (and its animations ending) the stage is printed, one "stage" line per node.</summary>
+        public List<int> StageAt = new();
+        /// <summary>Hears every story event of the run as it happens (benchmarks read figures the trace leaves out).</summary>
+        public Action<StoryEvent>? Listener;
     }
 
     public static int Main(string[] args)
@@ -80,6 +89,29 @@ public static class HeadlessPlayer
                 o.Menu.Add(step);
                 return null;
             })
+            .Checked("--back", (o, v) =>
+            {
+                var at = v.Split('@');
+                if (at.Length != 2 || !int.TryParse(at[0], NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1
+                    || !int.TryParse(at[1], NumberStyles.None, CultureInfo.InvariantCulture, out var block))
+                    return $"--back takes N@BLOCK (blocks to go back, then the block it happens at), not \"{v}\"";
+                o.Back.Add((n, block));
+                return null;
+            })
+            .Checked("--stage-at", (o, v) =>
+            {
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var block))
+                    return $"--stage-at takes a block number, not \"{v}\"";
+                o.StageAt.Add(block);
+                return null;
+            })
+            .Checked("--resume", (o, v) =>
+            {
+                var text = SafeFile.ReadText(v, out var why);
+                if (text == null) return $"--resume: {v} can't be read: {why}";
+                o.Resume = ReadingPosition.Parse(text.Trim());
+                return o.Resume == null ? $"--resume: {v} holds no position" : null;
+            })
             .Operand((_, a) =>
             {
                 if (file != null) return $"one scenario file only (got {file} and {a})";
@@ -121,6 +153,10 @@ public static class HeadlessPlayer
         private bool _skipStarted;
         private int _nextChoice;
         private long _choiceSeenFrame = -1;
+        private readonly List<(int Blocks, int AtBlock)> _backs;
+        private int _dueBack;
+        private bool _stageDue;
+        private long _stageSince;
 
         private readonly MenuScript _menu;
 
@@ -129,6 +165,7 @@ public static class HeadlessPlayer
             _o = o;
             _out = new TraceWriter(output);
             _menu = new MenuScript(o.Menu, action => Print(ReaderLine.Menu, action));
+            _backs = new(o.Back);
         }
 
         // The run's own time: log lines come from worker threads too.
@@ -138,7 +175,20 @@ public static class HeadlessPlayer
         {
             _out.Write(_host?.Time ?? 0, e);
             if (e is SceneChanged && _entered) _ended = true;
+            // A rollback loads the scene anew: skip starts again with its first block.
+            if (e is ReadingRolled) _skipStarted = false;
             if (e is not BlockStarted block) return;
+            if (_o.StageAt.Contains(block.Index))
+            {
+                _stageDue = true;
+                _stageSince = Game.FrameCount;
+            }
+            var back = _backs.FindIndex(b => b.AtBlock == block.Index);
+            if (back >= 0)
+            {
+                _dueBack = _backs[back].Blocks;
+                _backs.RemoveAt(back);
+            }
             if (_o.Skip && !_skipStarted && CommandManager.Exists)
             {
                 _skipStarted = true;
@@ -168,6 +218,7 @@ public static class HeadlessPlayer
                 state.Store = SavedProgress(charaData);
                 state.AddLogSink(logSink);
                 StoryEvents.Raised += OnStoryEvent;
+                if (_o.Listener != null) StoryEvents.Raised += _o.Listener;
                 CommandManager.SinarioFolder = Path.GetDirectoryName(Path.GetFullPath(_o.File)) + "/";
                 var epoch = new DateTime(2000, 1, 1);
                 CommandManager.LocalClock = () => epoch.AddSeconds(host.Time);
@@ -185,6 +236,7 @@ public static class HeadlessPlayer
                 dm.m_EpisodeNo = _o.Episode;
                 dm.m_SinarioName = Path.GetFileName(_o.File);
                 dm.m_FeedSpeed = _o.Speed;
+                CommandManager.PositionToOpen = _o.Resume;
                 _out.Write(host.Time, new SceneChanged(Enums.Scenes.TalkScene));
                 _entered = true;
                 dm.ChangeScene(Enums.Scenes.TalkScene);
@@ -221,6 +273,21 @@ public static class HeadlessPlayer
             if (_ended || !_entered || !CommandManager.Exists) return;
             var cm = CommandManager.Instance!;
             if (cm.IsOver || _menu.Busy) return;
+            if (_stageDue)
+            {
+                // The stage is printed as it stands once its block and movements end (or after ten seconds of them);
+                // nothing is tapped or chosen before.
+                if (!cm.m_okTap || (_host!.TweenRunner.Count > 0 && Game.FrameCount < _stageSince + 600)) return;
+                _stageDue = false;
+                foreach (var line in ReadingStage.Describe(_host.Scenes)) Print(ReaderLine.Stage, line);
+            }
+            if (_dueBack > 0 && cm.m_okTap)
+            {
+                Print(ReaderLine.Back, _dueBack.ToString(CultureInfo.InvariantCulture));
+                cm.RollBack(_dueBack);
+                _dueBack = 0;
+                return;
+            }
             if (cm.IsChoiceOpen)
             {
                 if (_choiceSeenFrame < 0) { _choiceSeenFrame = Game.FrameCount; return; }

@@ -57,10 +57,10 @@ public sealed class MenuScript
             return;
         }
         _busy++;
-        menu.StartRoutine(ie_run(menu, due));
+        menu.StartRoutine(RunRoutine(menu, due));
     }
 
-    private IEnumerator ie_run(MenuBtnsCtrl_talk menu, List<Step> steps)
+    private IEnumerator RunRoutine(MenuBtnsCtrl_talk menu, List<Step> steps)
     {
         try
         {

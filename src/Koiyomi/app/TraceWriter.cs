@@ -62,6 +62,10 @@ public static class ReaderLine
     public const string Choose = "choose";
     /// <summary>It did this through the story's menu.</summary>
     public const string Menu = "menu";
+    /// <summary>One node or value of the stage as it stands (--stage-at).</summary>
+    public const string Stage = "stage";
+    /// <summary>It rolled back this many blocks.</summary>
+    public const string Back = "back";
     /// <summary>A debug line of the log.</summary>
     public const string Log = "log";
     /// <summary>The progress the reading leaves, as saved.</summary>

@@ -17,6 +17,7 @@ public sealed class ComWINDOWCtrl : StageCommand
     public Classes.WINDOW m_Data = new();
 
     public const double Duration = 0.5;
+    /// <summary>The window's pictures at rest, from its first frame and after a fade in: the one place the window's opacity is set.</summary>
     public const float PictureAlpha = 0.9f;
     public const float SlideFrom = -640f;
 
@@ -41,6 +42,21 @@ public sealed class ComWINDOWCtrl : StageCommand
         _home = window.LocalPosition;
         _imageColours = images.Select(i => StageWidgets.ColourOf(i)?.Color ?? Color.White).ToArray();
         _textColours = texts.Select(t => StageWidgets.ColourOf(t)?.Color ?? Color.White).ToArray();
+        // The window looks the same before the story first brings it in as after a fade.
+        SetPictures(ShownAlpha(Types.alpha));
+    }
+
+    /// <summary>The pictures' opacity once the window has come in: a slide brings it in opaque.</summary>
+    private static float ShownAlpha(Types how) => how == Types.slide ? 1f : PictureAlpha;
+
+    private void SetPictures(float alpha)
+    {
+        for (var i = 0; i < m_images.Length; i++) StageWidgets.SetColor(m_images[i], Base(_imageColours, i).WithAlpha(alpha));
+    }
+
+    private void SetTexts(float alpha)
+    {
+        for (var i = 0; i < m_texts.Length; i++) StageWidgets.SetColor(m_texts[i], Base(_textColours, i).WithAlpha(alpha));
     }
 
     /// <summary>Whether the story has said, by a WINDOW_VIEW, whether the window shows.</summary>
@@ -80,11 +96,11 @@ public sealed class ComWINDOWCtrl : StageCommand
         if (m_Data.m_Type == (int)Types.alpha)
         {
             StoryEvents.Raise(new WindowChanged(nameof(Types.alpha)));
-            for (var i = 0; i < m_images.Length; i++) StageWidgets.SetColor(m_images[i], Base(_imageColours, i).WithAlpha(0));
-            for (var i = 0; i < m_texts.Length; i++) StageWidgets.SetColor(m_texts[i], Base(_textColours, i).WithAlpha(0));
+            SetPictures(0);
+            SetTexts(0);
             window?.SetActive(true);
             foreach (var img in m_images)
-                if (StageWidgets.ColourOf(img) is { } c) Tweens.Fade(c, PictureAlpha, Duration);
+                if (StageWidgets.ColourOf(img) is { } c) Tweens.Fade(c, ShownAlpha(Types.alpha), Duration);
             foreach (var t in m_texts)
             {
                 StageWidgets.SetText(t, "");
@@ -99,8 +115,8 @@ public sealed class ComWINDOWCtrl : StageCommand
                 window.SetActive(false);
                 window.LocalPosition = _home with { X = _home.X + SlideFrom };
             }
-            for (var i = 0; i < m_images.Length; i++) StageWidgets.SetColor(m_images[i], Base(_imageColours, i).WithAlpha(1));
-            for (var i = 0; i < m_texts.Length; i++) StageWidgets.SetColor(m_texts[i], Base(_textColours, i).WithAlpha(1));
+            SetPictures(ShownAlpha(Types.slide));
+            SetTexts(1);
             if (window != null)
             {
                 window.SetActive(true);

@@ -37,7 +37,44 @@ public sealed class StagePictureLedger : IStagePictures
     /// The scene lets go of the pictures nothing in it shows. Call it between commands: a picture just looked up
     /// and not yet put on an object would go too.
     /// </summary>
-    public void ReleaseUnshown() => Holder?.LetGoUnshown();
+    public void ReleaseUnshown()
+    {
+        var held = Game.State.Part<HeldBack>();
+        if (held.Depth > 0) held.Ledgers.Add(this);
+        else Holder?.LetGoUnshown();
+    }
+
+    private sealed class HeldBack
+    {
+        public int Depth;
+        public readonly HashSet<StagePictureLedger> Ledgers = new(ReferenceEqualityComparer.Instance);
+    }
+
+    /// <summary>
+    /// Holds back the letting go between commands until the returned scope ends, then lets go once: a run of
+    /// commands carried out at once would otherwise walk the whole scene after each of them.
+    /// </summary>
+    public static IDisposable HoldBackRelease()
+    {
+        Game.State.Part<HeldBack>().Depth++;
+        return new ReleaseAtEnd();
+    }
+
+    private sealed class ReleaseAtEnd : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended) return;
+            _ended = true;
+            var held = Game.State.Part<HeldBack>();
+            if (--held.Depth > 0) return;
+            var ledgers = held.Ledgers.ToArray();
+            held.Ledgers.Clear();
+            foreach (var ledger in ledgers) ledger.ReleaseUnshown();
+        }
+    }
 }
 
 /// <summary>When the stage goes before its scene, the scene lets go of the pictures only the stage showed.</summary>

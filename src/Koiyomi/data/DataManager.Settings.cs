@@ -13,10 +13,13 @@ public partial class DataManager
         public const string Vibe = "VIBE";
         public const string Feed = "FEED";
         public const string TutrialNo = "TUTRIALNO";
+        public const string SkipRead = "SKIP_READ";
     }
 
     public bool m_isVibe = true;
     public float m_FeedSpeed = 0.5f;
+    /// <summary>Skip stops at the first block not read before (「既読のみ」); off, it skips everything (「すべて」).</summary>
+    public bool m_SkipReadOnly;
 
     /// <summary>The saved settings in the order they are written, after the progress ("CHARADATA").</summary>
     public static readonly IReadOnlyList<SavedSetting> Settings = new SavedSetting[]
@@ -28,5 +31,6 @@ public partial class DataManager
         new SwitchSetting(Keys.Vibe, true, d => d.m_isVibe, (d, v) => d.m_isVibe = v),
         new FractionSetting(Keys.Feed, 0.5f, d => d.m_FeedSpeed, (d, v) => d.m_FeedSpeed = v),
         new WholeSetting(Keys.TutrialNo, 0, 0, int.MaxValue, d => d.m_TutrialNo, (d, v) => d.m_TutrialNo = v),
+        new SwitchSetting(Keys.SkipRead, false, d => d.m_SkipReadOnly, (d, v) => d.m_SkipReadOnly = v),
     };
 }

@@ -65,9 +65,9 @@ public partial class DataManager
     }
 
     /// <summary>Takes every still of "StlData" from the cloud store into <see cref="m_STILLData"/>, a request a frame.</summary>
-    public void LoadSTL() => StartRoutine(ie_LoadSTL());
+    public void LoadSTL() => StartRoutine(LoadSTLRoutine());
 
-    private IEnumerator ie_LoadSTL()
+    private IEnumerator LoadSTLRoutine()
     {
         m_OldTime = DateTime.Now;
         m_STILLData = new List<Sprite>();
@@ -81,14 +81,14 @@ public partial class DataManager
             {
                 if (IsDestroyed) return;
                 if (r.State != CloudRequestState.Completed) { Log.Debug("NOTHING."); return; }
-                StartRoutine(ie_DownloadStill(still, r.Url!));
+                StartRoutine(DownloadStillRoutine(still, r.Url!));
             };
             yield return null;
         }
         Log.Debug((DateTime.Now - m_OldTime.Value).TotalSeconds.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    private IEnumerator ie_DownloadStill(string name, string url)
+    private IEnumerator DownloadStillRoutine(string name, string url)
     {
         var download = Cloud.Download(url);
         while (!download.IsDone) yield return null;

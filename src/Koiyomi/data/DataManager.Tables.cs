@@ -36,10 +36,10 @@ public partial class DataManager
         foreach (var file in ScreenPictureFiles) _pictures.Add((file, "", s => _screenPictures[file] = s));
         // Pictures are decoded after the first frame, one a frame, so that start-up shows the logo at once;
         // the first screen that needs them opens seconds later.
-        StartRoutine(ie_loadPictures());
+        StartRoutine(LoadPicturesRoutine());
     }
 
-    private IEnumerator ie_loadPictures()
+    private IEnumerator LoadPicturesRoutine()
     {
         foreach (var (file, folder, set) in _pictures.ToArray())
         {

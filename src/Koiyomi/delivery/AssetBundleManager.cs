@@ -43,10 +43,10 @@ public class AssetBundleManager : SceneSingleton<AssetBundleManager>, IF_AssetBu
         Game.Scenes.DontDestroyOnLoad(Node);
     }
 
-    protected override void Start() => StartRoutine(ie_LoadAssetBundle());
+    protected override void Start() => StartRoutine(LoadAssetBundleRoutine());
 
     /// <summary>Opens the six start-up bundles one after the other.</summary>
-    private IEnumerator ie_LoadAssetBundle()
+    private IEnumerator LoadAssetBundleRoutine()
     {
         foreach (var path in StartupBundles)
         {
@@ -124,7 +124,7 @@ public class AssetBundleManager : SceneSingleton<AssetBundleManager>, IF_AssetBu
     }
 
     /// <summary>Runs the start-up opening again.</summary>
-    public void LoadAssetBundle() => StartRoutine(ie_LoadAssetBundle());
+    public void LoadAssetBundle() => StartRoutine(LoadAssetBundleRoutine());
 
     /// <summary>Closes every bundle, empties the list and the picture cache, and logs whether the cache was cleared.</summary>
     public void TapBtnChacheClear()

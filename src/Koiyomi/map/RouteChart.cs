@@ -12,7 +12,7 @@ public sealed class RouteChart
 {
     public const string RoutesTable = "tables/routes.tsv";
 
-    /// <summary>One chapter: its file, the buttons of its first choice with their points, the totals it can end with.</summary>
+    /// <summary>One chapter: its file, the buttons of the choice that sets its points, the totals it can end with.</summary>
     public sealed record Chapter(int Episode, string File, IReadOnlyList<StoryMap.Edge> Buttons, int Least, int Most,
         IReadOnlyDictionary<string, int> ByRoute);
 
@@ -48,8 +48,10 @@ public sealed class RouteChart
             var map = StoryMap.Build(file, File.ReadAllText(path));
             var ends = map.Ways().Select(map.Walk).ToList();
             var byRoute = Routes.Where(r => routes.ContainsKey((r, ep))).ToDictionary(r => r, r => map.Walk(routes[(r, ep)]));
-            var first = map.Edges.Where(e => e.Kind == StoryMap.Way.Choice).GroupBy(e => e.From).OrderBy(g => g.Key).FirstOrDefault();
-            chapters.Add(new Chapter(ep, file, first?.ToList() ?? new List<StoryMap.Edge>(), ends.Min(), ends.Max(), byRoute));
+            // The choice that sets the points: the last whose buttons give some (a chapter may ask something first).
+            var choices = map.Edges.Where(e => e.Kind == StoryMap.Way.Choice).GroupBy(e => e.From).OrderBy(g => g.Key).ToList();
+            var scoring = choices.LastOrDefault(g => g.Any(e => e.Points != null)) ?? choices.FirstOrDefault();
+            chapters.Add(new Chapter(ep, file, scoring?.ToList() ?? new List<StoryMap.Edge>(), ends.Min(), ends.Max(), byRoute));
         }
         return new RouteChart(chara, chapters);
     }

@@ -51,11 +51,11 @@ public partial class TalkManager
                 FetchEnded();
                 return;
             }
-            StartRoutine(ie_Download(kind, name, r.Url!));
+            StartRoutine(DownloadRoutine(kind, name, r.Url!));
         };
     }
 
-    private IEnumerator ie_Download(CloudKind kind, string name, string url)
+    private IEnumerator DownloadRoutine(CloudKind kind, string name, string url)
     {
         var download = Storage.Download(url);
         while (!download.IsDone) yield return null;

@@ -22,10 +22,10 @@ public partial class TalkManager
     public void SetCHARAData(string FileName)
     {
         m_isUsing = true;
-        StartRoutine(ie_SetCHARAData(FileName));
+        StartRoutine(SetCharaDataRoutine(FileName));
     }
 
-    private IEnumerator ie_SetCHARAData(string FileName)
+    private IEnumerator SetCharaDataRoutine(string FileName)
     {
         var manager = AssetBundleManager.Instance;
         if (manager != null)

@@ -67,7 +67,6 @@ public partial class CommandManager
         var isName = false;
         var isTalk = false;
         var talk = "";
-        var log = "";
         StoryEvents.Raise(new BlockStarted(m_cntTap));
         m_OneCommands = ScenarioText.CutLines(m_CommandLines[m_cntTap]);
 
@@ -81,7 +80,6 @@ public partial class CommandManager
                 case LineKind.Name:
                     ShowWindowForTalk();
                     CommandON(COM_NAME.NAME, line);
-                    log += makeName(line);
                     isName = true;
                     break;
                 case LineKind.Talk:
@@ -95,7 +93,6 @@ public partial class CommandManager
         if (isTalk)
         {
             ShowWindowForTalk();
-            log += makeTalk(talk);
             yield return ie_talk(talk);
         }
         else
@@ -103,7 +100,9 @@ public partial class CommandManager
             TALK_OFF();
         }
 
-        if (log.Length > 0) m_LogLines.Add(log);
+        var log = BacklogText(m_OneCommands);
+        if (log.Length > 0) AddBacklog(log, _shownStep, m_OneCommands);
+        _quietBlock = false;
         m_cntTap++;
         _blocksCounted++;
 
@@ -253,6 +252,11 @@ public partial class CommandManager
         while (true)
         {
             while (!m_okTap || !CanRunOn) yield return null;
+            if (SkipStopsHere())
+            {
+                SkipOFF();
+                yield break;
+            }
             TAP(false);
         }
     }

@@ -61,15 +61,22 @@ public partial class CommandManager
     /// Moves m_cntTap to the last block from the current position on that holds "$:" + label; unchanged when
     /// none does. Jumps and counter tests log each match.
     /// </summary>
-    public void SearchLabel(string label, bool logMatches)
+    public void SearchLabel(string label, bool logMatches) =>
+        m_cntTap = FindLabel(m_CommandLines, m_cntTap, label,
+            logMatches ? i => Log.Debug(string.Format("[{0:0}]{1}", i, m_CommandLines[i])) : null);
+
+    /// <summary>The last block from <paramref name="from"/> on that holds "$:" + label; <paramref name="from"/> when none does.</summary>
+    public static int FindLabel(string[] blocks, int from, string label, Action<int>? matched = null)
     {
         var key = "$:" + label;
-        for (var i = m_cntTap; i < m_CommandLines.Length; i++)
+        var found = from;
+        for (var i = from; i < blocks.Length; i++)
         {
-            if (!m_CommandLines[i].Contains(key, StringComparison.Ordinal)) continue;
-            m_cntTap = i;
-            if (logMatches) Log.Debug(string.Format("[{0:0}]{1}", i, m_CommandLines[i]));
+            if (!blocks[i].Contains(key, StringComparison.Ordinal)) continue;
+            found = i;
+            matched?.Invoke(i);
         }
+        return found;
     }
 
     public void GO_TO(string commandLine) => StartGoto(commandLine);

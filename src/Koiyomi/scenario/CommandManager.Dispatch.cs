@@ -51,8 +51,14 @@ public partial class CommandManager
     {
         m_isCommand = false;
         var name = ScenarioText.CommandName(command);
-        var args = ScenarioText.ArgumentText(command);
         var declared = m_COMMAND_NAME.Contains(name) ? ScenarioCommands.Find(name) : null;
+        if (IsQuieted(name))
+        {
+            m_isCommand = true;
+            yield break;
+        }
+        if (_quietBlock && declared != null) command = WithoutTimes(command, declared);
+        var args = ScenarioText.ArgumentText(command);
         if (name == "GO_TO") Log.Debug("GO_TO");
 
         switch (declared?.Run)

@@ -47,7 +47,8 @@ public partial class CommandManager
         var script = ScenarioScript.Read(SinarioFolder ?? DefaultSinarioFolder, Data?.m_SinarioName ?? "",
             name => talk != null && talk.CheckCharaExist(name));
         OpenFiguresAhead(talk, script);
-        yield return new WaitForSeconds(1.0);
+        // Opening at a position (a rollback, a reload, continuing) goes straight on: the reader asked for that block.
+        yield return new WaitForSeconds(PositionToOpen != null ? 0 : 1.0);
 
         if (script == null)
         {
@@ -69,7 +70,7 @@ public partial class CommandManager
         TakeResources(script);
         IsLoaded = true;
 
-        StartRoutine(ie_PrepareFigures(TalkManager.Optional, 0));
+        StartRoutine(PrepareFiguresRoutine(TalkManager.Optional, 0));
     }
 
     /// <summary>
@@ -77,7 +78,7 @@ public partial class CommandManager
     /// It starts itself anew after each figure it asks for, so that in every frame it runs after that figure's own
     /// routine: a figure that becomes ready in a frame is seen in that frame, not one frame later.
     /// </summary>
-    private IEnumerator ie_PrepareFigures(TalkManager? talk, int next)
+    private IEnumerator PrepareFiguresRoutine(TalkManager? talk, int next)
     {
         while (talk != null && talk.m_isUsing && !talk.IsDestroyed) yield return null;
         for (; talk != null && next < m_FACENames.Count; next++)
@@ -86,7 +87,7 @@ public partial class CommandManager
             try { talk.SetCHARAData(name); }
             catch (Exception e) { Log.Error($"SetCHARAData({name}) failed: {e.Message}"); continue; }
             if (!talk.m_isUsing) continue;
-            StartRoutine(ie_PrepareFigures(talk, next + 1));
+            StartRoutine(PrepareFiguresRoutine(talk, next + 1));
             yield break;
         }
         foreach (var name in m_VOICENames.ToArray())
@@ -156,6 +157,6 @@ public partial class CommandManager
         SetCounter();
         m_FirstBlack?.SetActive(false);
         Data?.FadeOUT(0, 0.5f);
-        TAP(false);
+        if (!OpenAtPosition()) TAP(false);
     }
 }

@@ -19,6 +19,8 @@ public partial class CommandManager
     {
         var ctrl = TalkCtrl;
         ctrl?.CommandON(talk);
+        // A restored block stands as it was left: its talk whole.
+        if (_quietBlock) ctrl?.FeedFinish();
         yield return null;
         while (ctrl != null && !ctrl.IsDestroyed && !ctrl.isFinish()) yield return null;
         m_isCommand = true;

@@ -70,9 +70,16 @@ public partial class CommandManager : SceneSingleton<CommandManager>
         m_VOICENames = new List<string>();
         StopMusic();
         m_LogLines = new List<string>();
+        StoryEvents.Raised += OnOwnStoryEvent;
         BuildCommandNames();
         m_StartTime = LocalClock();
         StartRoutine(ie_readFile());
+    }
+
+    protected override void OnDestroy()
+    {
+        StoryEvents.Raised -= OnOwnStoryEvent;
+        base.OnDestroy();
     }
 
     protected override void Update()

@@ -11,6 +11,29 @@ public sealed class LogItemCtrl_talk : Component
     /// <summary>Room between the card's edge and its text, on each side.</summary>
     public float m_Padding = 18f;
 
+    /// <summary>Room under the text for the entry's buttons.</summary>
+    public float m_ButtonRow;
+    /// <summary>Rolls the reading back to this entry's block; plays its voice again (shown only when it had one).</summary>
+    public Button? m_btnReadFrom;
+    public Button? m_btnVoice;
+
+    /// <summary>Ties the buttons to the backlog entry of this number.</summary>
+    public void SetEntry(int entry, bool hasVoice)
+    {
+        if (m_btnReadFrom != null)
+        {
+            m_btnReadFrom.RemoveAllListeners();
+            m_btnReadFrom.AddListener(() =>
+            {
+                if (CommandManager.Optional is { } cm && cm.ReadFromLog(entry)) cm.m_LogLayer?.SetActive(false);
+            });
+        }
+        if (m_btnVoice == null) return;
+        m_btnVoice.Node.SetActive(hasVoice);
+        m_btnVoice.RemoveAllListeners();
+        m_btnVoice.AddListener(() => CommandManager.Optional?.ReplayVoice(entry));
+    }
+
     public Node rect => Node;
     public LayoutElement layout => Node.GetComponent<LayoutElement>() ?? (LayoutElement)Node.AddComponent(new LayoutElement());
 
@@ -38,7 +61,7 @@ public sealed class LogItemCtrl_talk : Component
         // The text is stretched inside the card, so its width is the card's less the padding.
         var width = MathF.Max(1f, rect.Size.X - 2 * m_Padding);
         var height = text.PreferredHeight(width);
-        layout.Height = height + 2 * m_Padding;
-        rect.Size = new Vector2(rect.Size.X, height + 2 * m_Padding);
+        layout.Height = height + 2 * m_Padding + m_ButtonRow;
+        rect.Size = new Vector2(rect.Size.X, height + 2 * m_Padding + m_ButtonRow);
     }
 }

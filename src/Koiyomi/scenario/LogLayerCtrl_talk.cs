@@ -38,7 +38,10 @@ public sealed class LogLayerCtrl_talk : Component
             item.LocalRotation = 0;
             Tools.setLocalScale(item, System.Numerics.Vector3.One);
             item.SetActive(true);
-            item.GetComponent<LogItemCtrl_talk>()?.SetSize(log[i]);
+            var entry = item.GetComponent<LogItemCtrl_talk>();
+            entry?.SetSize(log[i]);
+            var voices = CommandManager.Optional?.m_LogVoices;
+            entry?.SetEntry(i, voices != null && i < voices.Count && voices[i] != null);
         }
         ScrollToNewest();
     }

@@ -26,13 +26,13 @@ public sealed class MenuBtnsCtrl_talk : Component
     public Button? m_btnAuto;
     public Button? m_btnSkip;
 
-    private RoutineHandle? do_slide;
+    private RoutineHandle? _sliding;
 
     public Node rect => Node;
 
     /// <summary>Open, or on its way there.</summary>
     public bool IsOpen { get; private set; }
-    public bool IsMoving => do_slide is { IsRunning: true };
+    public bool IsMoving => _sliding is { IsRunning: true };
 
     private static CommandManager? Commands => CommandManager.Optional;
 
@@ -139,13 +139,13 @@ public sealed class MenuBtnsCtrl_talk : Component
 
     private void Slide(float y, Ease ease, Action done)
     {
-        StopRoutine(do_slide);
+        StopRoutine(_sliding);
         Tweens.Kill(rect);
         Tweens.AnchorY(rect, y, SlideSeconds, ease);
-        do_slide = StartRoutine(ie_slide(done));
+        _sliding = StartRoutine(SlideRoutine(done));
     }
 
-    private IEnumerator ie_slide(Action done)
+    private IEnumerator SlideRoutine(Action done)
     {
         yield return new WaitForSeconds(SlideSeconds);
         done();

@@ -11,6 +11,11 @@ public static class MenuLayout
     /// <summary>The card reaches above the canvas top, so that it seems to come down from beyond the screen.</summary>
     public const float CardOverTop = 40, CardSide = 20, CardRadius = 36, CardBorder = 4;
     public const float TitleY = 178;
+    /// <summary>The reading's keys, named under the title.</summary>
+    public const string KeysHint = "PageUp 戻る ・ PageDown 進む ・ Ctrl+C 文をコピー ・ F5 読み直す";
+    public const float KeysHintY = 140, KeysHintSize = 17;
+    /// <summary>Where a refused reload says why: high over the story, clear of the menu button.</summary>
+    public const float NoticeY = 460;
     public const float TileW = 180, TileH = 124, TileRadius = 30, TileGapX = 195;
     public const float Row1Y = 52, Row2Y = -92;
     public const int TileLabelSize = 28, TileSubSize = 15;
@@ -23,6 +28,8 @@ public static class MenuLayout
     public const float LogSpacing = 14, LogPadTop = 10, LogPadBottom = 24;
     public const int LogFontSize = 26;
     public const float LogLineSpacing = 1.4f, LogItemPadding = 20, LogItemRadius = 24;
+    /// <summary>The row under a backlog card's text for its buttons (ここから読む, 声を聞く).</summary>
+    public const float LogButtonRow = 44, LogButtonH = 38, LogReadFromW = 150, LogButtonGap = 12, LogButtonFont = 19;
 
     public static readonly Color PanelBackdrop = new(0.24f, 0.12f, 0.15f, 0.35f);
     /// <summary>Opaque: the story's text and an open choice must not show between the cards.</summary>
@@ -60,6 +67,11 @@ public static partial class TalkSceneBuilder
         parts.LogLayer.SetAsLastSibling();
         parts.ConfigLayer.SetAsLastSibling();
 
+        var notice = SceneText.Label(root, "ReloadNotice", "", MenuLayout.KeysHintSize, Palette.DeepRose, bold: false);
+        notice.Place(0, MenuLayout.NoticeY, 620, 60);
+        notice.SetActive(false);
+        root.AddChild(new Node("ReadingKeys")).AddComponent(new ReadingKeysCtrl_talk { m_Notice = notice });
+
         root.AddChild(new Node("MenuKeys")).AddComponent(new MenuKeysCtrl_talk
         {
             m_Menu = menu, m_btnMenu = openButton, m_btnClose = close, m_btnLogClose = logClose, m_btnConfigClose = config.Close,
@@ -75,6 +87,8 @@ public static partial class TalkSceneBuilder
             .AddComponent(new Image { Color = TalkLayout.WindowFill, CornerRadius = MenuLayout.CardRadius - b, RaycastTarget = false });
 
         SceneText.Label(panel, "Title", "メニュー", 34, Palette.DeepRose).Place(0, MenuLayout.TitleY, 400, 50);
+        SceneText.Label(panel, "Keys", MenuLayout.KeysHint, MenuLayout.KeysHintSize, Palette.Cocoa, bold: false)
+            .Place(0, MenuLayout.KeysHintY, 600, 28);
 
         var menu = new MenuBtnsCtrl_talk();
         (string label, string sub, Action tap, float x, float y, Color color)[] tiles =
@@ -115,6 +129,15 @@ public static partial class TalkSceneBuilder
         SceneText.Label(n, "Label", label, MenuLayout.TileLabelSize, Color.White).Place(0, 14, MenuLayout.TileW, 44);
         SceneText.Label(n, "Sub", sub, MenuLayout.TileSubSize, Color.White.WithAlpha(0.85f), bold: false).Place(0, -30, MenuLayout.TileW, 24);
         return button;
+    }
+
+    /// <summary>A small button at the bottom right of a backlog card, this far from its right edge.</summary>
+    private static Button EntryButton(Node item, string name, string label, float fromRight, Color color)
+    {
+        var b = SceneKit.PillButton(item, name, label, 0, 0, MenuLayout.LogReadFromW, MenuLayout.LogButtonH, color, () => { }, MenuLayout.LogButtonFont);
+        b.Node.AnchorMin = b.Node.AnchorMax = b.Node.Pivot = new Vector2(1, 0);
+        b.Node.AnchoredPosition = new Vector2(-MenuLayout.LogItemPadding - fromRight, MenuLayout.LogItemPadding / 2);
+        return b;
     }
 
     /// <summary>The backlog: a dimmed sheet over the story with a scrolling list of soft cards, newest at the bottom.</summary>
@@ -162,13 +185,18 @@ public static partial class TalkSceneBuilder
         item.AddComponent(new Image { Color = MenuLayout.LogItemFill, CornerRadius = MenuLayout.LogItemRadius });
         item.AddComponent(new LayoutElement());
         var p = MenuLayout.LogItemPadding;
-        var text = item.AddChild(new Node("txtLog")).Stretch(p, p, p, p);
+        var text = item.AddChild(new Node("txtLog")).Stretch(p, p + MenuLayout.LogButtonRow, p, p);
         text.AddComponent(new Text
         {
             FontSize = MenuLayout.LogFontSize, Color = TalkLayout.TalkColor, Alignment = TextAnchor.UpperLeft, Wrap = true,
             LineSpacing = MenuLayout.LogLineSpacing,
         });
-        item.AddComponent(new LogItemCtrl_talk { m_log = text, m_Padding = p });
+        var readFrom = EntryButton(item, "btnReadFrom", "ここから読む", 0, Palette.Rose);
+        var voice = EntryButton(item, "btnVoice", "声を聞く", MenuLayout.LogReadFromW + MenuLayout.LogButtonGap, Palette.Cocoa.WithAlpha(0.8f));
+        item.AddComponent(new LogItemCtrl_talk
+        {
+            m_log = text, m_Padding = p, m_ButtonRow = MenuLayout.LogButtonRow, m_btnReadFrom = readFrom, m_btnVoice = voice,
+        });
         item.SetActive(false);
 
         var ctrl = new LogLayerCtrl_talk { m_LogGroup = group, m_LogItem = item, m_Scroll = scroll, m_ScrollBar = bar, m_Empty = empty };

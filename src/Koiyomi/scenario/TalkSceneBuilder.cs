@@ -211,7 +211,8 @@ public static partial class TalkSceneBuilder
             .Place(0, TalkLayout.WindowY, TalkLayout.WindowWidth, TalkLayout.WindowHeight);
         window.AddComponent(new Image { Color = TalkLayout.WindowEdge, CornerRadius = TalkLayout.WindowRadius, RaycastTarget = false });
         var fill = window.AddChild(new Node("Fill")).Stretch(TalkLayout.WindowBorder, TalkLayout.WindowBorder, TalkLayout.WindowBorder, TalkLayout.WindowBorder);
-        fill.AddComponent(new Image { Color = TalkLayout.WindowFill, CornerRadius = TalkLayout.WindowRadius - TalkLayout.WindowBorder, RaycastTarget = false });
+        // Opaque here: the window's opacity is laid on by its WINDOW_VIEW controller.
+        fill.AddComponent(new Image { Color = Palette.Cream, CornerRadius = TalkLayout.WindowRadius - TalkLayout.WindowBorder, RaycastTarget = false });
 
         talkText = window.AddChild(new Node("txtTalk"))
             .Stretch(TalkLayout.TextPadding, TalkLayout.TextBottomPadding, TalkLayout.TextPadding, TalkLayout.TextTopPadding);

@@ -69,6 +69,49 @@ public sealed class KeyValueStoreTests : IDisposable
             Assert.False(s.HasKey("kept"));
     }
 
+    // Steps: "bg k=v" sets and saves in the background, "set k=v" and "del k" only change the pending writes,
+    // "save" saves at once; "*N" before a step repeats it N times with the values 0..N-1, to race the writer thread.
+    public static TheoryData<string, string?> BackgroundSaves => new()
+    {
+        { "bg k=1", "1" },
+        { "*200 bg k=", "199" },
+        { "bg k=1|del k|save", null },
+        { "*200 bg k=|del k|save", null },
+        { "bg k=1|set k=2|save", "2" },
+        { "*200 bg k=|set k=last|save", "last" },
+        { "save|bg k=1|set k=2", "1" },
+    };
+
+    [Theory, MemberData(nameof(BackgroundSaves))]
+    public void A_background_save_reads_back_at_once_and_the_file_ends_with_the_newest_value(string steps, string? expected)
+    {
+        string? seen = null;
+        using (var s = new SqliteKeyValueStore(DbPath))
+        {
+            foreach (var step in steps.Split('|'))
+            {
+                var times = step.StartsWith('*') ? int.Parse(step[1..step.IndexOf(' ')]) : 1;
+                var words = (times > 1 ? step[(step.IndexOf(' ') + 1)..] : step).Split(' ');
+                for (var n = 0; n < times; n++)
+                {
+                    var value = times > 1 ? words[^1].Split('=')[1] + n : words[^1].Split('=').ElementAtOrDefault(1);
+                    switch (words[0])
+                    {
+                        case "bg": s.SetString("k", value!); s.SaveInBackground(); break;
+                        case "set": s.SetString("k", value!); break;
+                        case "del": s.DeleteKey("k"); break;
+                        case "save": Assert.True(s.Save()); break;
+                    }
+                }
+            }
+            seen = s.HasKey("k") ? s.GetString("k") : null;
+        }
+        using var reopened = new SqliteKeyValueStore(DbPath);
+        Assert.Equal(expected, reopened.HasKey("k") ? reopened.GetString("k") : null);
+        // What the store showed before closing is what it closed with, unless a write was left unsaved.
+        if (!steps.EndsWith("set k=2")) Assert.Equal(expected, seen);
+    }
+
     [Theory]
     [InlineData("not a database at all, just some text that happens to be here")]
     [InlineData("SQLite format 3\0 followed by garbage where the header and pages should be ........................................................................................................")]

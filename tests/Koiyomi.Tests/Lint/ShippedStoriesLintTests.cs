@@ -12,15 +12,15 @@ public class ShippedStoriesLintTests
     }
 
     [Fact]
-    public void Every_written_story_lints_without_error()
+    public void Every_written_story_lints_clean()
     {
         var content = Content();
         var folder = ContentLocation.PathOf("Resources/Sinario");
-        var errors = ScenarioNames.All
+        var findings = ScenarioNames.All
             .Select(r => Path.Combine(folder, r.File)).Where(File.Exists)
-            .SelectMany(f => LintCommand.LintFile(f, content)).Where(f => f.IsError)
+            .SelectMany(f => LintCommand.LintFile(f, content))
             .Select(f => f.ToString()).ToList();
-        Assert.True(errors.Count == 0, string.Join("\n", errors));
+        Assert.True(findings.Count == 0, string.Join("\n", findings));
     }
 
     [Fact]

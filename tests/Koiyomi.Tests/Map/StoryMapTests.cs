@@ -90,9 +90,11 @@ public class StoryMapTests : IDisposable
             $"*:SELECT_ADD(event=w,text=W)\n*:SELECT_ADD(event=f,text=F)\n*:SELECT_ADD(event=d,text=D)\n*:SELECT_START()\nどうする？\n\n" +
             $"$:w\n*:NUMBER(value={warm})\nW。\n\n*:GO_TO(event=end)\n\n$:f\n*:NUMBER(value={friendly})\nF。\n\n*:GO_TO(event=end)\n\n$:d\n*:NUMBER(value={distant})\nD。\n\n$:end\nおわり。";
         File.WriteAllText(Path.Combine(folder, "SCR_ZEN_001.txt"), Chapter(60, 35, 10));
-        File.WriteAllText(Path.Combine(folder, "SCR_ZEN_M1.txt"), Chapter(80, 40, 10));
+        // A question without points before the one that sets them.
+        File.WriteAllText(Path.Combine(folder, "SCR_ZEN_M1.txt"),
+            "*:SELECT_ADD(event=q1,text=Q1)\n*:SELECT_ADD(event=q2,text=Q2)\n*:SELECT_START()\nさきに？\n\n$:q1\nQ1。\n\n*:GO_TO(event=next)\n\n$:q2\nQ2。\n\n$:next\n" + Chapter(80, 40, 10));
         File.WriteAllText(Path.Combine(_dir, "tables", "routes.tsv"),
-            "# chara\tending\tepisode\tchoose\nZEN\tpremium\t1\t1\nZEN\tpremium\t3\t1\nZEN\tbitter\t1\t3\nZEN\tbitter\t3\t2\n");
+            "# chara\tending\tepisode\tchoose\nZEN\tpremium\t1\t1\nZEN\tpremium\t3\t1,1\nZEN\tbitter\t1\t3\nZEN\tbitter\t3\t2,2\n");
 
         var chart = RouteChart.Read(_dir, Enums.Character.Zenji);
         Assert.Equal(new[] { 1, 3 }, chart.Chapters.Select(c => c.Episode));
@@ -100,6 +102,7 @@ public class StoryMapTests : IDisposable
         Assert.Equal(new[] { 10, 50 }, chart.Totals(c => c.ByRoute["bitter"]));
         Assert.Equal(new[] { 10, 20 }, chart.Totals(c => c.Least));
         Assert.Equal(new[] { 60, 140 }, chart.Totals(c => c.Most));
+        Assert.Equal(new int?[] { 80, 40, 10 }, chart.Chapters[1].Buttons.Select(b => b.Points));
         var svg = Path.Combine(_dir, "chart.svg");
         chart.Write(svg);
         Assert.Contains("premium 140", File.ReadAllText(svg));

@@ -36,4 +36,21 @@ public sealed class WindowAtStartTests : IDisposable
         _rig.Idle();
         Assert.True(window.ActiveInHierarchy, "the window should show with the first line");
     }
+
+    [Theory]
+    [InlineData("【柚】\nおはよう。\n", ComWINDOWCtrl.PictureAlpha)]     // never brought in: as built
+    [InlineData(Opening + "【柚】\nおはよう。\n", ComWINDOWCtrl.PictureAlpha)]
+    [InlineData("*:WINDOW_VIEW(hidden=false,type=slide)\n【柚】\nおはよう。\n", 1f)]
+    public void The_window_rests_at_one_opacity_however_it_came_in(string story, float alpha)
+    {
+        File.WriteAllText(Path.Combine(_rig.Folder, "SCR_TEST.txt"), story);
+        _rig.Data.m_TutrialNo = 0;
+        _rig.Host.Scenes.LoadNow(nameof(Enums.Scenes.TalkScene));
+        Assert.True(TalkLaunch.Prepare("SCR_TEST"));
+        for (var frame = 0; frame < 60 * 8 && !_rig.Events.Any(e => e is TalkShown); frame++) _rig.Step();
+        _rig.Idle();
+        var window = Game.Scenes.Find("MessageWindow")!;
+        foreach (var picture in new[] { window, window.FindChild("Fill")!, window.FindChild("NameBack")! })
+            Assert.Equal(alpha, picture.GetComponent<Image>()!.Color.A, 3);
+    }
 }

@@ -135,6 +135,26 @@ public class StageLifetimeTests
     }
 
     [Fact]
+    public void A_run_of_commands_with_release_held_back_lets_go_once_at_its_end()
+    {
+        using var f = new StageFixture();
+        f.Run(f.Stage.BG!, "filename=a");
+        var a = f.Pictures.Given.Single(g => g.Name == "a").Texture;
+        f.Stage.BgLayer.Children[0].Destroy();
+        using (StagePictureLedger.HoldBackRelease())
+        {
+            f.Run(f.Stage.BG!, "filename=b");
+            Assert.False(a.IsDisposed, "a held-back command let go at once");
+        }
+        Assert.True(a.IsDisposed, "the end of the held-back run kept a picture nothing shows");
+        Assert.False(f.Pictures.Given.Single(g => g.Name == "b").Texture.IsDisposed);
+        // Back to letting go after each command.
+        f.Stage.BgLayer.Children.Last().Destroy();
+        f.Run(f.Stage.BG!, "filename=c");
+        Assert.True(f.Pictures.Given.Single(g => g.Name == "b").Texture.IsDisposed);
+    }
+
+    [Fact]
     public void A_picture_another_scene_holds_too_outlives_the_stage_letting_go_and_the_stage_scene_ending()
     {
         using var f = new StageFixture();

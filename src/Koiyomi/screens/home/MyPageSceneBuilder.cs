@@ -62,6 +62,7 @@ public static class MyPageSceneBuilder
         SceneText.Label(content, "Footer", "© Hoshizora Works", 18, Palette.Rose, bold: false).Place(0, OnContent(MyPageLayout.FooterY), 600, 30);
 
         Header(root);
+        ContinueCard_mypage.Build(root);
         var menu = SceneKit.CommonMenu(root);
         root.AddComponent(page);
         scene.CreateRoot("MyPageManager").AddComponent(new MyPageManager { m_AvaterArea = avater });

@@ -132,10 +132,10 @@ public sealed class TutrialManager : SceneSingleton<TutrialManager>
         Log.Debug("Fukidashi_2");
         m_BtnTouch?.SetActive(false);
         m_Fukidashi?.SetActive(false);
-        StartRoutine(ie_fukidashi2());
+        StartRoutine(Fukidashi2Routine());
     }
 
-    private IEnumerator ie_fukidashi2()
+    private IEnumerator Fukidashi2Routine()
     {
         if (m_Fukidashi != null) Tools.setLocalPosition(m_Fukidashi, Position2);
         if (m_Content != null) Tweens.AnchorY(m_Content, EventAreaScroll, ScrollSeconds);
@@ -152,10 +152,10 @@ public sealed class TutrialManager : SceneSingleton<TutrialManager>
         m_BtnTouch?.SetActive(false);
         m_Fukidashi?.SetActive(false);
         Place(Position3, Text3, turned: false);
-        StartRoutine(ie_fukidashi3());
+        StartRoutine(Fukidashi3Routine());
     }
 
-    private IEnumerator ie_fukidashi3()
+    private IEnumerator Fukidashi3Routine()
     {
         if (m_Content != null) Tweens.AnchorY(m_Content, 0, ScrollSeconds);
         yield return new WaitForSeconds(ScrollSeconds);

@@ -10,7 +10,7 @@ public sealed class StoryNotice_story : Component
 
     public Text? m_Text;
     public CanvasGroup? m_Group;
-    private RoutineHandle? do_hide;
+    private RoutineHandle? _hiding;
 
     public string? Shown => Node.ActiveSelf ? m_Text?.text : null;
 
@@ -19,11 +19,11 @@ public sealed class StoryNotice_story : Component
         if (m_Text != null) m_Text.text = line;
         Node.SetActive(true);
         if (m_Group != null) { Tweens.Kill(m_Group); m_Group.Alpha = 1; }
-        if (do_hide != null) StopRoutine(do_hide);
-        do_hide = StartRoutine(ie_hide());
+        if (_hiding != null) StopRoutine(_hiding);
+        _hiding = StartRoutine(HideRoutine());
     }
 
-    private System.Collections.IEnumerator ie_hide()
+    private System.Collections.IEnumerator HideRoutine()
     {
         yield return new WaitForSeconds(ShownSeconds);
         if (m_Group != null) Tweens.Fade(m_Group, 0, FadeSeconds, Ease.Linear);

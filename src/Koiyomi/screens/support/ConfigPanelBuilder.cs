@@ -6,14 +6,14 @@ namespace Koiyomi;
 /// <summary>The layout numbers and colours of the settings panels (canvas units, y up, centre origin).</summary>
 public static class ConfigLayout
 {
-    public const float CardW = 580, CardH = 880, CardRadius = 40, CardBorder = 4;
+    public const float CardW = 580, CardH = 960, CardRadius = 40, CardBorder = 4;
     public const float TitleY = 380, TitleSize = 40;
     public const float RowLeft = -CardW / 2 + 44;
     public const float LabelSize = 26, ValueSize = 22, SmallSize = 18;
     public const float SliderW = 340, SliderH = 48, TrackH = 14, KnobSize = 40;
     public const float SliderX = RowLeft + SliderW / 2;
     public const float SampleX = 196, SampleW = 116, SampleH = 56;
-    public const float MusicY = 226, VoiceY = 96, FeedY = -34, VibeY = -262;
+    public const float MusicY = 226, VoiceY = 96, FeedY = -34, VibeY = -262, SkipY = -350, SkipChoiceW = 128;
     /// <summary>Label above its slider by this much.</summary>
     public const float LabelRise = 44;
     public const float PreviewY = -152, PreviewW = CardW - 88, PreviewH = 112;
@@ -69,6 +69,9 @@ public static class ConfigPanelBuilder
         var note = SceneText.Label(card, "lblVibeNote", "対応している端末でふるえます", ConfigLayout.SmallSize, ConfigLayout.Ink.WithAlpha(0.7f), bold: false);
         note.Place(L + 170, ConfigLayout.VibeY - 40, 340, 28);
         note.GetComponent<Text>()!.Alignment = TextAnchor.MiddleLeft;
+
+        RowLabel(card, "lblSkip", "スキップ", ConfigLayout.SkipY);
+        SkipConfigCtrl_support.Build(card, ConfigLayout.SkipY);
 
         return new ConfigPanel
         {
