@@ -34,14 +34,40 @@ public sealed class AudioService : IFrameService, IDisposable
         var existing = host.GetService<AudioService>();
         if (existing != null) return existing;
         var mixer = new AudioMixer();
-        IAudioDevice? device = null;
-        if (useDevice)
-        {
-            device = openDevice(mixer);
-            if (device == null) Log.Warning(NoDeviceLine);
-        }
-        return host.AddService(new AudioService(host, device, mixer));
+        return Install(host, mixer, useDevice ? OpenOrSay(openDevice, mixer) : null);
     }
+
+    /// <summary>
+    /// Starts opening the audio device on a worker thread, so that it opens while the window does (a few to a dozen
+    /// milliseconds of start-up); the returned step adds it to a host, waiting for it if it is not open yet.
+    /// </summary>
+    public static Func<GameHost, AudioService> OpenAhead() => OpenAhead(AudioDevices.Open);
+
+    internal static Func<GameHost, AudioService> OpenAhead(Func<AudioMixer, IAudioDevice?> openDevice)
+    {
+        var mixer = new AudioMixer();
+        var opening = Task.Run(() => OpenOrSay(openDevice, mixer));
+        return host =>
+        {
+            var device = opening.GetAwaiter().GetResult();
+            if (host.GetService<AudioService>() is { } existing)
+            {
+                device?.Dispose();
+                return existing;
+            }
+            return Install(host, mixer, device);
+        };
+    }
+
+    private static IAudioDevice? OpenOrSay(Func<AudioMixer, IAudioDevice?> openDevice, AudioMixer mixer)
+    {
+        var device = openDevice(mixer);
+        if (device == null) Log.Warning(NoDeviceLine);
+        return device;
+    }
+
+    private static AudioService Install(GameHost host, AudioMixer mixer, IAudioDevice? device) =>
+        host.AddService(new AudioService(host, device, mixer));
 
     /// <summary>The current host's audio; a host without one gets silent audio.</summary>
     internal static AudioService? Current => Game.Current == null ? null : Install(Game.Current, useDevice: false);

@@ -27,7 +27,9 @@ public sealed class FontFace
         try
         {
             if (!File.Exists(path)) return null;
-            var tf = SKTypeface.FromFile(path, faceIndex);
+            // Read through a file stream rather than mapped: the face reads only the tables and glyphs it sets,
+            // where a mapping pulls most of a file of megabytes into the process's memory as its glyphs are touched.
+            var tf = SKTypeface.FromStream(new SKFileStream(path), faceIndex);
             return tf == null || tf.GlyphCount == 0 ? null : new FontFace(tf, path, faceIndex, embolden);
         }
         catch (Exception)

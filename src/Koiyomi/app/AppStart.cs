@@ -70,6 +70,8 @@ public static class AppStart
             return 1;
         }
         StartupTimes.Mark("the display check");
+        // The sound device opens while the window does.
+        var installAudio = AudioService.OpenAhead();
         GameWindow window;
         try
         {
@@ -92,7 +94,7 @@ public static class AppStart
                 using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; host.Post(host.Quit); });
                 host.AddService(new UiEventSystem(host));
                 StartupTimes.Mark("the host");
-                AudioService.Install(host, useDevice: true);
+                installAudio(host);
                 StartupTimes.Mark("the audio device");
                 SceneRegistry.RegisterAll(host.Scenes);
                 MemoryLog.Watch(host);

@@ -69,6 +69,43 @@ public class PlaybackTests
         Assert.False(s.IsPlaying);
     }
 
+    private sealed class CountedDevice : IAudioDevice
+    {
+        public int Disposed;
+        public bool Failed => false;
+        public void Dispose() => Disposed++;
+    }
+
+    [Fact]
+    public void A_device_opened_ahead_goes_to_the_host_and_is_closed_when_the_host_has_audio_already()
+    {
+        var device = new CountedDevice();
+        using (var host = NewHost())
+        {
+            var service = AudioService.OpenAhead(_ => device)(host);
+            Assert.False(service.IsSilent);
+            Assert.Same(service, host.GetService<AudioService>());
+        }
+
+        var spare = new CountedDevice();
+        using (var host = NewHost())
+        {
+            var own = AudioService.Install(host, useDevice: false);
+            Assert.Same(own, AudioService.OpenAhead(_ => spare)(host));
+            Assert.Equal(1, spare.Disposed);
+        }
+    }
+
+    [Fact]
+    public void No_device_opened_ahead_gives_the_same_one_log_line()
+    {
+        using var host = NewHost();
+        Log.Memory.Clear();
+        var install = AudioService.OpenAhead(_ => null);
+        Assert.True(install(host).IsSilent);
+        Assert.Equal(new[] { AudioService.NoDeviceLine }, AudioLines());
+    }
+
     [Fact]
     public void Headless_host_without_audio_gets_silent_audio_without_a_log_line()
     {
