@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Koiyomi.Engine;
+using Koiyomi.Testing;
 using Koiyomi.Tests.Shell;
 
 namespace Koiyomi.Tests.Home;
@@ -102,7 +103,7 @@ public sealed class FirstRunWindowTests(Xunit.Abstractions.ITestOutputHelper out
             var until = DateTime.UtcNow.AddSeconds(60);
             do
             {
-                _id = XdoTool("search", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
+                _id = XdoTool.Run("search", "--onlyvisible", "--pid", pid.ToString(CultureInfo.InvariantCulture)).Trim().Split('\n')[0];
                 if (_id.Length > 0) return;
                 Thread.Sleep(200);
             } while (DateTime.UtcNow < until);
@@ -115,7 +116,7 @@ public sealed class FirstRunWindowTests(Xunit.Abstractions.ITestOutputHelper out
         /// </summary>
         public void Click(float x, float y)
         {
-            var geometry = XdoTool("getwindowgeometry", _id).Split('\n');
+            var geometry = XdoTool.Run("getwindowgeometry", _id).Split('\n');
             int[] Numbers(string label, char sep) =>
                 geometry.First(l => l.Contains(label)).Split(':')[1].Trim().Split(' ')[0].Split(sep).Select(v => int.Parse(v, CultureInfo.InvariantCulture)).ToArray();
             var at = Numbers("Position:", ',');
@@ -123,21 +124,11 @@ public sealed class FirstRunWindowTests(Xunit.Abstractions.ITestOutputHelper out
             var scale = MathF.Min(size[0] / Canvas.Width, size[1] / Canvas.Height);
             var px = at[0] + (int)MathF.Round(size[0] / 2f + x * scale);
             var py = at[1] + (int)MathF.Round(size[1] / 2f - y * scale);
-            XdoTool("mousemove", px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture),
+            XdoTool.Run("mousemove", px.ToString(CultureInfo.InvariantCulture), py.ToString(CultureInfo.InvariantCulture),
                 "mousedown", "1", "sleep", "0.1", "mouseup", "1");
         }
 
         /// <summary>A key pressed on the window under the pointer (the one the clicks went to).</summary>
-        public void Key(string key) => XdoTool("keydown", key, "sleep", "0.05", "keyup", key);
-
-        private static string XdoTool(params string[] args)
-        {
-            var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi)!;
-            var text = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            return text;
-        }
+        public void Key(string key) => XdoTool.Run("keydown", key, "sleep", "0.05", "keyup", key);
     }
 }

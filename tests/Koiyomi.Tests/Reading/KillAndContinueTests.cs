@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Koiyomi.Engine;
+using Koiyomi.Testing;
 using Koiyomi.Tests.Shell;
 
 namespace Koiyomi.Tests.Reading;
@@ -16,16 +17,6 @@ public sealed class KillAndContinueTests(Xunit.Abstractions.ITestOutputHelper ou
 
     public void Dispose() => Directory.Delete(_data, recursive: true);
 
-    private static string XdoTool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return text;
-    }
-
     [SkippableFact]
     public void A_reading_killed_mid_episode_is_offered_on_the_next_my_page_where_it_stood()
     {
@@ -38,7 +29,7 @@ public sealed class KillAndContinueTests(Xunit.Abstractions.ITestOutputHelper ou
             {
                 string window;
                 var until = DateTime.UtcNow.AddSeconds(60);
-                while ((window = XdoTool("search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Trim().Split('\n')[0]).Length == 0)
+                while ((window = XdoTool.Run("search", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Trim().Split('\n')[0]).Length == 0)
                 {
                     Assert.True(DateTime.UtcNow < until, "the game's window did not show");
                     Thread.Sleep(200);
@@ -46,7 +37,7 @@ public sealed class KillAndContinueTests(Xunit.Abstractions.ITestOutputHelper ou
                 Thread.Sleep(5000);
                 for (var i = 0; i < 4; i++)
                 {
-                    XdoTool("key", "--window", window, "Return");
+                    XdoTool.Run("key", "--window", window, "Return");
                     Thread.Sleep(1200);
                 }
                 game.Kill();
